@@ -1,0 +1,106 @@
+namespace Creamery.Platform;
+
+/// <summary>
+/// A shader name with named colour, float and texture properties. Renderers share materials unless the game asks
+/// for its own copy. Known shader names: "Lit" (default), "Unlit", "Cream" (_Color1/_Color2),
+/// "Container" (_FillAmount/_Tint/_TopColor), "UI".
+/// </summary>
+public sealed class Material
+{
+    public string name = "";
+    public string shader;
+    private readonly Dictionary<string, Color> _colors = new();
+    private readonly Dictionary<string, float> _floats = new();
+    private readonly Dictionary<string, Texture2D?> _textures = new();
+
+    public int version { get; private set; }
+
+    public Material(string shader = "Lit") => this.shader = shader;
+
+    /// <summary>A copy with its own properties.</summary>
+    public Material(Material source)
+    {
+        name = source.name;
+        shader = source.shader;
+        foreach (var (k, v) in source._colors) _colors[k] = v;
+        foreach (var (k, v) in source._floats) _floats[k] = v;
+        foreach (var (k, v) in source._textures) _textures[k] = v;
+    }
+
+    /// <summary>The main colour ("_Color").</summary>
+    public Color color
+    {
+        get => GetColor("_Color");
+        set => SetColor("_Color", value);
+    }
+
+    public Texture2D? mainTexture
+    {
+        get => GetTexture("_MainTex");
+        set => SetTexture("_MainTex", value);
+    }
+
+    public void SetColor(string prop, Color c) { _colors[prop] = c; version++; }
+    public Color GetColor(string prop) => _colors.TryGetValue(prop, out var c) ? c : Color.white;
+    public bool HasColor(string prop) => _colors.ContainsKey(prop);
+    public void SetFloat(string prop, float v) { _floats[prop] = v; version++; }
+    public float GetFloat(string prop) => _floats.TryGetValue(prop, out var v) ? v : 0f;
+    public bool HasFloat(string prop) => _floats.ContainsKey(prop);
+    public void SetTexture(string prop, Texture2D? t) { _textures[prop] = t; version++; }
+    public Texture2D? GetTexture(string prop) => _textures.TryGetValue(prop, out var t) ? t : null;
+    public bool HasProperty(string prop) => _colors.ContainsKey(prop) || _floats.ContainsKey(prop) || _textures.ContainsKey(prop);
+
+    public IReadOnlyDictionary<string, Color> Colors => _colors;
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+}
+
+/// <summary>An RGBA32 picture in memory, rows bottom-up.</summary>
+public sealed class Texture2D
+{
+    public readonly int width;
+    public readonly int height;
+    public readonly byte[] pixels;
+    public string name = "";
+    public int version { get; private set; }
+
+    public Texture2D(int width, int height)
+    {
+        this.width = width;
+        this.height = height;
+        pixels = new byte[width * height * 4];
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = (y * width + x) * 4;
+        pixels[i] = (byte)Math.Clamp(MathF.Round(c.r * 255f), 0, 255);
+        pixels[i + 1] = (byte)Math.Clamp(MathF.Round(c.g * 255f), 0, 255);
+        pixels[i + 2] = (byte)Math.Clamp(MathF.Round(c.b * 255f), 0, 255);
+        pixels[i + 3] = (byte)Math.Clamp(MathF.Round(c.a * 255f), 0, 255);
+    }
+
+    /// <summary>Marks the pixels changed so the desktop uploads them again.</summary>
+    public void Apply() => version++;
+}
+
+/// <summary>A rectangle of a texture shown by UI images.</summary>
+public sealed class Sprite
+{
+    public readonly Texture2D texture;
+    public readonly float x, y, width, height;
+    public string name = "";
+
+    public Sprite(Texture2D texture, float x, float y, float width, float height)
+    {
+        this.texture = texture;
+        this.x = x; this.y = y; this.width = width; this.height = height;
+    }
+
+    public static Sprite Create(Texture2D texture) => new(texture, 0, 0, texture.width, texture.height);
+}

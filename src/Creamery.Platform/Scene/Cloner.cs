@@ -1,0 +1,280 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Creamery.Platform;
+
+/// <summary>
+/// Deep-clones game object trees. Components are copied field by field with a copier compiled once per type:
+/// references to objects inside the cloned tree are remapped to their copies, lists and arrays are copied,
+/// [Serializable] plain records are deep-copied, and everything else (meshes, materials, data assets) is shared.
+/// Fields marked [NonSerialized] keep the value the new component was constructed with.
+/// </summary>
+public static class Cloner
+{
+    [ThreadStatic] private static CloneContext? _context;
+
+    internal static GameObject Instantiate(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
+        => Instantiate(template, position, rotation, parent, worldSpace, out _);
+
+    internal static GameObject Instantiate(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace,
+        out IReadOnlyDictionary<Object, Object> map)
+    {
+        if (template is null) throw new ArgumentNullException(nameof(template));
+        var world = World.Current;
+        var ctx = _context ??= new CloneContext();
+        ctx.Begin();
+        try
+        {
+            var root = CreateTree(template, world, ctx, null);
+            foreach (var (src, dst) in ctx.components) CopierFor(src.GetType())(src, dst, ctx);
+            foreach (var (src, dst) in ctx.components) dst.OnCloned(src);
+
+            // placement
+            if (parent is not null)
+            {
+                root.transform.SetParent(parent, false);
+                if (worldSpace && position is null)
+                {
+                    root.transform.position = template.transform.position;
+                    root.transform.rotation = template.transform.rotation;
+                }
+            }
+            if (position is not null) root.transform.position = position.Value;
+            if (rotation is not null) root.transform.rotation = rotation.Value;
+
+            // activate the whole tree at once, parents before children
+            foreach (var (src, dst) in ctx.objects)
+                if (dst != root) dst.SetActiveSilently(src.activeSelf);
+            if (template.activeSelf) root.SetActive(true);
+            map = ctx.Snapshot();
+            return root;
+        }
+        finally
+        {
+            ctx.End();
+        }
+    }
+
+    private static GameObject CreateTree(GameObject src, World world, CloneContext ctx, Transform? parent)
+    {
+        var dst = new GameObject(src.name, world, active: false, parent) { tag = src.tag, layer = src.layer };
+        ctx.Add(src, dst);
+        ctx.Add(src.transform, dst.transform);
+        dst.transform.CopyLocalFrom(src.transform);
+        for (int i = 1; i < src.components.Count; i++)
+        {
+            var sc = src.components[i];
+            if (sc.destroyed) continue;
+            var dc = (Component)Activator.CreateInstance(sc.GetType(), nonPublic: true)!;
+            dc._gameObject = dst;
+            dc.SetEnabledSilently(sc.enabled);
+            dst.components.Add(dc);
+            ctx.Add(sc, dc);
+            ctx.components.Add((sc, dc));
+        }
+        foreach (var child in src.transform.children) CreateTree(child.gameObject, world, ctx, dst.transform);
+        return dst;
+    }
+
+    // ---- per-type copiers ----
+
+    internal delegate void Copier(object src, object dst, CloneContext ctx);
+
+    private static readonly ConcurrentDictionary<Type, Copier> Copiers = new();
+
+    internal static Copier CopierFor(Type t) => Copiers.GetOrAdd(t, BuildCopier);
+
+    private static Copier BuildCopier(Type type)
+    {
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var ctx = Expression.Parameter(typeof(CloneContext), "ctx");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression>
+        {
+            Expression.Assign(s, Expression.Convert(src, type)),
+            Expression.Assign(d, Expression.Convert(dst, type)),
+        };
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                var e = CopyField(f, s, d, ctx);
+                if (e is not null) body.Add(e);
+            }
+        }
+        var block = Expression.Block(new[] { s, d }, body);
+        return Expression.Lambda<Copier>(block, src, dst, ctx).Compile();
+    }
+
+    private static readonly MethodInfo MapMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.Map))!;
+    private static readonly MethodInfo DeepMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.DeepCopy))!;
+    private static readonly MethodInfo ListMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.CopyList))!;
+    private static readonly MethodInfo FillListMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.FillList))!;
+    private static readonly MethodInfo ArrayMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.CopyArray))!;
+
+    private static Expression? CopyField(FieldInfo f, Expression s, Expression d, ParameterExpression ctx)
+    {
+        var ft = f.FieldType;
+        var from = Expression.Field(s, f);
+        var to = Expression.Field(d, f);
+        if (f.IsInitOnly)
+        {
+            if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+                return Expression.Call(ctx, FillListMethod.MakeGenericMethod(ft.GetGenericArguments()[0]), from, to);
+            return null; // keeps the constructor's value
+        }
+        Expression value = Kind(ft) switch
+        {
+            FieldKind.Plain => from,
+            FieldKind.SceneRef => Expression.Convert(Expression.Call(ctx, MapMethod, from), ft),
+            FieldKind.Record => Expression.Convert(Expression.Call(ctx, DeepMethod, from), ft),
+            FieldKind.List => Expression.Call(ctx, ListMethod.MakeGenericMethod(ft.GetGenericArguments()[0]), from),
+            FieldKind.Array => Expression.Call(ctx, ArrayMethod.MakeGenericMethod(ft.GetElementType()!), from),
+            _ => from,
+        };
+        return Expression.Assign(to, value);
+    }
+
+    internal enum FieldKind { Plain, SceneRef, Record, List, Array }
+
+    internal static FieldKind Kind(Type t)
+    {
+        if (t.IsValueType || t == typeof(string)) return FieldKind.Plain;
+        if (typeof(Object).IsAssignableFrom(t)) return FieldKind.SceneRef;
+        if (t.IsArray && t.GetArrayRank() == 1) return FieldKind.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return FieldKind.List;
+        if (t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t)) return FieldKind.Record;
+        if (t == typeof(object) || t.IsInterface || t.IsAbstract) return FieldKind.SceneRef; // resolved by value at run time
+        return FieldKind.Plain;
+    }
+
+    internal static void SetEnabledSilently(this Component c, bool value) => c.SetEnabledField(value);
+}
+
+/// <summary>The source-to-copy map of one clone and the helpers the compiled copiers call.</summary>
+public sealed class CloneContext
+{
+    private readonly Dictionary<Object, Object> _map = new(64, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, object> _records = new(8, ReferenceEqualityComparer.Instance);
+    internal readonly List<(Component src, Component dst)> components = new(32);
+    internal readonly List<(GameObject src, GameObject dst)> objects = new(32);
+
+    internal void Begin() { }
+
+    internal void End()
+    {
+        _map.Clear();
+        _records.Clear();
+        components.Clear();
+        objects.Clear();
+    }
+
+    internal void Add(Object src, Object dst)
+    {
+        _map[src] = dst;
+        if (src is GameObject sg) objects.Add((sg, (GameObject)dst));
+    }
+
+    internal IReadOnlyDictionary<Object, Object> Snapshot() => new Dictionary<Object, Object>(_map, ReferenceEqualityComparer.Instance);
+
+    /// <summary>The copy of a scene object inside the cloned tree, or the object itself.</summary>
+    public object? Map(object? o)
+    {
+        if (o is null) return null;
+        if (o is Object so) return _map.TryGetValue(so, out var m) ? m : so;
+        var t = o.GetType();
+        if (Cloner.Kind(t) == Cloner.FieldKind.Record) return DeepCopy(o);
+        return o;
+    }
+
+    /// <summary>Deep copy of a [Serializable] record (shared sub-records stay shared within one clone).</summary>
+    public object? DeepCopy(object? o)
+    {
+        if (o is null) return null;
+        if (_records.TryGetValue(o, out var done)) return done;
+        var t = o.GetType();
+        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) || Cloner.Kind(t) != Cloner.FieldKind.Record)
+            return o;
+        var copy = Activator.CreateInstance(t, nonPublic: true)!;
+        _records[o] = copy;
+        RecordCopier(t)(o, copy, this);
+        return copy;
+    }
+
+    public List<T>? CopyList<T>(List<T>? src)
+    {
+        if (src is null) return null;
+        var r = new List<T>(src.Count);
+        FillList(src, r);
+        return r;
+    }
+
+    public void FillList<T>(List<T>? src, List<T>? dst)
+    {
+        if (src is null || dst is null) return;
+        dst.Clear();
+        if (ElementPlain<T>.Value) { dst.AddRange(src); return; }
+        foreach (var item in src) dst.Add((T)Map(item)!);
+    }
+
+    public T[]? CopyArray<T>(T[]? src)
+    {
+        if (src is null) return null;
+        var r = new T[src.Length];
+        if (ElementPlain<T>.Value) { Array.Copy(src, r, src.Length); return r; }
+        for (int i = 0; i < src.Length; i++) r[i] = (T)Map(src[i])!;
+        return r;
+    }
+
+    private static class ElementPlain<T>
+    {
+        public static readonly bool Value = Cloner.Kind(typeof(T)) == Cloner.FieldKind.Plain && !typeof(T).IsInterface && typeof(T) != typeof(object);
+    }
+
+    private static readonly ConcurrentDictionary<Type, Cloner.Copier> RecordCopiers = new();
+
+    private static Cloner.Copier RecordCopier(Type t) => RecordCopiers.GetOrAdd(t, static type =>
+    {
+        // records are copied with the same field rules as components
+        var fields = new List<FieldInfo>();
+        for (var b = type; b is not null && b != typeof(object); b = b.BaseType)
+            fields.AddRange(b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return (src, dst, ctx) =>
+        {
+            foreach (var f in fields)
+            {
+                if (f.IsDefined(typeof(NonSerializedAttribute), false) || f.IsInitOnly) continue;
+                var v = f.GetValue(src);
+                f.SetValue(dst, Cloner.Kind(f.FieldType) switch
+                {
+                    Cloner.FieldKind.Plain => v,
+                    Cloner.FieldKind.SceneRef => ctx.Map(v),
+                    Cloner.FieldKind.Record => ctx.DeepCopy(v),
+                    Cloner.FieldKind.List => CopyAnyList(v, ctx),
+                    Cloner.FieldKind.Array => CopyAnyArray(v, ctx),
+                    _ => v,
+                });
+            }
+        };
+    });
+
+    private static object? CopyAnyList(object? v, CloneContext ctx)
+    {
+        if (v is not System.Collections.IList list) return v;
+        var copy = (System.Collections.IList)Activator.CreateInstance(v.GetType())!;
+        foreach (var item in list) copy.Add(ctx.Map(item));
+        return copy;
+    }
+
+    private static object? CopyAnyArray(object? v, CloneContext ctx)
+    {
+        if (v is not Array a) return v;
+        var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
+        for (int i = 0; i < a.Length; i++) copy.SetValue(ctx.Map(a.GetValue(i)), i);
+        return copy;
+    }
+}

@@ -1,0 +1,338 @@
+namespace Creamery.Platform;
+
+public enum Space { World, Self }
+
+/// <summary>
+/// Position, rotation and scale of a game object relative to its parent, with the world placement cached and
+/// invalidated on change. Matrices follow System.Numerics (row vectors): world = scale · rotation · translation · parent.
+/// </summary>
+public sealed class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    [NonSerialized] internal Transform? _parent;
+    [NonSerialized] internal readonly List<Transform> children = new(0);
+
+    [NonSerialized] private bool _dirty = true;
+    [NonSerialized] private Matrix4x4 _world;
+    [NonSerialized] private Quaternion _worldRotation;
+    [NonSerialized] private Vector3 _lossyScale;
+
+    public Transform? parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    // ---- local placement ----
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => QuaternionMath.ToEuler(_localRotation);
+        set => localRotation = Quaternion.Euler(value);
+    }
+
+    // ---- world placement ----
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get { Refresh(); return _world; }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return _world.Translation; }
+        set
+        {
+            if (_parent is null) localPosition = value;
+            else localPosition = _parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            if (_parent is null) localRotation = value;
+            else localRotation = Quaternion.Inverse(_parent.rotation) * value;
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => QuaternionMath.ToEuler(rotation);
+        set => rotation = Quaternion.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring skew from rotated, non-uniformly scaled parents.</summary>
+    public Vector3 lossyScale
+    {
+        get { Refresh(); return _lossyScale; }
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = Quaternion.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = Quaternion.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = Quaternion.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        rotation = r;
+        position = p;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        _localPosition = p;
+        _localRotation = Quaternion.Normalize(r);
+        MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    public void Translate(Vector3 delta, Space relativeTo = Space.Self)
+    {
+        if (relativeTo == Space.World) position += delta;
+        else position += TransformDirection(delta);
+    }
+
+    /// <summary>Rotates by Euler angles in degrees, about the local axes (Self) or the world axes.</summary>
+    public void Rotate(Vector3 euler, Space relativeTo = Space.Self)
+    {
+        var q = Quaternion.Euler(euler);
+        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.AngleAxis(degrees, axis);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var d = worldPosition - position;
+        if (d.LengthSquared() < 1e-12f) return;
+        rotation = Quaternion.LookRotation(d, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    // ---- hierarchy ----
+
+    /// <summary>
+    /// Changes the parent. With <paramref name="worldPositionStays"/> the world position, rotation and (as far as
+    /// it can be kept) scale stay; otherwise the local values stay. A null parent makes the object a scene root.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        if (newParent is not null && (newParent == this || newParent.IsChildOf(this)))
+            throw new InvalidOperationException($"cannot parent {name} under its own descendant {newParent.name}");
+
+        Vector3 wp = default, ws = default;
+        Quaternion wr = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+
+        var go = gameObject;
+        if (_parent is not null) _parent.children.Remove(this);
+        else go.world.RemoveRoot(go);
+
+        _parent = newParent;
+        if (newParent is not null) newParent.children.Add(this);
+        else go.world.AddRoot(go);
+
+        if (worldPositionStays)
+        {
+            if (newParent is null)
+            {
+                _localPosition = wp; _localRotation = wr; _localScale = ws;
+            }
+            else
+            {
+                var ps = newParent.lossyScale;
+                _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
+                _localPosition = newParent.InverseTransformPoint(wp);
+            }
+        }
+        MarkDirty();
+        go.RefreshHierarchyActive();
+    }
+
+    private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    public int GetSiblingIndex() => _parent is null ? gameObject.world.RootIndexOf(gameObject) : _parent.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) return;
+        var list = _parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>Finds a direct child by name, or a descendant by a path like "Arm/Hand".</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of all descendants by name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var c in children)
+        {
+            if (c.name == childName) return c;
+            var d = c.FindDeep(childName);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    public void DetachChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (_parent is not null) { _parent.children.Remove(this); _parent = null; }
+    }
+
+    // ---- caching ----
+
+    // Invariant: a dirty node has only dirty descendants, so marking stops at the first dirty child.
+    private void MarkDirty()
+    {
+        _dirty = true;
+        MarkChildrenDirty();
+    }
+
+    private void MarkChildrenDirty()
+    {
+        var ch = children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var c = ch[i];
+            if (c._dirty) continue;
+            c._dirty = true;
+            c.MarkChildrenDirty();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _world = local * _parent.localToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            var ps = _parent._lossyScale;
+            _lossyScale = new Vector3(ps.X * _localScale.X, ps.Y * _localScale.Y, ps.Z * _localScale.Z);
+        }
+        _dirty = false;
+    }
+
+    /// <summary>Copies the local placement of a template during cloning.</summary>
+    internal void CopyLocalFrom(Transform src)
+    {
+        _localPosition = src._localPosition;
+        _localRotation = src._localRotation;
+        _localScale = src._localScale;
+        _dirty = true;
+    }
+}

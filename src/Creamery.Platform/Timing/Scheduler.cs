@@ -1,0 +1,287 @@
+using System.Collections;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Creamery.Platform;
+
+/// <summary>
+/// Runs coroutines and delayed calls by method name for one world. Waits never end before the next frame;
+/// routines stop with their object's deactivation or destruction; delayed calls stop only with destruction.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly World _world;
+    private readonly List<Coroutine> _routines = new(256);
+    private readonly List<Coroutine> _endOfFrame = new(16);
+    private readonly List<Coroutine> _afterFixed = new(16);
+    private readonly List<InvokeEntry> _invokes = new(64);
+    private readonly List<(Object target, float time)> _destroys = new();
+
+    private static readonly Dictionary<(Type, string), Action<Behaviour>> MethodCache = new();
+    private static readonly Lock MethodCacheLock = new();
+
+    internal Scheduler(World world) => _world = world;
+
+    public int RunningCoroutineCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _routines) if (c.state == CoroutineState.Running) n++;
+            return n;
+        }
+    }
+
+    public int PendingInvokeCount => _invokes.Count;
+
+    // ---- coroutines ----
+
+    internal Coroutine StartCoroutine(Behaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine { owner = owner };
+        if (!owner.gameObject.activeInHierarchy || owner.destroyed)
+        {
+            _world.Log.Error($"Coroutine couldn't be started because the game object '{owner.name}' is inactive!");
+            c.state = CoroutineState.Stopped;
+            return c;
+        }
+        c.stack.Push(routine);
+        _routines.Add(c);
+        Advance(c);
+        return c;
+    }
+
+    internal void StopCoroutine(Coroutine c)
+    {
+        if (c.state == CoroutineState.Running) c.state = CoroutineState.Stopped;
+    }
+
+    internal void StopAllCoroutines(Behaviour b)
+    {
+        foreach (var c in _routines)
+            if (c.owner == b && c.state == CoroutineState.Running) c.state = CoroutineState.Stopped;
+    }
+
+    internal void StopAllCoroutinesOf(GameObject go)
+    {
+        if (_routines.Count == 0) return;
+        foreach (var c in _routines)
+            if (c.state == CoroutineState.Running && c.owner!._gameObject == go) c.state = CoroutineState.Stopped;
+    }
+
+    /// <summary>Resumes routines waiting for a frame, for time or for another routine.</summary>
+    internal void RunCoroutines()
+    {
+        int frame = _world.Clock.frameCount;
+        float now = _world.Clock.time;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _routines[i];
+            if (c.state != CoroutineState.Running || c.yieldFrame >= frame) continue;
+            bool ready = c.wait switch
+            {
+                Coroutine.Wait.NextFrame => true,
+                Coroutine.Wait.Seconds => now >= c.resumeTime,
+                Coroutine.Wait.Other => c.other!.isDone,
+                Coroutine.Wait.Until => c.condition!(),
+                Coroutine.Wait.While => !c.condition!(),
+                _ => false,
+            };
+            if (ready) Advance(c);
+        }
+        Compact();
+    }
+
+    internal void RunEndOfFrame() => RunParked(_endOfFrame, Coroutine.Wait.EndOfFrame);
+
+    internal void RunAfterFixedStep() => RunParked(_afterFixed, Coroutine.Wait.FixedUpdate);
+
+    private void RunParked(List<Coroutine> parked, Coroutine.Wait kind)
+    {
+        if (parked.Count == 0) return;
+        int count = parked.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = parked[i];
+            if (c.state == CoroutineState.Running && c.wait == kind) Advance(c);
+        }
+        parked.RemoveRange(0, count);
+    }
+
+    private void Advance(Coroutine c)
+    {
+        while (c.state == CoroutineState.Running)
+        {
+            var top = c.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _world.Log.Exception(e);
+                c.state = CoroutineState.Stopped;
+                return;
+            }
+            if (c.state != CoroutineState.Running) return; // stopped from inside its own body
+            if (!more)
+            {
+                c.stack.Pop();
+                if (c.stack.Count == 0) { c.state = CoroutineState.Finished; return; }
+                continue; // the parent goes on at once
+            }
+            c.yieldFrame = _world.Clock.frameCount;
+            switch (top.Current)
+            {
+                case null:
+                    c.wait = Coroutine.Wait.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    c.wait = Coroutine.Wait.Seconds;
+                    c.resumeTime = _world.Clock.time + w.seconds;
+                    return;
+                case IEnumerator nested:
+                    c.stack.Push(nested);
+                    continue;
+                case Coroutine other:
+                    if (other.isDone) continue;
+                    c.wait = Coroutine.Wait.Other;
+                    c.other = other;
+                    return;
+                case WaitForEndOfFrame:
+                    c.wait = Coroutine.Wait.EndOfFrame;
+                    _endOfFrame.Add(c);
+                    return;
+                case WaitForFixedUpdate:
+                    c.wait = Coroutine.Wait.FixedUpdate;
+                    _afterFixed.Add(c);
+                    return;
+                case WaitUntil u:
+                    c.wait = Coroutine.Wait.Until;
+                    c.condition = u.condition;
+                    return;
+                case WaitWhile ww:
+                    c.wait = Coroutine.Wait.While;
+                    c.condition = ww.condition;
+                    return;
+                default:
+                    c.wait = Coroutine.Wait.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _routines.Count; r++)
+        {
+            var c = _routines[r];
+            if (c.state == CoroutineState.Running) _routines[w++] = c;
+        }
+        if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
+    }
+
+    // ---- delayed calls ----
+
+    private sealed class InvokeEntry
+    {
+        public Behaviour owner = null!;
+        public string name = "";
+        public Action<Behaviour> call = null!;
+        public float due;
+        public float rate;
+        public int frame;
+        public bool cancelled;
+    }
+
+    internal void Invoke(Behaviour owner, string methodName, float time, float repeatRate)
+    {
+        var call = Resolve(owner.GetType(), methodName);
+        if (call is null)
+        {
+            _world.Log.Error($"Trying to invoke method {owner.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        _invokes.Add(new InvokeEntry
+        {
+            owner = owner, name = methodName, call = call,
+            due = _world.Clock.time + MathF.Max(0f, time), rate = repeatRate, frame = _world.Clock.frameCount,
+        });
+    }
+
+    internal void CancelInvoke(Behaviour owner, string? methodName)
+    {
+        foreach (var e in _invokes)
+            if (e.owner == owner && (methodName is null || e.name == methodName)) e.cancelled = true;
+    }
+
+    internal void CancelAllInvokesOf(GameObject go)
+    {
+        foreach (var e in _invokes)
+            if (e.owner._gameObject == go) e.cancelled = true;
+    }
+
+    internal bool IsInvoking(Behaviour owner, string? methodName)
+    {
+        foreach (var e in _invokes)
+            if (!e.cancelled && e.owner == owner && (methodName is null || e.name == methodName)) return true;
+        return false;
+    }
+
+    internal void RunInvokes()
+    {
+        float now = _world.Clock.time;
+        int frame = _world.Clock.frameCount;
+        int count = _invokes.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _invokes[i];
+            if (e.cancelled || e.frame >= frame || now < e.due) continue;
+            if (e.owner.destroyed) { e.cancelled = true; continue; }
+            if (e.rate < 0f) e.cancelled = true;
+            else
+            {
+                e.due += e.rate > 0f ? e.rate : 0f;
+                e.frame = frame;
+            }
+            try { e.call(e.owner); }
+            catch (Exception ex) { _world.Log.Exception(ex); }
+        }
+        int w = 0;
+        for (int r = 0; r < _invokes.Count; r++)
+            if (!_invokes[r].cancelled) _invokes[w++] = _invokes[r];
+        if (w < _invokes.Count) _invokes.RemoveRange(w, _invokes.Count - w);
+
+        if (_destroys.Count > 0)
+        {
+            for (int i = _destroys.Count - 1; i >= 0; i--)
+            {
+                if (now >= _destroys[i].time)
+                {
+                    var o = _destroys[i].target;
+                    _destroys.RemoveAt(i);
+                    Object.Destroy(o);
+                }
+            }
+        }
+    }
+
+    internal void ScheduleDestroy(Object o, float delay) => _destroys.Add((o, _world.Clock.time + delay));
+
+    private static Action<Behaviour>? Resolve(Type type, string name)
+    {
+        lock (MethodCacheLock)
+        {
+            if (MethodCache.TryGetValue((type, name), out var cached)) return cached;
+            MethodInfo? m = null;
+            for (var t = type; t is not null && m is null; t = t.BaseType)
+                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is null) return null;
+            var p = Expression.Parameter(typeof(Behaviour), "b");
+            Expression body = Expression.Call(Expression.Convert(p, type), m);
+            var del = Expression.Lambda<Action<Behaviour>>(body, p).Compile();
+            MethodCache[(type, name)] = del;
+            return del;
+        }
+    }
+}
