@@ -30,6 +30,9 @@ public sealed class World : IDisposable
     public ResourceLoader Resources;
     public IRenderService Render;
 
+    /// <summary>Enabled cameras, in the order they were enabled.</summary>
+    public readonly List<Camera> Cameras = new();
+
     /// <summary>Lines asked for by <see cref="Debug.DrawLine"/>; the desktop draws and prunes them.</summary>
     public readonly List<DebugLine> DebugLines = new();
 
