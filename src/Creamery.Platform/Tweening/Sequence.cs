@@ -173,7 +173,7 @@ public sealed class Sequence : Tween
     {
         if (targetObject is not null && targetObject.destroyed) { service.Despawn(Root); return; }
         float t = PassTime(pass, passPos);
-        float p = duration > 0f ? duration * Easing.Evaluate(ease, t, overshoot, period) : 0f;
+        float p = duration > 0f ? duration * Eased(t) : 0f;
         if (_lastPass < 0)
         {
             _lastPass = pass;

@@ -274,6 +274,10 @@ public abstract class Tween
         return loopType == LoopType.Yoyo && (pass & 1) == 1 ? 1f - u : u;
     }
 
+    /// <summary>The ease at normalised time t; a set Elastic period is in seconds of one pass, as the duration.</summary>
+    internal float Eased(float t) =>
+        Easing.Evaluate(ease, t, overshoot, period == 0f || duration <= 0f ? 0f : period / duration);
+
     /// <summary>Puts the fields back to their pooled state.</summary>
     internal virtual void Reset()
     {

@@ -32,7 +32,7 @@ public sealed class TweenService
     public Ease DefaultEase = Ease.OutQuad;
     /// <summary>Back overshoot and Elastic amplitude given to new tweens.</summary>
     public float DefaultOvershoot = Easing.DefaultOvershoot;
-    /// <summary>Elastic period given to new tweens (0: the classic period).</summary>
+    /// <summary>Elastic period given to new tweens, in seconds (0: the classic 0.3 of the duration).</summary>
     public float DefaultPeriod;
     public bool DefaultAutoKill = true;
     public LoopType DefaultLoopType = LoopType.Restart;
@@ -263,10 +263,9 @@ public sealed class TweenService
         return n;
     }
 
-    /// <summary>Kills every tween, completing them first when asked; returns how many top-level tweens went.</summary>
-    public int KillAll(bool complete)
+    /// <summary>Kills every tween, completing them first when asked (infinite loops are only killed).</summary>
+    public void KillAll(bool complete)
     {
-        int n = 0;
         Enter();
         int count = _activeCount;
         for (int i = 0; i < count; i++)
@@ -275,10 +274,8 @@ public sealed class TweenService
             if (t.state != TweenState.Active || t.parent is not null) continue;
             if (complete) t.CompleteNow();
             Despawn(t);
-            n++;
         }
         Exit();
-        return n;
     }
 
     // ---- the frame ----

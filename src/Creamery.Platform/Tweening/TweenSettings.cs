@@ -22,7 +22,7 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Ease with an Elastic amplitude and period.</summary>
+    /// <summary>Ease with an Elastic amplitude and period (seconds of one pass; 0 for the classic 0.3 of it).</summary>
     public static T SetEase<T>(this T tween, Ease ease, float amplitude, float period) where T : Tween
     {
         tween.ease = ease;

@@ -63,7 +63,7 @@ internal sealed class Tweener : Tween
     {
         if (targetObject is not null && targetObject.destroyed) { service.Despawn(Root); return; }
         float t = PassTime(pass, passPos);
-        float e = duration > 0f ? Easing.Evaluate(ease, t, overshoot, period) : t;
+        float e = duration > 0f ? Eased(t) : t;
         float k = loopType == LoopType.Incremental ? pass : 0f;
         Vector4 v;
         switch (kind)

@@ -31,7 +31,7 @@ public static class Tweens
 
     public static int Kill(object target, bool complete = false) => Service.Kill(target, complete);
 
-    public static int KillAll(bool complete = false) => Service.KillAll(complete);
+    public static void KillAll(bool complete = false) => Service.KillAll(complete);
 
     public static bool IsTweening(object target) => Service.IsTweening(target);
 

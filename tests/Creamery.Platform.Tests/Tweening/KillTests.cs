@@ -100,7 +100,8 @@ public class KillTests
         w.Tweens.To(() => a, v => a = v, 2f, 1f).SetLoops(-1); // infinite: can only be killed
         w.Tweens.NewSequence().Append(w.Tweens.To(() => 0f, _ => { }, 1f, 1f));
         w.Frames(1);
-        Assert.Equal(3, w.Tweens.KillAll(complete: true));
+        Assert.Equal(3, w.Tweens.ActiveCount);
+        w.Tweens.KillAll(complete: true);
         Assert.Equal(5f, w.Value);
         Assert.True(a < 2f);
         Assert.Equal(0, w.Tweens.ActiveCount);
@@ -122,6 +123,21 @@ public class KillTests
         Assert.False(jump.IsActive);
         Assert.Equal(0, w.World.Log.Count(LogLevel.Error));
         Assert.Equal(0, w.Tweens.TweensInUse);
+    }
+
+    [Fact]
+    public void AGenericTweenStopsWhenItsTargetObjectGoes()
+    {
+        using var w = new TweenTestWorld();
+        var go = new GameObject("widget");
+        var t = w.TweenValue(1f, 1f).SetTarget(go);
+        w.Frames(3);
+        Object.Destroy(go);
+        w.Frames(1); // the object goes at the end of this frame
+        float seen = w.Value;
+        w.Frames(3);
+        Assert.False(t.IsActive);
+        Assert.Equal(seen, w.Value);
     }
 
     [Fact]

@@ -182,4 +182,31 @@ public class TweenTimingTests
         w.Frames(2);
         Assert.Equal(new[] { 0, 2, 3, 4, 0, 2, 3, 4 }, order);
     }
+
+    [Fact]
+    public void MaterialColoursTweenByPropertyAndFadeOnlyTouchesAlpha()
+    {
+        using var w = new TweenTestWorld();
+        var m = new Material();
+        m.SetColor("_Color1", Color.black);
+        m.color = new Color(1, 0, 0, 1);
+        var c = m.ColorTo(Color.white, "_Color1", 1f).SetEase(Ease.Linear);
+        m.FadeTo(0f, 1f).SetEase(Ease.Linear);
+        Assert.Same(m, c.Target);
+        w.Seconds(0.5f);
+        Assert.Equal(0.5f, m.GetColor("_Color1").g, 4);
+        Assert.Equal(new Color(1, 0, 0, 0.5f).ToVector4(), m.color.ToVector4(), new Vector4Tolerance(1e-4f));
+    }
+
+    [Fact]
+    public void AnElasticPeriodIsCountedInSecondsOfOnePass()
+    {
+        using var w = new TweenTestWorld();
+        float a = 0f;
+        w.TweenValue(1f, 2f).SetEase(Ease.OutElastic, 1f, 0.6f); // 0.6 s of 2 s is the classic 0.3
+        w.Tweens.To(() => a, v => a = v, 1f, 2f).SetEase(Ease.OutElastic, 1f, 0f);
+        w.Seconds(0.5f);
+        Assert.Equal(Easing.Evaluate(Ease.OutElastic, 0.25f, 1f, 0f), w.Value, 1e-3f);
+        Assert.Equal(a, w.Value, 1e-5f);
+    }
 }
