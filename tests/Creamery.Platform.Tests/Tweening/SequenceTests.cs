@@ -65,8 +65,13 @@ public class SequenceTests
         var t = w.NewTransform();
         var A = new Vector3(1, 0, 0);
         var B = new Vector3(1, 2, 0);
-        w.Tweens.NewSequence().Append(t.MoveTo(A, 0.5f)).Append(t.MoveTo(B, 0.5f).SetEase(Ease.Linear));
-        w.Seconds(0.75f);
+        w.Tweens.NewSequence()
+            .Append(t.MoveTo(A, 0.5f).SetEase(Ease.Linear))
+            .Append(t.MoveTo(B, 0.5f).SetEase(Ease.Linear));
+        w.World.Step(0.3f);
+        Assert.Equal(0.6f, t.position.X, 4);
+        w.World.Step(0.3f); // crosses 0.5: the first move ends at A before the second reads its start
+        w.World.Step(0.15f);
         Assert.Equal(1f, t.position.X, 4);
         Assert.Equal(1f, t.position.Y, 4); // halfway from A, not from the origin
         w.Seconds(0.25f);
