@@ -1,12 +1,12 @@
 namespace Creamery.Platform;
 
-/// <summary>Tweens of a transform, on the current world's service; each has the transform as its target.</summary>
+/// <summary>Tweens of a transform, run by the transform's world; each has the transform as its target.</summary>
 public static class TransformTweens
 {
     private const byte X = 1, Y = 2, Z = 4;
 
     private static Tween Vec(Transform t, TweenAccessor accessor, Vector3 end, float duration, byte mask = Tweener.AllComponents) =>
-        World.Current.Tweens.ToTransform(t, accessor, ValueKind.Vector3, new Vector4(end, 0f), duration, mask);
+        t.world.Tweens.ToTransform(t, accessor, ValueKind.Vector3, new Vector4(end, 0f), duration, mask);
 
     private static Tween Axis(Transform t, TweenAccessor accessor, byte axis, float end, float duration) =>
         Vec(t, accessor, new Vector3(end, end, end), duration, axis);
@@ -34,15 +34,15 @@ public static class TransformTweens
 
     /// <summary>Spherical interpolation to a world rotation, t clamped.</summary>
     public static Tween RotateTo(this Transform t, Quaternion end, float duration) =>
-        World.Current.Tweens.ToTransform(t, TweenAccessor.Rotation, ValueKind.QuaternionSlerp, Tweener.Q(end), duration);
+        t.world.Tweens.ToTransform(t, TweenAccessor.Rotation, ValueKind.QuaternionSlerp, Tweener.Q(end), duration);
 
     public static Tween LocalRotateTo(this Transform t, Quaternion end, float duration) =>
-        World.Current.Tweens.ToTransform(t, TweenAccessor.LocalRotation, ValueKind.QuaternionSlerp, Tweener.Q(end), duration);
+        t.world.Tweens.ToTransform(t, TweenAccessor.LocalRotation, ValueKind.QuaternionSlerp, Tweener.Q(end), duration);
 
     private static Tween Euler(Transform t, TweenAccessor accessor, Vector3 endEuler, float duration, RotateMode mode)
     {
         var kind = mode >= RotateMode.WorldAxisAdd ? ValueKind.AxisRotation : ValueKind.EulerPath;
-        var tw = World.Current.Tweens.ToTransform(t, accessor, kind, new Vector4(endEuler, 0f), duration);
+        var tw = t.world.Tweens.ToTransform(t, accessor, kind, new Vector4(endEuler, 0f), duration);
         tw.rotateMode = mode;
         return tw;
     }
@@ -71,7 +71,7 @@ public static class TransformTweens
     {
         ArgumentNullException.ThrowIfNull(t);
         if (numJumps < 1) numJumps = 1;
-        var service = World.Current.Tweens;
+        var service = t.world.Tweens;
         var accessor = local ? TweenAccessor.LocalPosition : TweenAccessor.Position;
         var seq = service.NewSequence();
         var jump = new JumpHop(t, local, end.Y, seq);

@@ -17,8 +17,10 @@ public sealed class TweenService
     private int _activeCount;
     private bool _needsCompact;
 
-    private readonly Stack<Tweener> _tweenerPool = new();
-    private readonly Stack<Sequence> _sequencePool = new();
+    // First in, first out: a killed object is reused as late as possible, which keeps a stale handle from
+    // aliasing a new tween for as long as the pool allows.
+    private readonly Queue<Tweener> _tweenerPool = new();
+    private readonly Queue<Sequence> _sequencePool = new();
     private readonly List<Tween> _despawned = new(64);
     private int _tweenersInUse;
     private int _sequencesInUse;
@@ -41,8 +43,9 @@ public sealed class TweenService
     public float TimeScale = 1f;
 
     /// <summary>
-    /// Reuse killed tween objects (no garbage). Turn off if game code keeps handles of finished tweens and calls
-    /// them later: a recycled handle would then act on an unrelated tween.
+    /// Reuse killed tween objects (no garbage). A handle kept after its tween went may later belong to another
+    /// tween; turn this off if game code calls old handles (they then stay inert, at the cost of one object per
+    /// new tween).
     /// </summary>
     public bool Recycle = true;
 
@@ -98,8 +101,8 @@ public sealed class TweenService
         _sequenceCapacity = sequences;
         int slots = tweens + sequences;
         if (_active.Length < slots) Array.Resize(ref _active, slots);
-        while (_tweenerPool.Count + _tweenersInUse < tweens) _tweenerPool.Push(new Tweener());
-        while (_sequencePool.Count + _sequencesInUse < sequences) _sequencePool.Push(new Sequence());
+        while (_tweenerPool.Count + _tweenersInUse < tweens) _tweenerPool.Enqueue(new Tweener());
+        while (_sequencePool.Count + _sequencesInUse < sequences) _sequencePool.Enqueue(new Sequence());
     }
 
     private void Grow(bool sequence)
@@ -119,7 +122,7 @@ public sealed class TweenService
     internal Tweener SpawnTweener(ValueKind kind, float duration)
     {
         if (_tweenersInUse >= _tweenCapacity) Grow(false);
-        var t = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new Tweener();
+        var t = _tweenerPool.Count > 0 ? _tweenerPool.Dequeue() : new Tweener();
         t.Reset();
         _tweenersInUse++;
         t.kind = kind;
@@ -133,7 +136,7 @@ public sealed class TweenService
     public Sequence NewSequence()
     {
         if (_sequencesInUse >= _sequenceCapacity) Grow(true);
-        var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : new Sequence();
+        var s = _sequencePool.Count > 0 ? _sequencePool.Dequeue() : new Sequence();
         s.Reset();
         _sequencesInUse++;
         s.ease = Ease.Linear;
@@ -306,8 +309,8 @@ public sealed class TweenService
         for (int i = 0; i < _despawned.Count; i++)
         {
             var t = _despawned[i];
-            if (t is Sequence s) { _sequencesInUse--; t.Reset(); t.state = TweenState.Pooled; if (Recycle) _sequencePool.Push(s); }
-            else { _tweenersInUse--; t.Reset(); t.state = TweenState.Pooled; if (Recycle) _tweenerPool.Push((Tweener)t); }
+            if (t is Sequence s) { _sequencesInUse--; t.Reset(); t.state = TweenState.Pooled; if (Recycle) _sequencePool.Enqueue(s); }
+            else { _tweenersInUse--; t.Reset(); t.state = TweenState.Pooled; if (Recycle) _tweenerPool.Enqueue((Tweener)t); }
         }
         _despawned.Clear();
     }
