@@ -8,7 +8,7 @@ public static class MaterialTweens
 
     /// <summary>Tweens a named colour property (e.g. "_Color1").</summary>
     public static Tween ColorTo(this Material m, Color end, string property, float duration) =>
-        World.Current.Tweens.ToMaterialColor(m, property, end.ToVector4(), duration, Tweener.AllComponents);
+        World.Current.Tweens.ToMaterialColor(m, property, end.ToVector4(), duration, ValueTween.AllComponents);
 
     /// <summary>Tweens only the alpha of the main colour.</summary>
     public static Tween FadeTo(this Material m, float alpha, float duration) =>

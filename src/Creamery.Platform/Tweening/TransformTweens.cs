@@ -5,7 +5,7 @@ public static class TransformTweens
 {
     private const byte X = 1, Y = 2, Z = 4;
 
-    private static Tween Vec(Transform t, TweenAccessor accessor, Vector3 end, float duration, byte mask = Tweener.AllComponents) =>
+    private static Tween Vec(Transform t, TweenAccessor accessor, Vector3 end, float duration, byte mask = ValueTween.AllComponents) =>
         t.world.Tweens.ToTransform(t, accessor, ValueKind.Vector3, new Vector4(end, 0f), duration, mask);
 
     private static Tween Axis(Transform t, TweenAccessor accessor, byte axis, float end, float duration) =>
@@ -34,10 +34,10 @@ public static class TransformTweens
 
     /// <summary>Spherical interpolation to a world rotation, t clamped.</summary>
     public static Tween RotateTo(this Transform t, Quaternion end, float duration) =>
-        t.world.Tweens.ToTransform(t, TweenAccessor.Rotation, ValueKind.QuaternionSlerp, Tweener.Q(end), duration);
+        t.world.Tweens.ToTransform(t, TweenAccessor.Rotation, ValueKind.QuaternionSlerp, ValueTween.Q(end), duration);
 
     public static Tween LocalRotateTo(this Transform t, Quaternion end, float duration) =>
-        t.world.Tweens.ToTransform(t, TweenAccessor.LocalRotation, ValueKind.QuaternionSlerp, Tweener.Q(end), duration);
+        t.world.Tweens.ToTransform(t, TweenAccessor.LocalRotation, ValueKind.QuaternionSlerp, ValueTween.Q(end), duration);
 
     private static Tween Euler(Transform t, TweenAccessor accessor, Vector3 endEuler, float duration, RotateMode mode)
     {

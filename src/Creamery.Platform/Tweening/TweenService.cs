@@ -19,10 +19,10 @@ public sealed class TweenService
 
     // First in, first out: a killed object is reused as late as possible, which keeps a stale handle from
     // aliasing a new tween for as long as the pool allows.
-    private readonly Queue<Tweener> _tweenerPool = new();
+    private readonly Queue<ValueTween> _valuePool = new();
     private readonly Queue<Sequence> _sequencePool = new();
     private readonly List<Tween> _despawned = new(64);
-    private int _tweenersInUse;
+    private int _valuesInUse;
     private int _sequencesInUse;
     private int _tweenCapacity = DefaultTweenCapacity;
     private int _sequenceCapacity = DefaultSequenceCapacity;
@@ -57,7 +57,7 @@ public sealed class TweenService
     public int SequenceCapacity => _sequenceCapacity;
 
     /// <summary>Single tweens in use, nested ones included.</summary>
-    public int TweensInUse => _tweenersInUse;
+    public int TweensInUse => _valuesInUse;
     public int SequencesInUse => _sequencesInUse;
 
     /// <summary>Top-level tweens that are active (single tweens and sequences).</summary>
@@ -101,7 +101,7 @@ public sealed class TweenService
         _sequenceCapacity = sequences;
         int slots = tweens + sequences;
         if (_active.Length < slots) Array.Resize(ref _active, slots);
-        while (_tweenerPool.Count + _tweenersInUse < tweens) _tweenerPool.Enqueue(new Tweener());
+        while (_valuePool.Count + _valuesInUse < tweens) _valuePool.Enqueue(new ValueTween());
         while (_sequencePool.Count + _sequencesInUse < sequences) _sequencePool.Enqueue(new Sequence());
     }
 
@@ -119,12 +119,12 @@ public sealed class TweenService
 
     // ---- creation ----
 
-    internal Tweener SpawnTweener(ValueKind kind, float duration)
+    internal ValueTween SpawnValue(ValueKind kind, float duration)
     {
-        if (_tweenersInUse >= _tweenCapacity) Grow(false);
-        var t = _tweenerPool.Count > 0 ? _tweenerPool.Dequeue() : new Tweener();
+        if (_valuesInUse >= _tweenCapacity) Grow(false);
+        var t = _valuePool.Count > 0 ? _valuePool.Dequeue() : new ValueTween();
         t.Reset();
-        _tweenersInUse++;
+        _valuesInUse++;
         t.kind = kind;
         t.duration = duration < 0f ? 0f : duration;
         t.ease = DefaultEase;
@@ -157,11 +157,11 @@ public sealed class TweenService
         t.onActiveList = true;
     }
 
-    private Tweener Delegates(ValueKind kind, object getter, object setter, Vector4 end, float duration)
+    private ValueTween Delegates(ValueKind kind, object getter, object setter, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = SpawnTweener(kind, duration);
+        var t = SpawnValue(kind, duration);
         t.getter = getter;
         t.setter = setter;
         t.end = end;
@@ -182,7 +182,7 @@ public sealed class TweenService
 
     /// <summary>Spherical interpolation to a rotation, t clamped (overshooting eases stop at the ends).</summary>
     public Tween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        Delegates(ValueKind.QuaternionSlerp, getter, setter, Tweener.Q(end), duration);
+        Delegates(ValueKind.QuaternionSlerp, getter, setter, ValueTween.Q(end), duration);
 
     /// <summary>A rotation tween through Euler angles (see <see cref="RotateMode"/>).</summary>
     public Tween ToEuler(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 endEuler, float duration,
@@ -203,10 +203,10 @@ public sealed class TweenService
     }
 
     /// <summary>A tween of a transform property; the transform is the target.</summary>
-    internal Tweener ToTransform(Transform transform, TweenAccessor accessor, ValueKind kind, Vector4 end, float duration, byte mask = Tweener.AllComponents)
+    internal ValueTween ToTransform(Transform transform, TweenAccessor accessor, ValueKind kind, Vector4 end, float duration, byte mask = ValueTween.AllComponents)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var t = SpawnTweener(kind, duration);
+        var t = SpawnValue(kind, duration);
         t.accessor = accessor;
         t.transform = transform;
         t.end = end;
@@ -216,10 +216,10 @@ public sealed class TweenService
         return t;
     }
 
-    internal Tweener ToMaterialColor(Material material, string property, Vector4 end, float duration, byte mask)
+    internal ValueTween ToMaterialColor(Material material, string property, Vector4 end, float duration, byte mask)
     {
         ArgumentNullException.ThrowIfNull(material);
-        var t = SpawnTweener(ValueKind.Color, duration);
+        var t = SpawnValue(ValueKind.Color, duration);
         t.accessor = TweenAccessor.MaterialColor;
         t.material = material;
         t.property = property;
@@ -310,7 +310,7 @@ public sealed class TweenService
         {
             var t = _despawned[i];
             if (t is Sequence s) { _sequencesInUse--; t.Reset(); t.state = TweenState.Pooled; if (Recycle) _sequencePool.Enqueue(s); }
-            else { _tweenersInUse--; t.Reset(); t.state = TweenState.Pooled; if (Recycle) _tweenerPool.Enqueue((Tweener)t); }
+            else { _valuesInUse--; t.Reset(); t.state = TweenState.Pooled; if (Recycle) _valuePool.Enqueue((ValueTween)t); }
         }
         _despawned.Clear();
     }

@@ -92,7 +92,7 @@ public static class TweenSettings
     /// </summary>
     public static T From<T>(this T tween, bool relative = false) where T : Tween
     {
-        if (tween.locked || tween.startedUp || tween is not Tweener tw) return tween;
+        if (tween.locked || tween.startedUp || tween is not ValueTween tw) return tween;
         try { tw.MakeFrom(relative || tw.relative); }
         catch (Exception) { tween.service.Despawn(tween); }
         return tween;

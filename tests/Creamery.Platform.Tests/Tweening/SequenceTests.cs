@@ -168,4 +168,26 @@ public class SequenceTests
         Assert.Equal(1, s.ElementCount);
         Assert.True(w.World.Log.Count(LogLevel.Warning) > 0);
     }
+
+    [Fact]
+    public void NestedSequencesRunOnTheirParentsTimeline()
+    {
+        using var w = new TweenTestWorld();
+        var log = new List<string>();
+        float a = 0f;
+        var inner = w.Tweens.NewSequence()
+            .AppendCallback(() => log.Add("inner start"))
+            .Append(w.Tweens.To(() => a, v => a = v, 1f, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add("inner end"));
+        w.Tweens.NewSequence()
+            .AppendInterval(0.25f)
+            .Append(inner.SetDelay(0.25f))
+            .AppendCallback(() => log.Add("outer end"));
+        w.Seconds(0.75f);
+        Assert.Equal(0.5f, a, 3);
+        Assert.Equal(new[] { "inner start" }, log);
+        w.Seconds(0.3f);
+        Assert.Equal(1f, a);
+        Assert.Equal(new[] { "inner start", "inner end", "outer end" }, log);
+    }
 }

@@ -8,7 +8,7 @@ namespace Creamery.Platform;
 /// never boxes or allocates. A component mask restricts writes to some components (single-axis moves, alpha fades);
 /// the other components keep the current value.
 /// </summary>
-internal sealed class Tweener : Tween
+internal sealed class ValueTween : Tween
 {
     internal const byte AllComponents = 0xF;
 
@@ -27,7 +27,7 @@ internal sealed class Tweener : Tween
     internal Material? material;
     internal string? property;
 
-    internal Tweener() { }
+    internal ValueTween() { }
 
     internal override bool Startup()
     {
