@@ -362,6 +362,10 @@ public sealed class PhysicsWorld : IDisposable
             b.SetActivationState(true);
         }
 
+        // drag through the solver's damping (one factor per step): writing velocities would keep the body awake
+        var damping = (Damping(rb.drag, dt), Damping(rb.angularDrag, dt));
+        if (b.Damping != damping) b.Damping = damping;
+
         if (rb.hasPendingForce)
         {
             if (rb.pendingForce != Vector3.Zero) b.Velocity += (JVector)(rb.pendingForce * dt);
@@ -371,6 +375,9 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>The factor that divides a velocity by (1 + drag · dt).</summary>
+    private static float Damping(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(drag * dt / (1f + drag * dt), 0f, 1f);
+
     private static void AfterStep(Rigidbody rb, float dt)
     {
         var b = rb.body!;
@@ -378,17 +385,13 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.isKinematic)
         {
             Vector3 target = rb.hasMoveTarget ? rb.movePosition : t.position;
-            b.Position = target; // no drift from integrating the velocity
+            if (target != (Vector3)b.Position) b.Position = target; // no drift from integrating the velocity
             if (rb.hasMoveTarget) t.position = target;
             if (rb.hasRotationTarget) t.rotation = rb.moveRotation;
             rb.hasMoveTarget = rb.hasRotationTarget = false;
             return;
         }
         if (!b.IsActive) return;
-
-        if (rb.drag > 0f) b.Velocity = (JVector)((Vector3)b.Velocity * (1f / (1f + rb.drag * dt)));
-        if (rb.angularDrag > 0f && b.AngularVelocity != JVector.Zero)
-            b.AngularVelocity = (JVector)((Vector3)b.AngularVelocity * (1f / (1f + rb.angularDrag * dt)));
 
         t.SetPositionAndRotation(b.Position, b.Orientation);
         rb.writtenPosition = t.position;

@@ -58,7 +58,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Linear drag: each fixed step the velocity is divided by (1 + drag · dt).</summary>
+    /// <summary>Linear drag: each fixed step divides the velocity by (1 + drag · dt).</summary>
     public float drag { get => _drag; set => _drag = MathF.Max(0f, value); }
 
     /// <summary>Angular drag: each fixed step the angular velocity is divided by (1 + angularDrag · dt).</summary>
@@ -257,7 +257,6 @@ public sealed class Rigidbody : Component
         b.AffectedByGravity = _useGravity;
         b.AllowedMotion = AllowedMotion(_constraints);
         b.DeactivationTime = DeactivationTime(_keepAwake);
-        b.Damping = (0f, 0f); // drag is applied per fixed step in engine units instead
         b.Position = transform.position;
         b.Orientation = transform.rotation;
         writtenPosition = transform.position;
