@@ -86,9 +86,9 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.body is not null) return;
         var b = Jitter.CreateRigidBody();
         rb.Configure(b);
-        b.SetMassInertia(rb.mass);
         b.BeginCollide += _onBeginCollide;
         rb.body = b;
+        ApplyMass(rb);
         _bodies.Add(rb);
         _topologyDirty = true;
     }

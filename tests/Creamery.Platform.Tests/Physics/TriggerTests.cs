@@ -182,3 +182,46 @@ public class TriggerTests
         Assert.InRange(player.position.Z, -1e-3f, 1e-3f);
     }
 }
+
+public class TriggerPairTests
+{
+    [Fact]
+    public void MovingTriggerMeetsAStaticTriggerOnceFromEachSide()
+    {
+        using var world = new World();
+        var zone = PhysicsFixture.StaticBox("Zone", new Vector3(3f, 1f, 0f), new Vector3(2f, 2f, 2f), trigger: true);
+        var zoneLog = zone.gameObject.AddComponent<TriggerLog>();
+        var stack = new GameObject("TipStack");
+        stack.transform.position = new Vector3(0f, 1f, 0f);
+        stack.AddComponent<SphereCollider>().isTrigger = true;
+        stack.AddComponent<Rigidbody>().isKinematic = true;
+        var stackLog = stack.AddComponent<TriggerLog>();
+
+        world.RunFor(0.1f);
+        stack.transform.position = new Vector3(3f, 1f, 0f);
+        world.RunFor(0.1f);
+        stack.transform.position = new Vector3(7f, 1f, 0f);
+        world.RunFor(0.1f);
+
+        foreach (var log in new[] { zoneLog, stackLog })
+        {
+            Assert.Equal(1, log.Count("Enter"));
+            Assert.Equal(1, log.Count("Exit"));
+            Assert.Equal(4, log.Count("Stay")); // 0.1 s at 0.02 s a step: enter, then four stays
+        }
+    }
+
+    [Fact]
+    public void OverlapSphereFindsSolidsAndTriggersOnTheMaskedLayers()
+    {
+        using var world = new World();
+        var floor = PhysicsFixture.Floor();
+        var zone = PhysicsFixture.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), trigger: true);
+        var far = PhysicsFixture.StaticBox("Far", new Vector3(10f, 1f, 0f), new Vector3(1f, 1f, 1f));
+        var hits = Physics.OverlapSphere(new Vector3(0f, 0.2f, 0f), 0.5f);
+        Assert.Equal(new Collider[] { floor, zone }, hits);
+        zone.gameObject.layer = LayerMask.IgnoreRaycast;
+        Assert.Equal(new Collider[] { floor }, Physics.OverlapSphere(new Vector3(0f, 0.2f, 0f), 0.5f, Physics.DefaultRaycastLayers));
+        Assert.DoesNotContain(far, hits);
+    }
+}
