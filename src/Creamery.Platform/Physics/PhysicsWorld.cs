@@ -223,7 +223,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (c.staticBody is not null)
         {
+            var box = c.shape!.WorldBoundingBox;
             _jw!.Remove(c.staticBody);
+            WakeAround(box);
             c.staticBody = null;
         }
         else if (c.shape is not null && !c.builtTrigger && c.attached?.body is { } b && c.shape.RigidBody == b)
@@ -280,6 +282,11 @@ public sealed class PhysicsWorld : IDisposable
         var m = t.localToWorldMatrix;
         var p = c.ShapeParams;
         if (m == c.builtMatrix && p == c.builtParams && c.center == c.builtCenter) return;
+        if (c.FindRigidbody() is { body: not null })
+        {
+            _topologyDirty = true; // moved because it was put under a rigidbody: it joins that body
+            return;
+        }
         var scale = Collider.AbsScale(t.lossyScale);
         if (scale != c.builtScale || p != c.builtParams) c.ResizeShape(c.innerShape!, scale);
         c.builtMatrix = m;
@@ -287,13 +294,32 @@ public sealed class PhysicsWorld : IDisposable
         c.builtCenter = c.center;
         c.builtScale = scale;
         c.WorldPose(m, t.rotation, out c.posePosition, out c.poseOrientation);
+        var before = c.shape!.WorldBoundingBox;
         b.Position = c.posePosition;
         b.Orientation = c.poseOrientation;
         _jw!.DynamicTree.Update(c.shape!);
+        WakeAround(JBoundingBox.CreateMerged(before, c.shape!.WorldBoundingBox));
+    }
+
+    /// <summary>Wakes the sleeping bodies in a box, so that nothing stays hanging where static geometry moved away.</summary>
+    private void WakeAround(in JBoundingBox box)
+    {
+        _candidates.Clear();
+        _jw!.DynamicTree.Query(_candidates, box);
+        for (int i = 0; i < _candidates.Count; i++)
+            if (_candidates[i] is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } body })
+                body.SetActivationState(true);
+        _candidates.Clear();
     }
 
     private void RefreshAttached(Collider c)
     {
+        var rbt = c.attached!.transform;
+        if (c.transform != rbt && !c.transform.IsChildOf(rbt))
+        {
+            _topologyDirty = true; // taken out from under its rigidbody
+            return;
+        }
         var p = c.ShapeParams;
         var scale = Collider.AbsScale(c.transform.lossyScale);
         if (p == c.builtParams && scale == c.builtScale && c.center == c.builtCenter && c.friction == c.builtFriction) return;
@@ -382,6 +408,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         var b = rb.body!;
         var t = rb.transform;
+        rb.wakePending = false;
         if (rb.isKinematic)
         {
             Vector3 target = rb.hasMoveTarget ? rb.movePosition : t.position;

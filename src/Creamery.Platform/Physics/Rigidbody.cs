@@ -33,6 +33,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Quaternion moveRotation;
     [NonSerialized] internal Vector3 writtenPosition;
     [NonSerialized] internal Quaternion writtenRotation;
+    [NonSerialized] internal bool wakePending;
 
     private PhysicsWorld Physics => world.Physics;
 
@@ -239,11 +240,23 @@ public sealed class Rigidbody : Component
 
     // ---- sleeping ----
 
-    public bool IsSleeping() => body is not null && !body.IsActive;
+    /// <summary>Asleep: resting, skipped by the solver until something touches or wakes it.</summary>
+    public bool IsSleeping() => body is not null && !body.IsActive && !wakePending;
 
-    public void WakeUp() => body?.SetActivationState(true);
+    /// <summary>Wakes the body; the solver applies it at the start of the next step, IsSleeping reads false at once.</summary>
+    public void WakeUp()
+    {
+        if (body is null) return;
+        body.SetActivationState(true);
+        wakePending = true;
+    }
 
-    public void Sleep() => body?.SetActivationState(false);
+    public void Sleep()
+    {
+        if (body is null) return;
+        body.SetActivationState(false);
+        wakePending = false;
+    }
 
     // ---- registration ----
 

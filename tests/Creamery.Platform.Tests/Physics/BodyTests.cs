@@ -241,3 +241,70 @@ public class BodyTests
         Assert.Same(box, hit.collider);
     }
 }
+
+public class ReparentingTests
+{
+    [Fact]
+    public void ColliderPutUnderARigidbodyRidesWithItAndLeavesAgainWhenTakenOut()
+    {
+        using var world = new World();
+        PhysicsFixture.Floor();
+        var player = PhysicsFixture.Player(Vector3.Zero);
+        player.gameObject.AddComponent<VelocityDriver>().planar = new Vector3(1f, 0f, 0f);
+        var cone = PhysicsFixture.StaticBox("Cone", new Vector3(5f, 3f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        world.RunFor(0.2f);
+        Assert.Null(cone.attachedRigidbody);
+
+        cone.transform.SetParent(player.transform, false);
+        cone.transform.localPosition = new Vector3(0f, 1.2f, 0.4f);
+        world.RunFor(1f);
+        Assert.Same(player, cone.attachedRigidbody);
+        Assert.InRange(player.velocity.X, 0.99f, 1.01f); // carried, not pushing against the carrier
+
+        cone.transform.SetParent(null, true);
+        world.RunFor(0.2f);
+        Assert.Null(cone.attachedRigidbody);
+    }
+}
+
+public class SleepTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SleepingBodyFallsWhenTheTableUnderItMovesAwayOrGoes(bool removeTable)
+    {
+        using var world = new World();
+        PhysicsFixture.Floor();
+        var table = PhysicsFixture.StaticBox("Table", new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 1f));
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(0f, 1.3f, 0f);
+        crate.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        var rb = crate.AddComponent<Rigidbody>();
+        world.RunFor(3f);
+        Assert.True(rb.IsSleeping());
+
+        if (removeTable) table.gameObject.SetActive(false);
+        else table.transform.position = new Vector3(5f, 0.5f, 0f);
+        world.RunFor(1.5f);
+        Assert.InRange(crate.transform.position.Y, 0.15f, 0.25f); // on the floor now
+    }
+
+    [Fact]
+    public void KeptAwakeBodyNeverSleeps()
+    {
+        using var world = new World();
+        PhysicsFixture.Floor();
+        var rb = PhysicsFixture.Player(Vector3.Zero);
+        rb.keepAwake = true;
+        world.RunFor(4f);
+        Assert.False(rb.IsSleeping());
+        rb.keepAwake = false;
+        world.RunFor(3f);
+        Assert.True(rb.IsSleeping());
+        rb.WakeUp();
+        Assert.False(rb.IsSleeping());
+        world.Step(0.02f);
+        Assert.False(rb.IsSleeping());
+    }
+}
