@@ -101,7 +101,7 @@ public sealed class PhysicsWorld : IDisposable
         // the colliders that rode on this body become static (or move to a parent body) at the next sync
         foreach (var c in rb.colliders)
         {
-            if (c.builtTrigger && c.built) _triggers.Remove(c); // keeps its pairs: it is back at the next sync
+            // a trigger keeps its place in the trigger list and its pairs: it is rebuilt at the next sync
             c.attached = null;
             c.shape = null;
             c.innerShape = null;
@@ -151,7 +151,7 @@ public sealed class PhysicsWorld : IDisposable
             var rb = c.FindRigidbody();
             if (rb is not null && rb.body is null) rb = null;
             if (c.built && rb == c.attached && c.builtTrigger == c.isTrigger) continue;
-            if (c.built && c.builtTrigger && !c.isTrigger)
+            if (c.builtTrigger && !c.isTrigger)
             {
                 // no longer a trigger: its pairs end as if it had gone
                 QueueRemovalExits(c);
@@ -232,7 +232,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             b.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
         }
-        if (c.builtTrigger && c.built) _triggers.Remove(c);
+        if (c.builtTrigger) _triggers.Remove(c);
+        c.builtTrigger = false;
         if (c.attached is { } rb)
         {
             rb.colliders.Remove(c);
@@ -540,16 +541,16 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>A collider that goes away leaves every trigger pair it was in: exits are queued for both sides.</summary>
     private void QueueRemovalExits(Collider c)
     {
+        if (c.inside is { } own)
+        {
+            for (int j = 0; j < own.Count; j++) Queue(TriggerEventKind.Exit, c, own[j]);
+            own.Clear();
+        }
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
+            if (t == c) continue;
             var inside = t.inside!;
-            if (t == c)
-            {
-                for (int j = 0; j < inside.Count; j++) Queue(TriggerEventKind.Exit, t, inside[j]);
-                inside.Clear();
-                continue;
-            }
             int k = inside.IndexOf(c);
             if (k < 0) continue;
             Queue(TriggerEventKind.Exit, t, c);

@@ -225,3 +225,31 @@ public class TriggerPairTests
         Assert.DoesNotContain(far, hits);
     }
 }
+
+public class TriggerOnBodyRemovalTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DeactivatingAnObjectWithABodyAndATriggerExitsWhateverTheComponentOrder(bool bodyFirst)
+    {
+        using var world = new World();
+        var crate = PhysicsFixture.StaticBox("Crate", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        var crateLog = crate.gameObject.AddComponent<TriggerLog>();
+        var stack = new GameObject("TipStack");
+        stack.transform.position = new Vector3(0f, 0.5f, 0f);
+        if (bodyFirst) stack.AddComponent<Rigidbody>().isKinematic = true;
+        stack.AddComponent<SphereCollider>().isTrigger = true;
+        if (!bodyFirst) stack.AddComponent<Rigidbody>().isKinematic = true;
+
+        world.RunFor(0.1f);
+        Assert.Equal(1, crateLog.Count("Enter"));
+        stack.SetActive(false);
+        world.RunFor(0.1f);
+        Assert.Equal(1, crateLog.Count("Exit"));
+        Assert.Equal("Exit", crateLog.calls[^1].kind);
+        stack.SetActive(true);
+        world.RunFor(0.1f);
+        Assert.Equal(2, crateLog.Count("Enter"));
+    }
+}
