@@ -4,11 +4,13 @@ namespace Creamery.Platform.Tests.Simulation;
 
 public class DeterminismTests
 {
-    /// <summary>A pile of mixed bodies and a walking player; returns a hash of every pose bit after 3 s.</summary>
-    private static (ulong hash, float spread) Run()
+    /// <summary>A pile of mixed bodies and a walking player through a trigger; a hash of every pose bit after 3 s and the trigger calls.</summary>
+    private static (ulong hash, float spread, string triggerCalls) Run()
     {
         using var world = new World();
         Floor();
+        var zone = StaticBox("Zone", new Vector3(1f, 0.5f, 0.5f), new Vector3(2f, 1f, 3f), trigger: true);
+        var zoneLog = zone.gameObject.AddComponent<TriggerLog>();
         StaticBox("Table", new Vector3(2f, 0.5f, 0f), new Vector3(2f, 1f, 2f));
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 12; i++)
@@ -39,7 +41,8 @@ public class DeterminismTests
             foreach (var f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
                 h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
         }
-        return (h, spread);
+        var calls = string.Join(";", zoneLog.calls.ConvertAll(c => $"{c.kind}:{c.other}@{c.step}"));
+        return (h, spread, calls);
     }
 
     [Fact]
@@ -47,12 +50,16 @@ public class DeterminismTests
     {
         var first = Run();
         var second = Run();
-        (ulong hash, float spread) third = default;
+        (ulong hash, float spread, string triggerCalls) third = default;
         var thread = new Thread(() => third = Run());
         thread.Start();
         thread.Join();
         Assert.Equal(first.hash, second.hash);
         Assert.Equal(first.hash, third.hash);
         Assert.True(first.spread > 1f); // the bodies really moved and scattered
+        Assert.Equal(first.triggerCalls, second.triggerCalls);
+        Assert.Equal(first.triggerCalls, third.triggerCalls);
+        Assert.Contains("Enter:Player", first.triggerCalls);
+        Assert.Contains("Exit:", first.triggerCalls);
     }
 }
