@@ -15,7 +15,7 @@ public sealed class Scheduler
     private readonly List<Coroutine> _endOfFrame = new(16);
     private readonly List<Coroutine> _afterFixed = new(16);
     private readonly List<InvokeEntry> _invokes = new(64);
-    private readonly List<(Object target, float time)> _destroys = new();
+    private readonly List<(Object target, double time)> _destroys = new();
 
     private static readonly Dictionary<(Type, string), Action<Behaviour>> MethodCache = new();
     private static readonly Lock MethodCacheLock = new();
@@ -73,7 +73,7 @@ public sealed class Scheduler
     internal void RunCoroutines()
     {
         int frame = _world.Clock.frameCount;
-        float now = _world.Clock.time;
+        double now = _world.Clock.timeAsDouble;
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
@@ -137,7 +137,7 @@ public sealed class Scheduler
                     return;
                 case WaitForSeconds w:
                     c.wait = Coroutine.Wait.Seconds;
-                    c.resumeTime = _world.Clock.time + w.seconds;
+                    c.resumeTime = _world.Clock.timeAsDouble + w.seconds;
                     return;
                 case IEnumerator nested:
                     c.stack.Push(nested);
@@ -188,7 +188,7 @@ public sealed class Scheduler
         public Behaviour owner = null!;
         public string name = "";
         public Action<Behaviour> call = null!;
-        public float due;
+        public double due;
         public float rate;
         public int frame;
         public bool cancelled;
@@ -205,7 +205,7 @@ public sealed class Scheduler
         _invokes.Add(new InvokeEntry
         {
             owner = owner, name = methodName, call = call,
-            due = _world.Clock.time + MathF.Max(0f, time), rate = repeatRate, frame = _world.Clock.frameCount,
+            due = _world.Clock.timeAsDouble + MathF.Max(0f, time), rate = repeatRate, frame = _world.Clock.frameCount,
         });
     }
 
@@ -230,7 +230,7 @@ public sealed class Scheduler
 
     internal void RunInvokes()
     {
-        float now = _world.Clock.time;
+        double now = _world.Clock.timeAsDouble;
         int frame = _world.Clock.frameCount;
         int count = _invokes.Count;
         for (int i = 0; i < count; i++)
@@ -266,7 +266,7 @@ public sealed class Scheduler
         }
     }
 
-    internal void ScheduleDestroy(Object o, float delay) => _destroys.Add((o, _world.Clock.time + delay));
+    internal void ScheduleDestroy(Object o, float delay) => _destroys.Add((o, _world.Clock.timeAsDouble + delay));
 
     private static Action<Behaviour>? Resolve(Type type, string name)
     {
