@@ -270,4 +270,61 @@ public class InstantiateTests : IDisposable
         Assert.Equal(new[] { "t.Awake", "t.OnEnable", "t.Start", "t.Update", "t.LateUpdate" }, log.Where(l => !l.EndsWith("FixedUpdate")));
         Assert.DoesNotContain(_tw.World.FindObjectsOfType<CallRecorder>(), r => r.gameObject == template);
     }
+
+    [Serializable]
+    public class Area
+    {
+        public readonly List<Stats> sellingPoints = new();
+        public object? anything;
+    }
+
+    private sealed class AreaHolder : Behaviour
+    {
+        public Area area = new();
+    }
+
+    [Fact]
+    public void ReadOnlyListsInsideRecordsAreCopiedToo()
+    {
+        var src = GameObject.CreateTemplate("area");
+        var h = src.AddComponent<AreaHolder>();
+        h.area.sellingPoints.Add(new Stats { capacity = 8 });
+        h.area.anything = new Stats { capacity = 2 };
+        var copy = Object.Instantiate(src).GetComponent<AreaHolder>()!;
+        Assert.NotSame(h.area, copy.area);
+        var sp = Assert.Single(copy.area.sellingPoints);
+        Assert.Equal(8, sp.capacity);
+        Assert.NotSame(h.area.sellingPoints[0], sp);
+        Assert.NotSame(h.area.anything, copy.area.anything);
+        Assert.Equal(2, ((Stats)copy.area.anything!).capacity);
+    }
+
+    private sealed class SpawnsInAwake : Behaviour
+    {
+        public GameObject? template;
+        [NonSerialized] public GameObject? spawned;
+        protected internal override void Awake()
+        {
+            if (template is not null) spawned = Object.Instantiate(template);
+        }
+    }
+
+    [Fact]
+    public void AwakeOfACloneMayCloneAgain()
+    {
+        var inner = Template();
+        var outer = GameObject.CreateTemplate("outer");
+        var target = new GameObject("target");
+        target.transform.SetParent(outer.transform, false);
+        var s = outer.AddComponent<SpawnsInAwake>();
+        s.template = inner;
+        var h = outer.AddComponent<Holder>();
+        h.target = target.transform;
+
+        var clone = Object.Instantiate(outer);
+        var spawned = clone.GetComponent<SpawnsInAwake>()!.spawned!;
+        Assert.Same(clone.transform.Find("target"), clone.GetComponent<Holder>()!.target);
+        Assert.Same(spawned.transform.Find("arm/hand"), spawned.GetComponent<Holder>()!.target);
+        Assert.Null(spawned.transform.parent);
+    }
 }
