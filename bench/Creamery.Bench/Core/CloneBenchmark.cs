@@ -36,13 +36,26 @@ public class CloneBenchmark
         public Mesh? mesh;
     }
 
+    private sealed class Busy : Behaviour { }
+
     private World _world = null!;
     private GameObject _template = null!;
+
+    /// <summary>Coroutines running elsewhere in the scene while the clones come and go.</summary>
+    [Params(0, 2000)]
+    public int OtherRoutines;
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
 
     [GlobalSetup]
     public void Setup()
     {
         _world = new World();
+        var busy = new GameObject("busy").AddComponent<Busy>();
+        for (int i = 0; i < OtherRoutines; i++) busy.StartCoroutine(Forever());
         _template = GameObject.CreateTemplate("customer");
         var nodes = new List<Transform> { _template.transform };
         for (int i = 1; i < 20; i++)

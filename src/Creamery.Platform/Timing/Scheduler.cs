@@ -47,6 +47,7 @@ public sealed class Scheduler
         }
         c.stack.Push(routine);
         _routines.Add(c);
+        owner.scheduledRoutines++;
         Advance(c);
         return c;
     }
@@ -58,13 +59,14 @@ public sealed class Scheduler
 
     internal void StopAllCoroutines(Behaviour b)
     {
+        if (b.scheduledRoutines == 0) return;
         foreach (var c in _routines)
             if (c.owner == b && c.state == CoroutineState.Running) c.state = CoroutineState.Stopped;
     }
 
     internal void StopAllCoroutinesOf(GameObject go)
     {
-        if (_routines.Count == 0) return;
+        if (_routines.Count == 0 || !HasScheduled(go, routines: true)) return;
         foreach (var c in _routines)
             if (c.state == CoroutineState.Running && c.owner!._gameObject == go) c.state = CoroutineState.Stopped;
     }
@@ -170,6 +172,15 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Whether any behaviour of the object has routines (or delayed calls) in the lists.</summary>
+    private static bool HasScheduled(GameObject go, bool routines)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (routines ? b.scheduledRoutines : b.scheduledInvokes) > 0) return true;
+        return false;
+    }
+
     private void Compact()
     {
         int w = 0;
@@ -177,6 +188,7 @@ public sealed class Scheduler
         {
             var c = _routines[r];
             if (c.state == CoroutineState.Running) _routines[w++] = c;
+            else c.owner!.scheduledRoutines--;
         }
         if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }
@@ -202,6 +214,7 @@ public sealed class Scheduler
             _world.Log.Error($"Trying to invoke method {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
+        owner.scheduledInvokes++;
         _invokes.Add(new InvokeEntry
         {
             owner = owner, name = methodName, call = call,
@@ -211,18 +224,21 @@ public sealed class Scheduler
 
     internal void CancelInvoke(Behaviour owner, string? methodName)
     {
+        if (owner.scheduledInvokes == 0) return;
         foreach (var e in _invokes)
             if (e.owner == owner && (methodName is null || e.name == methodName)) e.cancelled = true;
     }
 
     internal void CancelAllInvokesOf(GameObject go)
     {
+        if (_invokes.Count == 0 || !HasScheduled(go, routines: false)) return;
         foreach (var e in _invokes)
             if (e.owner._gameObject == go) e.cancelled = true;
     }
 
     internal bool IsInvoking(Behaviour owner, string? methodName)
     {
+        if (owner.scheduledInvokes == 0) return false;
         foreach (var e in _invokes)
             if (!e.cancelled && e.owner == owner && (methodName is null || e.name == methodName)) return true;
         return false;
@@ -249,7 +265,10 @@ public sealed class Scheduler
         }
         int w = 0;
         for (int r = 0; r < _invokes.Count; r++)
+        {
             if (!_invokes[r].cancelled) _invokes[w++] = _invokes[r];
+            else _invokes[r].owner.scheduledInvokes--;
+        }
         if (w < _invokes.Count) _invokes.RemoveRange(w, _invokes.Count - w);
 
         if (_destroys.Count > 0)

@@ -301,4 +301,32 @@ public class CoroutineTests
         tw.Step();
         Assert.Equal("end", host.log[^1]);
     }
+
+    [Fact]
+    public void StoppingTheRoutinesOfOneObjectLeavesThoseOfOthers()
+    {
+        var (tw, host) = Make();
+        using var _ = tw;
+        var other = new GameObject("other").AddComponent<Host>();
+        int mine = 0, theirs = 0;
+        IEnumerator Count(Action add) { while (true) { add(); yield return null; } }
+        host.StartCoroutine(Count(() => mine++));
+        other.StartCoroutine(Count(() => theirs++));
+        other.StartCoroutine(Count(() => theirs++));
+        tw.Step();
+        host.gameObject.SetActive(false);
+        Object.Destroy(other.gameObject);
+        var survivor = new GameObject("survivor").AddComponent<Host>();
+        int kept = 0;
+        survivor.StartCoroutine(Count(() => kept++));
+        tw.Step(3);
+        Assert.Equal(2, mine);
+        Assert.Equal(6, theirs); // the frame of the destroy still ran them
+        Assert.Equal(4, kept);
+        host.gameObject.SetActive(true);
+        host.StartCoroutine(Count(() => mine++));
+        tw.Step();
+        Assert.Equal(4, mine);
+        Assert.Equal(2, tw.World.Scheduler.RunningCoroutineCount);
+    }
 }
