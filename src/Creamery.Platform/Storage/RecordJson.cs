@@ -119,6 +119,8 @@ public static class RecordJson
             if (p.AttributeProvider is not FieldInfo f) continue;
             if (f.IsStatic || !f.IsPublic || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
             if (!Writable(f.FieldType)) continue;
+            if (f.IsInitOnly && p.Set is null && typeof(IList).IsAssignableFrom(f.FieldType) && !f.FieldType.IsArray)
+                p.Set = FillReadOnlyList(f);
             kept.Add((Depth(f.DeclaringType!), f.MetadataToken, p));
         }
         kept.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.token.CompareTo(b.token));
@@ -133,6 +135,14 @@ public static class RecordJson
             info.CreateObject = () => Activator.CreateInstance(t, nonPublic: true)!;
         }
     }
+
+    /// <summary>A readonly list field cannot be replaced, so reading fills the list the constructor made.</summary>
+    private static Action<object, object?> FillReadOnlyList(FieldInfo f) => (target, value) =>
+    {
+        if (f.GetValue(target) is not IList list) return;
+        list.Clear();
+        if (value is IList items) foreach (var item in items) list.Add(item);
+    };
 
     private static int Depth(Type t)
     {

@@ -17,8 +17,7 @@ public sealed class TestWorld : IDisposable
     public TestWorld(Action<World>? scene = null, int seed = 12345, Func<Log, PreferenceStore>? store = null,
         string? resourceFolder = null, bool echoLog = false)
     {
-        World = new World(new WorldOptions { Seed = seed, EchoLog = echoLog });
-        if (store is not null) World.Store = store(World.Log);
+        World = new World(new WorldOptions { Seed = seed, EchoLog = echoLog, StoreFactory = store });
         if (resourceFolder is not null) World.Resources = new ResourceLoader(resourceFolder, World.Log);
         World.Input.Source = Input;
         if (scene is not null)

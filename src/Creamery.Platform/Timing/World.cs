@@ -66,7 +66,7 @@ public sealed class World : IDisposable
         Animation = new AnimationSystem(this);
         Input = new InputState();
         Random = new RandomGenerator(options.Seed);
-        Store = options.Store ?? new PreferenceStore(Log);
+        Store = options.Store ?? options.StoreFactory?.Invoke(Log) ?? new PreferenceStore(Log);
         Resources = options.Resources ?? new ResourceLoader(ResourceLoader.DefaultDataFolder, Log);
         Render = options.Render ?? new HeadlessRenderService();
         TemplateRoot = NewTemplateRoot();
@@ -431,6 +431,10 @@ public sealed class WorldOptions
     public int Seed = 12345;
     public bool EchoLog;
     public PreferenceStore? Store;
+
+    /// <summary>Makes the store from the world's log (a file store on the desktop); used when <see cref="Store"/> is null.</summary>
+    public Func<Log, PreferenceStore>? StoreFactory;
+
     public ResourceLoader? Resources;
     public IRenderService? Render;
 }

@@ -177,6 +177,22 @@ public class PreferenceStoreTests : IDisposable
         Assert.False(s.IsDirty);
     }
 
+    [Fact]
+    public void AnUnusableDataFolderWarnsOnceAndTheGameGoesOn()
+    {
+        var blocked = _dir.File("not-a-folder");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var s = new FilePreferenceStore(blocked, _log);
+        Assert.Equal(1, Warnings);
+        s.SetInt("coins", 1);
+        s.Save();
+        s.SetInt("coins", 2);
+        s.Save();
+        Assert.Equal(2, Warnings); // one for the folder, one for the first failed write
+        Assert.Equal(2, s.GetInt("coins"));
+        Assert.False(s.IsDirty);
+    }
+
     // ---- recovery ----
 
     [Fact]

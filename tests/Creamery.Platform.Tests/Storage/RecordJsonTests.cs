@@ -223,4 +223,22 @@ public class RecordJsonTests
         Assert.Equal(3, t.capacity);
         Assert.Same(t.transform, t.target);
     }
+
+    [Serializable]
+    public class Fixed
+    {
+        public readonly List<int> marks = new() { 9 };
+        public readonly int constant = 3;
+    }
+
+    [Fact]
+    public void ReadOnlyListsAreWrittenAndFilledOnReading()
+    {
+        var f = new Fixed();
+        f.marks.Add(4);
+        Assert.Equal("{\"marks\":[9,4],\"constant\":3}", RecordJson.ToJson(f));
+        var back = RecordJson.FromJson<Fixed>("{\"marks\":[1,2],\"constant\":8}")!;
+        Assert.Equal(new[] { 1, 2 }, back.marks);
+        Assert.Equal(3, back.constant);
+    }
 }
