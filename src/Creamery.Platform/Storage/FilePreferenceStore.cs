@@ -10,6 +10,10 @@ namespace Creamery.Platform;
 /// <para>Reading: a main file that does not parse is set aside as <c>prefs.json.corrupt-&lt;UTC time&gt;</c>, then the
 /// backup is tried, then the store starts empty; one warning line tells what happened. The backup is refreshed only
 /// from a main file this store knows to be good, so a good backup is never replaced by a broken file.</para>
+/// <para>With background writes on, the end-of-frame write only encodes the contents and hands them to one writer
+/// task, which writes the newest contents it has been given (a burst of changes costs one write per disk round, not
+/// one per frame). <see cref="PreferenceStore.Save"/> (pause, quit), <see cref="Reload"/> and <see cref="WaitForWrites"/>
+/// wait for that writer, so the file on disk is complete whenever the game hands control away.</para>
 /// </summary>
 public sealed class FilePreferenceStore : PreferenceStore
 {
@@ -26,16 +30,41 @@ public sealed class FilePreferenceStore : PreferenceStore
     /// <summary>Set after a failed write so that a failing disk gives one warning, not one per frame.</summary>
     private bool _writeFailing;
 
-    public FilePreferenceStore(string folder, Log log) : base(log)
+    private readonly bool _background;
+    private readonly Lock _gate = new();
+    private byte[]? _pending;          // the newest contents the writer has not taken yet
+    private bool _writerRunning;
+    private Task? _writer;
+    private string? _backgroundFailure; // reported on the game's thread, since the log is not thread-safe
+
+    /// <param name="writeInBackground">Let end-of-frame writes finish on a worker thread (the desktop turns this on).</param>
+    public FilePreferenceStore(string folder, Log log, bool writeInBackground = false) : base(log)
     {
         Folder = Path.GetFullPath(folder);
+        _background = writeInBackground;
         Load();
     }
 
     public override void Reload() => Load();
 
+    /// <summary>Waits until every write handed to the background writer is on disk, and reports a failed one.</summary>
+    public void WaitForWrites()
+    {
+        Task? t;
+        lock (_gate) t = _writer;
+        t?.Wait();
+        string? failure;
+        lock (_gate)
+        {
+            failure = _backgroundFailure;
+            _backgroundFailure = null;
+        }
+        if (failure is not null) log.Warning(failure);
+    }
+
     private void Load()
     {
+        WaitForWrites();
         _mainIsGood = false;
         try
         {
@@ -115,9 +144,57 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
     }
 
-    protected override bool Persist()
+    protected override bool Persist(bool waitForDisk)
     {
         var bytes = PrefsFileFormat.Write(ints, floats, strings);
+        if (_background && !waitForDisk)
+        {
+            lock (_gate)
+            {
+                _pending = bytes;
+                if (!_writerRunning)
+                {
+                    _writerRunning = true;
+                    _writer = Task.Run(WriterLoop);
+                }
+            }
+            return true;
+        }
+        WaitForWrites();
+        var failure = WriteFile(bytes);
+        if (failure is not null) log.Warning(failure);
+        return failure is null;
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            byte[]? bytes;
+            lock (_gate)
+            {
+                bytes = _pending;
+                _pending = null;
+                if (bytes is null)
+                {
+                    _writerRunning = false;
+                    return;
+                }
+            }
+            string? failure;
+            try { failure = WriteFile(bytes); }
+            catch (Exception e) { failure = $"preferences: could not write {MainPath} ({e.Message})"; } // never lose the writer
+            if (failure is not null)
+                lock (_gate) _backgroundFailure ??= failure;
+        }
+    }
+
+    /// <summary>
+    /// One atomic write; the warning to print if it failed and the last write had not (null otherwise). Only one
+    /// write runs at a time: the game's thread writes itself only after waiting for the background writer.
+    /// </summary>
+    private string? WriteFile(byte[] bytes)
+    {
         try
         {
             Directory.CreateDirectory(Folder);
@@ -136,14 +213,14 @@ public sealed class FilePreferenceStore : PreferenceStore
             File.Move(TempPath, MainPath, overwrite: true);
             _mainIsGood = true;
             _writeFailing = false;
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_writeFailing) log.Warning($"preferences: could not write {MainPath} ({e.Message}); changes are kept in memory");
+            bool first = !_writeFailing;
             _writeFailing = true;
             try { if (File.Exists(TempPath)) File.Delete(TempPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            return false;
+            return first ? $"preferences: could not write {MainPath} ({e.Message}); changes are kept in memory" : null;
         }
     }
 }

@@ -17,7 +17,7 @@ public class PreferenceStore
     /// <summary>True when something changed since the last <see cref="Save"/>.</summary>
     public bool IsDirty { get; private set; }
 
-    /// <summary>How many times the contents were written out (a memory store counts its saves too).</summary>
+    /// <summary>How many times the contents were written out or handed to a background writer (a memory store counts its saves too).</summary>
     public int WriteCount { get; private set; }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
@@ -75,21 +75,26 @@ public class PreferenceStore
     /// <summary>Writes the contents now (pause, quit, or an explicit save by the game).</summary>
     public void Save()
     {
-        if (Persist()) WriteCount++;
+        if (Persist(waitForDisk: true)) WriteCount++;
         IsDirty = false;
     }
 
     /// <summary>Writes the contents if they changed; the world calls this at the end of every frame.</summary>
     public void FlushIfDirty()
     {
-        if (IsDirty) Save();
+        if (!IsDirty) return;
+        if (Persist(waitForDisk: false)) WriteCount++;
+        IsDirty = false;
     }
 
     /// <summary>Reads the persisted contents again, dropping unsaved changes (a memory store keeps what it has).</summary>
     public virtual void Reload() { }
 
-    /// <summary>Writes the contents to wherever this store keeps them; false if nothing was written.</summary>
-    protected virtual bool Persist() => true;
+    /// <summary>
+    /// Writes the contents to wherever this store keeps them; false if nothing was written. With
+    /// <paramref name="waitForDisk"/> false (the end-of-frame write) a store may finish the write in the background.
+    /// </summary>
+    protected virtual bool Persist(bool waitForDisk) => true;
 
     /// <summary>Replaces the contents without marking the store dirty (used when reading them back).</summary>
     protected void ReplaceContents(Dictionary<string, int>? i, Dictionary<string, float>? f, Dictionary<string, string>? s)

@@ -193,6 +193,53 @@ public class PreferenceStoreTests : IDisposable
         Assert.False(s.IsDirty);
     }
 
+    [Fact]
+    public void BackgroundWritesLandTheNewestContents()
+    {
+        var s = new FilePreferenceStore(_dir.Path, _log, writeInBackground: true);
+        for (int i = 1; i <= 200; i++)
+        {
+            s.SetInt("coins", i);
+            s.FlushIfDirty();
+        }
+        s.WaitForWrites();
+        Assert.Equal(200, Open().GetInt("coins"));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, _dir.Names());
+        Assert.Equal(0, Warnings);
+    }
+
+    [Fact]
+    public void SavingWaitsForTheBackgroundWriter()
+    {
+        using var tw = new TestWorld(store: log => new FilePreferenceStore(_dir.Path, log, writeInBackground: true));
+        for (int i = 0; i < 20; i++)
+        {
+            Prefs.SetInt("frame", i);
+            tw.Step();
+        }
+        Prefs.SetString("last", "pause");
+        tw.World.SetPaused(true);
+        var text = File.ReadAllText(Main);
+        Assert.Contains("\"frame\":19", text);
+        Assert.Contains("\"last\":\"pause\"", text);
+    }
+
+    [Fact]
+    public void ABackgroundWriteFailureIsReportedOnceOnTheGamesThread()
+    {
+        var blocked = _dir.File("not-a-folder");
+        File.WriteAllText(blocked, "x");
+        var s = new FilePreferenceStore(blocked, _log, writeInBackground: true);
+        int before = Warnings;
+        for (int i = 0; i < 5; i++)
+        {
+            s.SetInt("coins", i);
+            s.FlushIfDirty();
+            s.WaitForWrites();
+        }
+        Assert.Equal(before + 1, Warnings);
+    }
+
     // ---- recovery ----
 
     [Fact]
