@@ -246,6 +246,7 @@ public sealed class World : IDisposable
         int steps = 0;
         while (clock.fixedTimeAsDouble + clock.fixedDeltaTime <= clock.timeAsDouble + 1e-7 && steps < Clock.MaxFixedStepsPerFrame)
         {
+            if (steps > 0) RunStarts(); // objects made in the previous step start before their first fixed step
             steps++;
             clock.fixedTimeAsDouble += clock.fixedDeltaTime;
             clock.fixedTime = (float)clock.fixedTimeAsDouble;

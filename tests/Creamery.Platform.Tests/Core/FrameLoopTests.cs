@@ -69,6 +69,28 @@ public class FrameLoopTests
         Assert.Equal(new[] { "late.Awake", "late.OnEnable", "late.Start", "late.FixedUpdate", "late.Update", "late.LateUpdate" }, log);
     }
 
+    private sealed class SpawnsInFixedStep : Behaviour
+    {
+        public List<string> log = null!;
+        private bool _done;
+        protected internal override void FixedUpdate()
+        {
+            if (_done) return;
+            _done = true;
+            CallRecorder.On("spawned", log);
+        }
+    }
+
+    [Fact]
+    public void AnObjectCreatedInAFixedStepStartsBeforeTheNextFixedStep()
+    {
+        using var tw = new TestWorld();
+        var log = new List<string>();
+        new GameObject("s").AddComponent<SpawnsInFixedStep>().log = log;
+        tw.Step(dt: 0.04f); // two fixed steps
+        Assert.Equal(new[] { "spawned.Awake", "spawned.OnEnable", "spawned.Start", "spawned.FixedUpdate", "spawned.Update", "spawned.LateUpdate" }, log);
+    }
+
     [Theory]
     [InlineData(60, 1f / 60f, 50, 1)]
     [InlineData(30, 1f / 30f, 50, 2)]
