@@ -67,11 +67,13 @@ public sealed class CreamSkin : Behaviour
     [NonSerialized] private readonly List<RopeRing> _ringPool = new();
     [NonSerialized] private int _ringsRented;
     [NonSerialized] private readonly List<RopeSegment> _segmentPool = new();
+    [NonSerialized] private readonly List<int> _segmentRingSize = new();
     [NonSerialized] private readonly List<Color> _colors = new();
 
-    // sine and cosine of the half angles of one circular ring, for the sides they were made for
-    [NonSerialized] private float[] _halfSin = Array.Empty<float>();
-    [NonSerialized] private float[] _halfCos = Array.Empty<float>();
+    // one circular ring's point angles and v coordinates, for the sides they were made for
+    [NonSerialized] private float[] _ringCos = Array.Empty<float>();
+    [NonSerialized] private float[] _ringSin = Array.Empty<float>();
+    [NonSerialized] private float[] _ringV = Array.Empty<float>();
     [NonSerialized] private int _tableSides = -1;
 
     protected override void Start()
@@ -150,6 +152,7 @@ public sealed class CreamSkin : Behaviour
         if (skeleton.Count < 2) throw new InvalidOperationException("invalid skeleton : too few rings.");
         var p = CollectionsMarshal.AsSpan(skeleton);
         int last = p.Length - 1;
+        var incoming = Vector3.Zero; // normalise(p[i] - p[i - 1]), kept from the previous point
         for (int i = 0; i < p.Length; i++)
         {
             if (i == 0)
@@ -160,6 +163,7 @@ public sealed class CreamSkin : Behaviour
                 // closest point of x on the plane through p0 with normal d
                 var q = x - d * (Vector3.Dot(d, x) - Vector3.Dot(d, p[0]));
                 _sideVectors.Add((q - p[0]).normalized);
+                incoming = d;
             }
             else if (i == last)
             {
@@ -167,10 +171,10 @@ public sealed class CreamSkin : Behaviour
             }
             else
             {
-                var a = (p[i] - p[i - 1]).normalized;
                 var b = (p[i + 1] - p[i]).normalized;
-                var r = Quaternion.FromToRotation(a, b);
+                var r = Quaternion.FromToRotation(incoming, b);
                 _sideVectors.Add(Vector3.Transform(_sideVectors[^1], r).normalized);
+                incoming = b;
             }
         }
         return _sideVectors;
@@ -376,42 +380,51 @@ public sealed class CreamSkin : Behaviour
         float r = isHeadCap || isTailCap ? CapRadius : radius;
         EnsureRingTable();
         var ring = RentRing();
+        int pointCount = _ringCos.Length;
+        CollectionsMarshal.SetCount(ring.points, pointCount);
+        CollectionsMarshal.SetCount(ring.coords, pointCount);
+        CollectionsMarshal.SetCount(ring.normals, pointCount);
+        var points = CollectionsMarshal.AsSpan(ring.points);
+        var coords = CollectionsMarshal.AsSpan(ring.coords);
+        var normals = CollectionsMarshal.AsSpan(ring.normals);
         var axis = forward.normalized;
-        bool noAxis = axis == Vector3.Zero;
         var scaledSide = sideVector * r;
-        float sideCount = sides;
-        int pointCount = _halfSin.Length;
-        for (int k = 0; k < pointCount; k++)
+        var capNormal = isHeadCap ? -description.outForward : -description.inForward;
+        bool isCap = isHeadCap || isTailCap;
+        // Turning v about the unit axis by a: v∥ + v⊥·cos a + (axis × v)·sin a. Every point of the ring is as far
+        // from the centre as v, so the normal is the offset divided by that length (zero below 1e-5).
+        var along = axis * Vector3.Dot(axis, scaledSide);
+        var across = scaledSide - along;
+        var turned = Vector3.Cross(axis, scaledSide);
+        float length = scaledSide.Length();
+        float inverseLength = length > VectorMath.NormalizeEpsilon ? 1f / length : 0f;
+        for (int k = 0; k < points.Length; k++)
         {
-            // the same rotation as an angle-axis turn of k steps, from the half-angle table
-            var offset = noAxis
-                ? scaledSide
-                : Vector3.Transform(scaledSide, new Quaternion(axis * _halfSin[k], _halfCos[k]));
-            ring.points.Add(position + offset);
-            ring.coords.Add(new Vector2(distance, k / sideCount));
-            Vector3 normal;
-            if (isHeadCap) normal = -description.outForward;
-            else if (isTailCap) normal = -description.inForward;
-            else normal = offset.normalized;
-            ring.normals.Add(normal);
+            var offset = along + across * _ringCos[k] + turned * _ringSin[k];
+            points[k] = position + offset;
+            coords[k] = new Vector2(distance, _ringV[k]);
+            normals[k] = isCap ? capNormal : offset * inverseLength;
         }
         return ring;
     }
 
+    /// <summary>Cosine, sine and v coordinate of each point of a circular ring of the current sides.</summary>
     private void EnsureRingTable()
     {
         if (_tableSides == sides) return;
         float step = 360 / sides;
         int count = 0;
         for (float angle = 0f; angle <= 360f; angle += step) count++;
-        _halfSin = new float[count];
-        _halfCos = new float[count];
+        _ringCos = new float[count];
+        _ringSin = new float[count];
+        _ringV = new float[count];
         int k = 0;
         for (float angle = 0f; angle <= 360f; angle += step, k++)
         {
-            float half = angle * Mathf.Deg2Rad * 0.5f;
-            _halfSin[k] = MathF.Sin(half);
-            _halfCos[k] = MathF.Cos(half);
+            float radians = angle * Mathf.Deg2Rad;
+            _ringCos[k] = MathF.Cos(radians);
+            _ringSin[k] = MathF.Sin(radians);
+            _ringV[k] = k / (float)sides;
         }
         _tableSides = sides;
     }
@@ -555,13 +568,16 @@ public sealed class CreamSkin : Behaviour
             int m = rings[k].points.Count;
             int a = k * m;
             int b = a + m;
-            var segment = RentSegment(k);
-            var idx = segment.indices;
-            for (int i = 0; i < m - 1; i++)
+            var segment = RentSegment(k, m, out bool upToDate);
+            if (!upToDate)
             {
-                idx.Add(a + i); idx.Add(a + i + 1); idx.Add(b + i + 1); idx.Add(b + i);
+                var idx = segment.indices;
+                for (int i = 0; i < m - 1; i++)
+                {
+                    idx.Add(a + i); idx.Add(a + i + 1); idx.Add(b + i + 1); idx.Add(b + i);
+                }
+                idx.Add(a + m - 1); idx.Add(a); idx.Add(b); idx.Add(b + m - 1);
             }
-            idx.Add(a + m - 1); idx.Add(a); idx.Add(b); idx.Add(b + m - 1);
             _segments.Add(segment);
         }
         return _segments;
@@ -577,20 +593,33 @@ public sealed class CreamSkin : Behaviour
         _normals.Clear();
         _coords.Clear();
         _indices.Clear();
+
+        // append every ring's points, coordinates and normals, turning points and normals into the local space of
+        // the node on the way (points as points; normals by the inverse rotation and scale, not renormalised)
+        int total = 0;
+        for (int i = 0; i < rings.Count; i++) total += rings[i].points.Count;
+        CollectionsMarshal.SetCount(_vertices, total);
+        CollectionsMarshal.SetCount(_normals, total);
+        CollectionsMarshal.SetCount(_coords, total);
+        var vs = CollectionsMarshal.AsSpan(_vertices);
+        var ns = CollectionsMarshal.AsSpan(_normals);
+        var cs = CollectionsMarshal.AsSpan(_coords);
+        var toLocal = space.worldToLocalMatrix;
+        int at = 0;
         for (int i = 0; i < rings.Count; i++)
         {
             var ring = rings[i];
-            _vertices.AddRange(ring.points);
-            _coords.AddRange(ring.coords);
-            _normals.AddRange(ring.normals);
+            var points = CollectionsMarshal.AsSpan(ring.points);
+            var normals = CollectionsMarshal.AsSpan(ring.normals);
+            CollectionsMarshal.AsSpan(ring.coords).CopyTo(cs.Slice(at));
+            for (int k = 0; k < points.Length; k++)
+            {
+                vs[at + k] = Vector3.Transform(points[k], toLocal);
+                ns[at + k] = Vector3.TransformNormal(normals[k], toLocal);
+            }
+            at += points.Length;
         }
         for (int i = 0; i < segments.Count; i++) _indices.AddRange(segments[i].indices);
-
-        var toLocal = space.worldToLocalMatrix;
-        var vs = CollectionsMarshal.AsSpan(_vertices);
-        for (int i = 0; i < vs.Length; i++) vs[i] = Vector3.Transform(vs[i], toLocal);
-        var ns = CollectionsMarshal.AsSpan(_normals);
-        for (int i = 0; i < ns.Length; i++) ns[i] = Vector3.TransformNormal(ns[i], toLocal);
 
         while (_colors.Count < _vertices.Count) _colors.Add(Color.white);
         if (_colors.Count > _vertices.Count) _colors.RemoveRange(_vertices.Count, _colors.Count - _vertices.Count);
@@ -620,11 +649,24 @@ public sealed class CreamSkin : Behaviour
         return ring;
     }
 
-    private RopeSegment RentSegment(int index)
+    /// <summary>
+    /// The pooled segment at <paramref name="index"/>. Its quads depend only on its index and the ring size, so a
+    /// segment last filled for the same ring size is handed back as it is.
+    /// </summary>
+    private RopeSegment RentSegment(int index, int ringSize, out bool upToDate)
     {
-        if (index == _segmentPool.Count) _segmentPool.Add(new RopeSegment());
+        if (index == _segmentPool.Count)
+        {
+            _segmentPool.Add(new RopeSegment());
+            _segmentRingSize.Add(-1);
+        }
         var segment = _segmentPool[index];
-        segment.indices.Clear();
+        upToDate = _segmentRingSize[index] == ringSize && segment.indices.Count == 4 * ringSize;
+        if (!upToDate)
+        {
+            segment.indices.Clear();
+            _segmentRingSize[index] = ringSize;
+        }
         return segment;
     }
 }
