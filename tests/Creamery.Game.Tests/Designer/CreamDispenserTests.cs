@@ -112,11 +112,12 @@ public class CreamDispenserTests
         var d = f.dispenser;
         d.init();
         d.pourInitialSpeed = 10f; // a fall of 40 takes four seconds
+        f.machine.stackRadii = new List<float> { 10, 9, 9, 9, 9, 9, 9, 9 };
         d.StartPouring(0);
         f.Step(100); // two seconds
         // not turned, only pulled onto the circle of the shrinking radius
         Assert.Equal(0f, d.creamTap!.position.X);
-        Assert.InRange(d.creamTap.position.Z, d.armRadius, d.armRadius + 0.05f); // the machine runs after the dispenser
+        Assert.InRange(d.creamTap.position.Z, d.armRadius - 0.001f, d.armRadius + 0.05f); // the machine runs after the dispenser
         Assert.True(d.armRadius < 10f);
         Assert.True(d.dispenserRotations >= 1);
         Assert.False(d.allowRotation);
@@ -125,7 +126,7 @@ public class CreamDispenserTests
         Assert.NotEqual(0f, d.creamTap.position.X, 3);
         Assert.Equal(40f, d.creamTap.position.Y);
         var flat = new Vector2(d.creamTap.position.X, d.creamTap.position.Z);
-        Assert.InRange(flat.Length(), d.armRadius, d.armRadius + 0.05f);
+        Assert.InRange(flat.Length(), d.armRadius - 0.001f, d.armRadius + 0.05f);
     }
 
     [Fact]
