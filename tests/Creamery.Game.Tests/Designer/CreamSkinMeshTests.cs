@@ -248,4 +248,44 @@ public class CreamSkinMeshTests
         foreach (var e in world.Log.Entries) if (e.Message.Contains(fragment)) n++;
         return n;
     }
+
+    [Fact]
+    public void FailedRebuildIsRetriedOnEveryFollowingFrame()
+    {
+        using var f = new SkinFixture();
+        f.skin.RenderMode = CreamSkinRenderMode.Mesh; // no outline mesh
+        f.skin.updateFrequency = 3;
+        f.skin.particles = SkinFixture.Spiral(10);
+        f.world.Step(1 / 60f);
+        f.world.Step(1 / 60f);
+        Assert.Equal(0, f.world.Log.Count(LogLevel.Error));
+        f.world.Step(1 / 60f);
+        Assert.Equal(1, f.world.Log.Count(LogLevel.Error));
+        Assert.Contains("No Outline Mesh was specified for this cream skin.", f.world.Log.Entries[^1].Message);
+        f.world.Step(1 / 60f);
+        f.world.Step(1 / 60f);
+        Assert.Equal(3, f.world.Log.Count(LogLevel.Error));
+        Assert.Null(f.filter.sharedMesh);
+    }
+
+    [Fact]
+    public void DebugModeDrawsTwoWhiteLinesPerRingDescription()
+    {
+        using var f = new SkinFixture();
+        f.skin.debugMode = true;
+        var skeleton = new List<Vector3> { new(0, 0, 0), new(0, 0, 1), new(1, 0, 1) };
+        var rope = f.skin.BuildRopeDescription(skeleton);
+        var lines = f.world.DebugLines;
+        Assert.Equal(6, lines.Count);
+        Assert.All(lines, l => Assert.Equal(Color.white, l.Color));
+        Assert.All(lines, l => Assert.Equal(f.world.Clock.time + 0.05f, l.Until));
+        var first = rope.RingDescriptions[1]; // after the head cap
+        Assert.Equal(first.inPosition, lines[0].Start);
+        Assert.Equal(first.inPosition, lines[0].End);
+        Assert.Equal(rope.RingDescriptions[2].inPosition, lines[2].Start);
+        Assert.Equal(first.outPosition, lines[2].End);
+        f.skin.debugMode = false;
+        f.skin.BuildRopeDescription(skeleton);
+        Assert.Equal(6, lines.Count);
+    }
 }
