@@ -54,8 +54,8 @@ internal sealed class DispenserFixture : IDisposable
         for (int i = 0; i < 3; i++)
         {
             dispenser._flavorConfig.flavorData.Add(new flavorData { creamColor = Creams[i], tapColor = Creams[i] * 0.5f });
-            dispenser.taps[i] = Part("Tap" + i);
-            dispenser.container[i] = Part("Container" + i);
+            dispenser.taps[i] = Piece("Tap" + i);
+            dispenser.container[i] = Piece("Container" + i);
             var button = new GameObject("Button" + i);
             button.transform.localPosition = new Vector3(0, 12.5f, 0);
             dispenser.tapBtns[i] = button.transform;
@@ -63,7 +63,7 @@ internal sealed class DispenserFixture : IDisposable
         machine.stackRadii = new List<float> { 10, 8, 6 };
     }
 
-    private static Transform Part(string name)
+    private static Transform Piece(string name)
     {
         var go = new GameObject(name);
         go.AddComponent<MeshRenderer>().sharedMaterial = new Material("Container");
