@@ -172,4 +172,78 @@ public class CreamDispenserTests
         Assert.Equal(particles.Count, skin.particles.Count);
         for (int i = 0; i < particles.Count; i++) Assert.Equal(particles[i].transform.position, skin.particles[i]);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InitColoursTheTapsAndContainersOfTheLevelsFlavours(bool procedural)
+    {
+        using var f = new DispenserFixture();
+        f.controller.proceduralLvl = procedural;
+        var d = f.dispenser;
+        if (procedural)
+        {
+            // generated levels colour the first child of each tap and container
+            for (int i = 0; i < 3; i++)
+                foreach (var parent in new[] { d.taps[i], d.container[i] })
+                {
+                    var child = new GameObject("Inner");
+                    child.transform.SetParent(parent, false);
+                    child.AddComponent<MeshRenderer>().sharedMaterial = new Material("Container");
+                }
+        }
+        d.init();
+        int[] flavors = procedural ? f.controller.proceduralFlavors : f.controller.levelFlavors;
+        for (int i = 0; i < 3; i++)
+        {
+            var expected = DispenserFixture.Creams[flavors[i]] * 0.5f;
+            var tap = procedural ? d.taps[i].GetChild(0) : d.taps[i];
+            var box = procedural ? d.container[i].GetChild(0) : d.container[i];
+            Assert.Equal(expected, tap.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+            Assert.Equal(expected, box.GetComponent<MeshRenderer>()!.sharedMaterial!.GetColor("_Tint"));
+            Assert.Equal(expected, box.GetComponent<MeshRenderer>()!.sharedMaterial!.GetColor("_TopColor"));
+        }
+        Assert.False(d.IsPouring);
+        Assert.True(d.IsInvoking(nameof(CreamDispenser.generateCream)));
+    }
+
+    [Fact]
+    public void StrandMaterialIsACopyOfTheBaseWithBothCreamColours()
+    {
+        using var f = new DispenserFixture();
+        var baseMaterial = f.dispenser.flavorMats[0];
+        baseMaterial.SetFloat("_Gloss", 0.25f);
+        var m = f.dispenser.FetchMaterialByFlavorID(0, 1, DispenserFixture.Creams[2], DispenserFixture.Creams[0]);
+        Assert.NotSame(baseMaterial, m);
+        Assert.Equal("Cream", m.shader);
+        Assert.Equal(0.25f, m.GetFloat("_Gloss"));
+        Assert.Equal(DispenserFixture.Creams[2], m.GetColor("_Color1"));
+        Assert.Equal(DispenserFixture.Creams[0], m.GetColor("_Color2"));
+        Assert.False(baseMaterial.HasColor("_Color1"));
+    }
+
+    [Fact]
+    public void SpiralMoverTurnsAboutTheAxisClimbsAndClosesIn()
+    {
+        using var world = new World();
+        var center = new GameObject("Center");
+        var top = new GameObject("Top");
+        top.transform.position = new Vector3(0, 5, 0);
+        var node = new GameObject("Moved");
+        node.transform.position = new Vector3(2, 0, 0);
+        var spiral = new GameObject("Spiral").AddComponent<SpiralMovementComponent>();
+        spiral.center = center.transform;
+        spiral.axisTop = top.transform;
+        spiral.rotationSpeed = 90f;
+        spiral.upSpeed = 1f;
+        spiral.inSpeed = 1f;
+        spiral.moveables = new[] { node.transform };
+        for (int i = 0; i < 50; i++) world.Step(0.02f);
+        var p = node.transform.position;
+        Assert.Equal(1f, p.Y, 3);
+        Assert.Equal(1f, new Vector2(p.X, p.Z).Length(), 3);
+        // a quarter turn about +Y carries +X to -Z
+        Assert.Equal(0f, p.X, 3);
+        Assert.Equal(-1f, p.Z, 3);
+    }
 }
