@@ -77,19 +77,21 @@ public partial class GameManager : Behaviour
     public void LoadExistingData()
     {
         string json = Store.GetString(KEY_SAVEFILE, "");
-        SavedData? loaded;
+        SavedData? loaded = null;
+        string? fault = null;
         try
         {
             loaded = RecordJson.FromJson<SavedData>(json);
+            if (loaded is null) fault = "it holds no record";
         }
         catch (Exception e)
         {
-            loaded = null;
-            Store.SetString(KEY_SAVEFILE_CORRUPT, json);
-            Debug.LogWarning($"save file could not be read ({e.Message}); kept it under \"{KEY_SAVEFILE_CORRUPT}\" and started a new one");
+            fault = e.Message;
         }
         if (loaded is null)
         {
+            Store.SetString(KEY_SAVEFILE_CORRUPT, json);
+            Debug.LogWarning($"save file could not be read ({fault}); kept it under \"{KEY_SAVEFILE_CORRUPT}\" and started a new one");
             CreateNewData();
             return;
         }
@@ -221,7 +223,7 @@ public partial class GameManager : Behaviour
     {
         if (!Store.HasKey(KEY_MONEYOWNED)) return defaultMoney;
         string text = Store.GetString(KEY_MONEYOWNED, "");
-        if (double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out double money)
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out double money)
             && double.IsFinite(money))
             return money;
         Debug.LogWarning($"stored money \"{text}\" is not a number; starting with {defaultMoney.ToString(CultureInfo.CurrentCulture)}");
