@@ -34,10 +34,10 @@ public static class calcUtils
         if (double.IsPositiveInfinity(value)) return "∞";
 
         int n = (int)(Math.Log(value) / Math.Log(1000));
-        // The logarithm ratio can land just beside a whole number (1e15 gives 4.999…); settle n so that
-        // 1000^n <= value < 1000^(n+1) holds exactly.
-        if (n < 102 && Math.Pow(1000, n + 1) <= value) n++;
-        else if (n > 0 && Math.Pow(1000, n) > value) n--;
+        // The logarithm ratio can land just beside a whole number (1e15 gives 4.999…), and large powers of 1000 are
+        // themselves rounded; settle n so that 1000^n <= value < 1000^(n+1) holds up to that rounding.
+        if (NearlyAtLeast(value, Math.Pow(1000, n + 1))) n++;
+        else if (n > 0 && !NearlyAtLeast(value, Math.Pow(1000, n))) n--;
         double p = Math.Pow(1000, n);
 
         double shown;
@@ -47,11 +47,10 @@ public static class calcUtils
         }
         else
         {
-            // Hundredths are taken from value * 100 / p rather than value / p * 100: for whole amounts this is exact,
-            // so 1150 shows 1.15K instead of 1.14K from the rounding of 1.15 below itself.
-            double hundredths = value * 100 / p;
-            if (double.IsInfinity(hundredths)) hundredths = value / p * 100;
-            shown = Math.Floor(hundredths) / 100;
+            // Truncate to hundredths, but do not let the binary rounding of value / p push a whole number of
+            // hundredths just below itself: 1150 / 1000 * 100 is 114.99999999999999, and it shows 1.15K.
+            double hundredths = value / p * 100;
+            shown = Math.Floor(NearlyAtLeast(hundredths, Math.Round(hundredths)) ? Math.Round(hundredths) : hundredths) / 100;
         }
 
         Span<char> text = stackalloc char[16];
@@ -70,4 +69,11 @@ public static class calcUtils
         }
         return new string(text[..length]);
     }
+
+    /// <summary>
+    /// a >= b, or a lies at most two representable doubles below b: the most that one division and one product (or a
+    /// rounded power) can lose. Whole amounts one apart stay apart up to 1e15.
+    /// </summary>
+    private static bool NearlyAtLeast(double a, double b) =>
+        a >= b || (double.IsFinite(b) && Math.BitIncrement(Math.BitIncrement(a)) >= b);
 }
