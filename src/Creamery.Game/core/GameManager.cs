@@ -114,7 +114,7 @@ public partial class GameManager : Behaviour
         if (saveFile.workerUpgradeData is null) { saveFile.workerUpgradeData = new WorkerUpgradeData(); mended++; }
         if (saveFile.customerUpgradeData is null) { saveFile.customerUpgradeData = new CustomerUpgradeData(); mended++; }
         if (mended > 0)
-            Debug.LogWarning($"save file lacked {mended} record(s) of this level; used the level's own values for them");
+            Debug.LogWarning($"save file lacked {mended} record(s) of this level; filled them in from the level's authored values (upgrade levels at 0)");
 
         currentDay = saveFile.currentDay;
         workerUpgradeData = saveFile.workerUpgradeData;

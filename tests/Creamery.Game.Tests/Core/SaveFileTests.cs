@@ -130,6 +130,30 @@ public class SaveFileTests
     }
 
     [Fact]
+    public void DestroyingAGameManagerThatNeverLoadedStoresNothing()
+    {
+        using var shop = new ShopFixture();
+        shop.gm.isOnboardingDone = true;
+
+        Object.Destroy(shop.gm.gameObject);
+        shop.world.Step(1f / 60f);
+
+        Assert.False(shop.Store.HasKey("SaveFile"));
+        Assert.Equal(0, shop.world.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void CreatingATreeStoresItAtOnceWhenTheOnboardingIsAlreadyDone()
+    {
+        using var shop = new ShopFixture();
+        shop.gm.isOnboardingDone = true;
+
+        shop.gm.CreateNewData();
+
+        Assert.Equal(ShopFixture.NewTreeJson, shop.Store.GetString("SaveFile"));
+    }
+
+    [Fact]
     public void StoredTreeWithMoreSellingPointsThanTheSceneKeepsTheExtraEntries()
     {
         var tree = RecordJson.FromJson<SavedData>(ShopFixture.NewTreeJson);
