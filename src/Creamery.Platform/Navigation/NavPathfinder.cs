@@ -1,7 +1,7 @@
 namespace Creamery.Platform;
 
 /// <summary>
-/// A* over a <see cref="NavGrid"/> (8 neighbours, octile distance, no cutting of blocked corners) followed by
+/// A* over a <see cref="NavGrid"/> (8 neighbours, octile distance, no cutting of blocked corners, jump-point pruning) followed by
 /// line-of-sight pruning into a few straight segments. All buffers are sized to the grid once, so a search allocates
 /// nothing; a generation stamp marks the cells a search has touched instead of clearing arrays.
 /// </summary>
@@ -19,8 +19,6 @@ internal sealed class NavPathfinder
     private readonly int[] _heap;
     private int _heapCount;
     private int _generation;
-    private readonly int[] _offsets;
-    private readonly float[] _costs;
 
     // scratch of one solve: the cell chain, then the candidate corners
     private int[] _cells = new int[256];
@@ -29,6 +27,9 @@ internal sealed class NavPathfinder
 
     /// <summary>Cells taken off the open list by the last search (for tests and tuning).</summary>
     public int LastExpanded { get; private set; }
+
+    /// <summary>Length of the last search's cell chain in metres before smoothing; NaN when no search was needed.</summary>
+    public float LastGridLength { get; private set; } = float.NaN;
 
     public NavPathfinder(NavGrid grid)
     {
@@ -40,9 +41,6 @@ internal sealed class NavPathfinder
         _stamp = new int[n];
         _heapPos = new int[n];
         _heap = new int[n];
-        int st = grid.stride;
-        _offsets = new[] { 1, -1, st, -st, st + 1, st - 1, -st + 1, -st - 1 };
-        _costs = new[] { 1f, 1f, 1f, 1f, Sqrt2, Sqrt2, Sqrt2, Sqrt2 };
     }
 
     /// <summary>
@@ -62,6 +60,7 @@ internal sealed class NavPathfinder
         var goal = new Vector3(gx, g.height[goalCell], gz);
 
         path.Add(start);
+        LastGridLength = float.NaN;
         if (startCell == goalCell || g.LineOfSight(sx, sz, gx, gz))
         {
             if (start != goal) path.Add(goal);
@@ -81,11 +80,15 @@ internal sealed class NavPathfinder
         return true;
     }
 
-    /// <summary>A* from cell to cell; leaves the chain start→goal in <see cref="_cells"/> and returns its length.</summary>
+    /// <summary>
+    /// A* from cell to cell with jump-point pruning: from each cell the search runs straight or diagonally over the
+    /// cells where an optimal path cannot turn and only queues the cells where one may (next to a blocked corner, or
+    /// the goal). The octile cost found is that of plain 8-neighbour A* without corner cutting, for far fewer queue
+    /// operations. Leaves the chain of turning cells start→goal in <see cref="_cells"/> and returns its length.
+    /// </summary>
     private int Search(int start, int goal)
     {
         var grid = _grid;
-        var walk = grid.walkable;
         int st = grid.stride;
         int gx = goal % st, gz = goal / st;
         if (++_generation == int.MaxValue)
@@ -103,6 +106,7 @@ internal sealed class NavPathfinder
         _f[start] = Octile(start % st - gx, start / st - gz);
         Push(start);
 
+        Span<int> dirs = stackalloc int[16];
         bool found = false;
         while (_heapCount > 0)
         {
@@ -110,32 +114,37 @@ internal sealed class NavPathfinder
             _heapPos[cur] = Closed;
             expanded++;
             if (cur == goal) { found = true; break; }
+            int cx = cur % st, cz = cur / st;
+            int nd = Directions(cur, cx, cz, dirs);
             float gc = _g[cur];
-            for (int k = 0; k < 8; k++)
+            for (int k = 0; k < nd; k += 2)
             {
-                int n = cur + _offsets[k];
-                if (walk[n] == 0) continue;
-                if (k >= 4 && (walk[cur + (_offsets[k] - (k < 6 ? st : -st))] == 0 || walk[cur + (k < 6 ? st : -st)] == 0)) continue;
-                float ng = gc + _costs[k];
-                if (_stamp[n] != gen)
+                int dx = dirs[k], dz = dirs[k + 1];
+                int jp = dx != 0 && dz != 0 ? JumpDiagonal(cur, dx, dz, goal) : JumpStraight(cur, dx, dz, goal);
+                if (jp < 0) continue;
+                if (_stamp[jp] == gen && _heapPos[jp] == Closed) continue;
+                int jx = jp % st, jz = jp / st;
+                float ng = gc + Octile(jx - cx, jz - cz);
+                if (_stamp[jp] != gen)
                 {
-                    _stamp[n] = gen;
-                    _g[n] = ng;
-                    _parent[n] = cur;
-                    _f[n] = ng + Octile(n % st - gx, n / st - gz);
-                    Push(n);
+                    _stamp[jp] = gen;
+                    _g[jp] = ng;
+                    _parent[jp] = cur;
+                    _f[jp] = ng + Octile(jx - gx, jz - gz);
+                    Push(jp);
                 }
-                else if (_heapPos[n] >= 0 && ng < _g[n] - 1e-5f)
+                else if (ng < _g[jp] - 1e-5f)
                 {
-                    _f[n] += ng - _g[n];
-                    _g[n] = ng;
-                    _parent[n] = cur;
-                    SiftUp(_heapPos[n]);
+                    _f[jp] += ng - _g[jp];
+                    _g[jp] = ng;
+                    _parent[jp] = cur;
+                    SiftUp(_heapPos[jp]);
                 }
             }
         }
         LastExpanded = expanded;
         if (!found) return 0;
+        LastGridLength = _g[goal] * grid.cellSize;
 
         int len = 0;
         for (int c = goal; c != -1; c = _parent[c]) len++;
@@ -143,6 +152,105 @@ internal sealed class NavPathfinder
         int w = len;
         for (int c = goal; c != -1; c = _parent[c]) _cells[--w] = c;
         return len;
+    }
+
+    /// <summary>
+    /// The directions worth searching from <paramref name="cur"/>, as (dx, dz) pairs: every open one at the start,
+    /// otherwise those an optimal path arriving from the parent may take next.
+    /// </summary>
+    private int Directions(int cur, int cx, int cz, Span<int> dirs)
+    {
+        var walk = _grid.walkable;
+        int st = _grid.stride;
+        int n = 0;
+        int parent = _parent[cur];
+        if (parent < 0)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                if (walk[cur + dx + dz * st] == 0) continue;
+                if (dx != 0 && dz != 0 && (walk[cur + dx] == 0 || walk[cur + dz * st] == 0)) continue;
+                dirs[n++] = dx; dirs[n++] = dz;
+            }
+            return n;
+        }
+        int px = parent % st, pz = parent / st;
+        int sx = Math.Sign(cx - px), sz = Math.Sign(cz - pz);
+        if (sx != 0 && sz != 0)
+        {
+            bool openX = walk[cur + sx] != 0, openZ = walk[cur + sz * st] != 0;
+            if (openZ) { dirs[n++] = 0; dirs[n++] = sz; }
+            if (openX) { dirs[n++] = sx; dirs[n++] = 0; }
+            if (openX && openZ) { dirs[n++] = sx; dirs[n++] = sz; }
+        }
+        else if (sx != 0)
+        {
+            bool next = walk[cur + sx] != 0, up = walk[cur + st] != 0, down = walk[cur - st] != 0;
+            if (next)
+            {
+                dirs[n++] = sx; dirs[n++] = 0;
+                if (up) { dirs[n++] = sx; dirs[n++] = 1; }
+                if (down) { dirs[n++] = sx; dirs[n++] = -1; }
+            }
+            if (up) { dirs[n++] = 0; dirs[n++] = 1; }
+            if (down) { dirs[n++] = 0; dirs[n++] = -1; }
+        }
+        else
+        {
+            bool next = walk[cur + sz * st] != 0, right = walk[cur + 1] != 0, left = walk[cur - 1] != 0;
+            if (next)
+            {
+                dirs[n++] = 0; dirs[n++] = sz;
+                if (right) { dirs[n++] = 1; dirs[n++] = sz; }
+                if (left) { dirs[n++] = -1; dirs[n++] = sz; }
+            }
+            if (right) { dirs[n++] = 1; dirs[n++] = 0; }
+            if (left) { dirs[n++] = -1; dirs[n++] = 0; }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Runs straight from <paramref name="from"/> (exclusive) until the goal, a blocked cell (−1), or a cell with a
+    /// forced neighbour: a side cell that is open while the one behind it is blocked, so a path may turn there.
+    /// </summary>
+    private int JumpStraight(int from, int dx, int dz, int goal)
+    {
+        var walk = _grid.walkable;
+        int st = _grid.stride;
+        int step = dx + dz * st;
+        int side = dx != 0 ? st : 1; // the perpendicular neighbour
+        int n = from + step;
+        while (true)
+        {
+            if (walk[n] == 0) return -1;
+            if (n == goal) return n;
+            int back = n - step;
+            if ((walk[n + side] != 0 && walk[back + side] == 0) || (walk[n - side] != 0 && walk[back - side] == 0)) return n;
+            n += step;
+        }
+    }
+
+    /// <summary>
+    /// Runs diagonally from <paramref name="from"/> (exclusive); a cell is a jump point when a straight run from it
+    /// along either component finds one. Stops where the diagonal would cut a blocked corner.
+    /// </summary>
+    private int JumpDiagonal(int from, int dx, int dz, int goal)
+    {
+        var walk = _grid.walkable;
+        int st = _grid.stride;
+        int step = dx + dz * st;
+        int n = from + step;
+        while (true)
+        {
+            if (walk[n] == 0) return -1;
+            if (n == goal) return n;
+            if (JumpStraight(n, dx, 0, goal) >= 0 || JumpStraight(n, 0, dz, goal) >= 0) return n;
+            if (walk[n + dx] == 0 || walk[n + dz * st] == 0) return -1;
+            n += step;
+        }
     }
 
     private static float Octile(int dx, int dz)
@@ -153,9 +261,10 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>
-    /// Keeps the cells where the chain turns, with the real start and goal points, and then joins each corner to the
-    /// farthest following one it can see. Consecutive candidates always see each other (they are linked by a straight
-    /// run of open cells), so the pruning always advances.
+    /// Takes the turning cells of the chain between the real start and goal points and joins each corner to the
+    /// farthest following one it can see. Consecutive turning cells always see each other (they are linked by a
+    /// straight or diagonal run of open cells), and so do the start and goal and the centres of their own cells, so
+    /// the pruning always advances.
     /// </summary>
     private void Smooth(int count, Vector2 start, Vector2 goal, NavPath path)
     {
@@ -165,14 +274,7 @@ internal sealed class NavPathfinder
         var cand = _candidates;
         int m = 0;
         cand[m++] = start;
-        cand[m++] = Center(_cells[0]);
-        for (int i = 1; i < count - 1; i++)
-        {
-            int dPrev = _cells[i] - _cells[i - 1];
-            int dNext = _cells[i + 1] - _cells[i];
-            if (dPrev != dNext) cand[m++] = Center(_cells[i]);
-        }
-        if (count > 1) cand[m++] = Center(_cells[count - 1]);
+        for (int i = 0; i < count; i++) cand[m++] = Center(_cells[i]);
         cand[m++] = goal;
 
         // greedy: from each anchor go as far as the sight line reaches

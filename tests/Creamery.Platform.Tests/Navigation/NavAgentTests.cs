@@ -66,7 +66,8 @@ public class NavAgentTests
             walked += FlatDistance(last, agent.transform.position);
             last = agent.transform.position;
         }
-        Assert.Equal(length - walked, agent.remainingDistance, 2);
+        // the frame-to-frame chords cut the corners a little, so the path walked is at least what they add up to
+        Assert.InRange(agent.remainingDistance, length - walked - 0.02f, length - walked + 1e-3f);
     }
 
     public static TheoryData<string, Vector3, NavObstacle[]> Unreachable => new()
