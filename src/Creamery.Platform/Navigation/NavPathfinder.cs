@@ -187,27 +187,40 @@ internal sealed class NavPathfinder
         }
         else if (sx != 0)
         {
-            bool next = walk[cur + sx] != 0, up = walk[cur + st] != 0, down = walk[cur - st] != 0;
-            if (next)
+            // a side cell is worth turning to only when the parent could not have reached it diagonally itself
+            int back = cur - sx;
+            bool next = walk[cur + sx] != 0;
+            bool up = walk[cur + st] != 0 && walk[back + st] == 0;
+            bool down = walk[cur - st] != 0 && walk[back - st] == 0;
+            if (next) { dirs[n++] = sx; dirs[n++] = 0; }
+            if (up)
             {
-                dirs[n++] = sx; dirs[n++] = 0;
-                if (up) { dirs[n++] = sx; dirs[n++] = 1; }
-                if (down) { dirs[n++] = sx; dirs[n++] = -1; }
+                dirs[n++] = 0; dirs[n++] = 1;
+                if (next) { dirs[n++] = sx; dirs[n++] = 1; }
             }
-            if (up) { dirs[n++] = 0; dirs[n++] = 1; }
-            if (down) { dirs[n++] = 0; dirs[n++] = -1; }
+            if (down)
+            {
+                dirs[n++] = 0; dirs[n++] = -1;
+                if (next) { dirs[n++] = sx; dirs[n++] = -1; }
+            }
         }
         else
         {
-            bool next = walk[cur + sz * st] != 0, right = walk[cur + 1] != 0, left = walk[cur - 1] != 0;
-            if (next)
+            int back = cur - sz * st;
+            bool next = walk[cur + sz * st] != 0;
+            bool right = walk[cur + 1] != 0 && walk[back + 1] == 0;
+            bool left = walk[cur - 1] != 0 && walk[back - 1] == 0;
+            if (next) { dirs[n++] = 0; dirs[n++] = sz; }
+            if (right)
             {
-                dirs[n++] = 0; dirs[n++] = sz;
-                if (right) { dirs[n++] = 1; dirs[n++] = sz; }
-                if (left) { dirs[n++] = -1; dirs[n++] = sz; }
+                dirs[n++] = 1; dirs[n++] = 0;
+                if (next) { dirs[n++] = 1; dirs[n++] = sz; }
             }
-            if (right) { dirs[n++] = 1; dirs[n++] = 0; }
-            if (left) { dirs[n++] = -1; dirs[n++] = 0; }
+            if (left)
+            {
+                dirs[n++] = -1; dirs[n++] = 0;
+                if (next) { dirs[n++] = -1; dirs[n++] = sz; }
+            }
         }
         return n;
     }

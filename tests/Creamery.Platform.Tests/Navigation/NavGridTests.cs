@@ -271,9 +271,10 @@ public class NavGridTests
     }
 
     [Theory]
-    [InlineData(7, 12)]
-    [InlineData(11, 60)]
-    public void SearchFindsTheShortestCellChainThatPlainDijkstraFinds(int seed, int boxes)
+    [InlineData(7, 12, 1.5f)]
+    [InlineData(11, 60, 1.5f)]
+    [InlineData(3, 150, 0.4f)]
+    public void SearchFindsTheShortestCellChainThatPlainDijkstraFinds(int seed, int boxes, float size)
     {
         using var world = new World();
         var s = new NavBakeSettings(Cell, Radius, new NavArea(-15f, -15f, 15f, 15f));
@@ -281,7 +282,7 @@ public class NavGridTests
         for (int i = 0; i < boxes; i++)
         {
             var c = new Vector3(-14f + 28f * (float)rng.NextDouble(), 0.5f, -14f + 28f * (float)rng.NextDouble());
-            var half = new Vector3(0.2f + (float)rng.NextDouble() * 1.5f, 0.5f, 0.2f + (float)rng.NextDouble() * 1.5f);
+            var half = new Vector3(0.2f + (float)rng.NextDouble() * size, 0.5f, 0.2f + (float)rng.NextDouble() * size);
             s.obstacles.Add(NavObstacle.Box(c, half, (float)rng.NextDouble() * 90f));
         }
         Assert.True(world.Navigation.Bake(s));
@@ -289,7 +290,7 @@ public class NavGridTests
         var finder = world.Navigation.Finder!;
         var path = new NavPath();
         int compared = 0;
-        for (int trial = 0; trial < 400 && compared < 40; trial++)
+        for (int trial = 0; trial < 1000 && compared < 80; trial++)
         {
             var a = new Vector3(-14.5f + 29f * (float)rng.NextDouble(), 0f, -14.5f + 29f * (float)rng.NextDouble());
             var b = new Vector3(-14.5f + 29f * (float)rng.NextDouble(), 0f, -14.5f + 29f * (float)rng.NextDouble());
