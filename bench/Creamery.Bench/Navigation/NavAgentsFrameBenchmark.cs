@@ -9,6 +9,7 @@ namespace Creamery.Bench.Navigation;
 [ShortRunJob]
 [IterationCount(15)]
 [MemoryDiagnoser]
+[MedianColumn]
 public class NavAgentsFrameBenchmark
 {
     private const int Agents = 30;

@@ -5,6 +5,7 @@ namespace Creamery.Bench.Navigation;
 /// <summary>One path solved across the 30 × 30 m shop (0.2 m cells, 150 × 150) around a dozen obstacles, into a reused path.</summary>
 [ShortRunJob]
 [MemoryDiagnoser]
+[MedianColumn]
 public class NavPathBenchmark
 {
     private World _world = null!;

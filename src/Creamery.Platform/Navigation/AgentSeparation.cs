@@ -4,7 +4,7 @@ namespace Creamery.Platform;
 /// Pushes overlapping agents apart once per frame. Agents are bucketed in a hashed grid of cells two radii wide (a
 /// counting sort into reused arrays), so each agent only meets the agents of the 3×3 cells around it. Two walking
 /// agents share the push; an agent at rest (arrived, without a path, or not moved by its agent) is not pushed and the
-/// walker takes all of it, sliding sideways when it meets the resting one head-on. A walker that touches an agent
+/// walker takes all of it; a walker that meets another head-on is pushed to its right as well as back, so it slides past. A walker that touches an agent
 /// resting on the end of its own path ends its path where it stands, and so do walkers that press on each other near
 /// their target without getting nearer for a moment, so a crowd at one spot settles instead of jostling for ever.
 /// </summary>
@@ -137,8 +137,9 @@ internal sealed class AgentSeparation
         float overlap = reach - d;
         if (ma && mb)
         {
-            _push[i] += n * (overlap * 0.5f);
-            _push[j] -= n * (overlap * 0.5f);
+            // walkers meeting head-on each keep to their right, so they pass instead of pressing on each other
+            _push[i] += Slide(a, n) * (overlap * 0.5f);
+            _push[j] += Slide(b, -n) * (overlap * 0.5f);
         }
         else if (ma)
         {
@@ -168,7 +169,7 @@ internal sealed class AgentSeparation
         return dx * dx + dz * dz;
     }
 
-    /// <summary>The push away from a resting agent, turned sideways when the walker meets it head-on.</summary>
+    /// <summary>The push away from another agent, turned to the walker's right when it walks straight into it.</summary>
     private static Vector2 Slide(NavAgent walker, Vector2 n)
     {
         var v = new Vector2(walker._velocity.X, walker._velocity.Z);

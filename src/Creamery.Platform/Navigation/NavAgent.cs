@@ -48,7 +48,7 @@ public sealed class NavAgent : Component
     /// <summary>The transform position this agent wrote last; anything else means the game moved it.</summary>
     [NonSerialized] internal Vector3 _written;
     [NonSerialized] internal bool _hasWritten;
-    /// <summary>Moved off its path this frame (pushed, overridden or teleported): check its sight line to the corner.</summary>
+    /// <summary>Moved off its path this frame (pushed, overridden or teleported): its remaining distance needs refreshing.</summary>
     [NonSerialized] internal bool _displaced;
     [NonSerialized] private bool _warned;
     /// <summary>Nearest the agent has come to the end of its path, and for how long it has not come nearer.</summary>

@@ -342,6 +342,7 @@ public sealed class NavigationWorld
         }
 
         var corners = a._path._corners;
+        if (a._displaced) a._remaining = Remaining(a);
         float toStop = a._remaining - a.stoppingDistance;
         if (!a.isStopped && toStop <= ArriveEpsilon) { Arrive(a); return; }
 
@@ -383,22 +384,34 @@ public sealed class NavigationWorld
                 step = 0f;
             }
         }
+        if (!g.IsWalkableAt(p.X, p.Z))
+        {
+            // a push or a teleport left the straight way to the corner crossing blocked cells: solve again from here
+            float pace = a._pace;
+            if (!SolveFor(a, a._destination)) { a.ClearPath(); return; }
+            a._pace = pace;
+            a._velocity = Heading(a) * pace;
+            return;
+        }
         a._position = p;
         a._corner = k;
         a._remaining = Remaining(a);
 
-        var dir = Vector3.Zero;
-        if (k < corners.Count)
-        {
-            var c = corners[k];
-            dir = new Vector3(c.X - p.X, 0f, c.Z - p.Z);
-            float len = dir.Length();
-            dir = len > 1e-6f ? dir / len : Vector3.Zero;
-        }
-        a._velocity = dir * a._pace;
+        a._velocity = Heading(a) * a._pace;
 
         if (finishing) Arrive(a);
         else if (a.isStopped && a._pace == 0f) a._velocity = Vector3.Zero;
+    }
+
+    /// <summary>Unit direction on the XZ plane from the agent to the corner it heads for (zero at the end).</summary>
+    private static Vector3 Heading(NavAgent a)
+    {
+        var corners = a._path._corners;
+        if (a._corner >= corners.Count) return Vector3.Zero;
+        var c = corners[a._corner];
+        var d = new Vector3(c.X - a._position.X, 0f, c.Z - a._position.Z);
+        float len = d.Length();
+        return len > 1e-6f ? d / len : Vector3.Zero;
     }
 
     /// <summary>How close to its stopping point an agent counts as there.</summary>
@@ -445,20 +458,9 @@ public sealed class NavigationWorld
         if (!a._onGrid || g is null) return;
         if (a._displaced)
         {
+            // pushed or moved by the game: the path stays; a step that would leave the open cells re-solves it
             a._displaced = false;
-            if (a._state == NavAgentState.Moving)
-            {
-                var corners = a._path._corners;
-                if (a._corner < corners.Count && !g.LineOfSight(a._position.X, a._position.Z, corners[a._corner].X, corners[a._corner].Z))
-                {
-                    var v = a._velocity;
-                    float pace = a._pace;
-                    if (!SolveFor(a, a._destination)) a.ClearPath();
-                    a._velocity = v;
-                    a._pace = pace;
-                }
-                else a._remaining = Remaining(a);
-            }
+            if (a._state == NavAgentState.Moving) a._remaining = Remaining(a);
             else if (a._state == NavAgentState.Arrived) a._remaining = MathF.Min(Remaining(a), a.stoppingDistance);
         }
         if (a._state == NavAgentState.Moving)

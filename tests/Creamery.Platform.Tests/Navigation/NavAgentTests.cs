@@ -334,4 +334,60 @@ public class NavAgentTests
         Assert.True(world.RunUntil(() => Arrived(agent), 10f));
         Assert.Equal(8f, agent.transform.position.X, 3);
     }
+
+    [Fact]
+    public void WalkersMeetingHeadOnPassEachOther()
+    {
+        using var world = WorldWith();
+        var east = Agent(new Vector3(-6f, 0f, 0f), name: "east");
+        var west = Agent(new Vector3(6f, 0f, 0f), name: "west");
+        east.SetDestination(new Vector3(6f, 0f, 0f));
+        west.SetDestination(new Vector3(-6f, 0f, 0f));
+
+        float closest = float.MaxValue;
+        Assert.True(world.RunUntil(() =>
+        {
+            closest = MathF.Min(closest, FlatDistance(east.transform.position, west.transform.position));
+            return Arrived(east) && Arrived(west);
+        }, 10f));
+        Assert.True(closest >= 2f * Radius - 0.05f, $"they came {closest} m apart");
+        Assert.Equal(6f, east.transform.position.X, 3);
+        Assert.Equal(-6f, west.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void PushedAgentsNeverEnterTheInflatedObstacles()
+    {
+        // two tables with a 2.4 m gap between them; three agents each way squeeze through
+        var upper = NavObstacle.Box(new Vector3(0f, 0.4f, 2.7f), new Vector3(1f, 0.4f, 1.5f));
+        var lower = NavObstacle.Box(new Vector3(0f, 0.4f, -2.7f), new Vector3(1f, 0.4f, 1.5f));
+        using var world = WorldWith(upper, lower);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 3; i++)
+        {
+            var e = Agent(new Vector3(-7f, 0f, -1f + i), name: $"e{i}");
+            e.SetDestination(new Vector3(7f, 0f, 1f - i));
+            var w = Agent(new Vector3(7f, 0f, -1f + i), name: $"w{i}");
+            w.SetDestination(new Vector3(-7f, 0f, -1f + i));
+            agents.Add(e);
+            agents.Add(w);
+        }
+
+        float closest = float.MaxValue;
+        bool all = world.RunUntil(() =>
+        {
+            bool done = true;
+            foreach (var a in agents)
+            {
+                var p = a.transform.position;
+                closest = MathF.Min(closest, DistanceToBox(p, new Vector3(0f, 0.4f, 2.7f), new Vector3(1f, 0.4f, 1.5f)));
+                closest = MathF.Min(closest, DistanceToBox(p, new Vector3(0f, 0.4f, -2.7f), new Vector3(1f, 0.4f, 1.5f)));
+                done &= Arrived(a);
+            }
+            return done;
+        }, 20f);
+
+        Assert.True(closest >= Radius - 1e-3f, $"an agent came {closest} m from a table");
+        Assert.True(all, "not everybody got through");
+    }
 }
