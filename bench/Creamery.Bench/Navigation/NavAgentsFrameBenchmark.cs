@@ -5,9 +5,11 @@ namespace Creamery.Bench.Navigation;
 /// <summary>
 /// One navigation frame of 30 agents crossing the shop in both directions (so they meet and push each other).
 /// Each iteration puts them back at their starts and runs 240 frames, all of them while the agents are still walking.
+/// The iterations are short (a few milliseconds), so the warm-up is long enough for the JIT to reach its final code.
 /// </summary>
 [ShortRunJob]
-[IterationCount(15)]
+[WarmupCount(80)]
+[IterationCount(30)]
 [MemoryDiagnoser]
 [MedianColumn]
 public class NavAgentsFrameBenchmark

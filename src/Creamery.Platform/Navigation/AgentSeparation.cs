@@ -64,11 +64,12 @@ internal sealed class AgentSeparation
         Array.Copy(_start, _fill, Buckets);
         for (int i = 0; i < count; i++) _order[_fill[_key[i]]++] = i;
 
-        for (int pass = 0; pass < Passes; pass++) Relax(agents, count, grid, inv, maxR);
+        for (int pass = 0; pass < Passes; pass++)
+            if (!Relax(agents, count, grid, inv, maxR)) break;
     }
 
-    /// <summary>One round of pushes over every touching pair, then applied.</summary>
-    private void Relax(NavAgent[] agents, int count, NavGrid grid, float inv, float maxR)
+    /// <summary>One round of pushes over every touching pair, then applied; false when nobody touched.</summary>
+    private bool Relax(NavAgent[] agents, int count, NavGrid grid, float inv, float maxR)
     {
         for (int i = 0; i < count; i++)
         {
@@ -100,11 +101,13 @@ internal sealed class AgentSeparation
             }
         }
 
+        bool pushed = false;
         for (int i = 0; i < count; i++)
         {
             var push = _push[i];
             var a = agents[i];
             if (push == Vector2.Zero) continue;
+            pushed = true;
             NavigationWorld.MoveFree(a, new Vector3(push.X, 0f, push.Y), grid);
             a._displaced = true;
             int j = _blocker[i];
@@ -112,6 +115,7 @@ internal sealed class AgentSeparation
             if (a._stuckTime > StuckSeconds && a._state == NavAgentState.Moving
                      && a._remaining <= CrowdRings * 2f * maxR + a.stoppingDistance) Settle(a);
         }
+        return pushed;
     }
 
     private void Pair(NavAgent[] agents, int i, int j)

@@ -51,6 +51,10 @@ public sealed class NavAgent : Component
     /// <summary>Moved off its path this frame (pushed, overridden or teleported): its remaining distance needs refreshing.</summary>
     [NonSerialized] internal bool _displaced;
     [NonSerialized] private bool _warned;
+    /// <summary>The facing this agent last gave its transform, as a yaw in degrees.</summary>
+    [NonSerialized] internal float _yaw;
+    [NonSerialized] internal bool _hasYaw;
+    [NonSerialized] internal Quaternion _writtenRotation;
     /// <summary>Nearest the agent has come to the end of its path, and for how long it has not come nearer.</summary>
     [NonSerialized] internal float _bestRemaining;
     [NonSerialized] internal float _stuckTime;

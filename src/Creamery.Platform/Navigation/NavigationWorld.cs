@@ -135,7 +135,7 @@ public sealed class NavigationWorld
     // ---- queries ----
 
     /// <summary>The walkable point nearest to <paramref name="point"/> within <paramref name="maxDistance"/> (on the XZ plane).</summary>
-    public bool SamplePosition(Vector3 point, out NavHit hit, float maxDistance = float.MaxValue)
+    public bool SamplePosition(Vector3 point, out NavHit hit, float maxDistance)
     {
         hit = default;
         var g = Grid;
@@ -403,6 +403,9 @@ public sealed class NavigationWorld
         else if (a.isStopped && a._pace == 0f) a._velocity = Vector3.Zero;
     }
 
+    /// <summary>Whether a rotation only turns about the vertical axis.</summary>
+    private static bool Upright(Quaternion r) => MathF.Abs(r.X) < 1e-5f && MathF.Abs(r.Z) < 1e-5f;
+
     /// <summary>Unit direction on the XZ plane from the agent to the corner it heads for (zero at the end).</summary>
     private static Vector3 Heading(NavAgent a)
     {
@@ -486,11 +489,22 @@ public sealed class NavigationWorld
             var v = a._velocity;
             if (v.X * v.X + v.Z * v.Z > 1e-6f)
             {
-                var f = tr.forward;
-                float yaw = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+                // the facing is kept as a yaw, read back from the transform only when something else turned it
+                var r = tr.rotation;
+                if (!a._hasYaw || r != a._writtenRotation)
+                {
+                    var f = Vector3.Transform(Vector3.UnitZ, r);
+                    a._yaw = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+                    a._hasYaw = true;
+                    a._writtenRotation = r;
+                }
                 float target = MathF.Atan2(v.X, v.Z) * Mathf.Rad2Deg;
-                float turned = Mathf.MoveTowardsAngle(yaw, target, MathF.Max(a.angularSpeed, 0f) * dt);
-                if (turned != yaw || MathF.Abs(f.Y) > 1e-4f) tr.rotation = Quaternion.Euler(0f, turned, 0f);
+                if (MathF.Abs(Mathf.DeltaAngle(a._yaw, target)) > 1e-3f || !Upright(r))
+                {
+                    a._yaw = Mathf.MoveTowardsAngle(a._yaw, target, MathF.Max(a.angularSpeed, 0f) * dt);
+                    tr.rotation = Quaternion.Euler(0f, a._yaw, 0f);
+                    a._writtenRotation = tr.rotation;
+                }
             }
         }
     }

@@ -34,7 +34,7 @@ public class NavGridTests
     public void SamplePositionFindsTheNearestWalkablePoint(string where, Vector3 point, float least, float most)
     {
         using var world = WorldWith(NavObstacle.Box(TableCenter, TableHalf));
-        Assert.True(world.Navigation.SamplePosition(point, out NavHit hit), where);
+        Assert.True(world.Navigation.SamplePosition(point, out NavHit hit, 5f), where);
         if (float.IsNaN(least))
         {
             Assert.Equal(point, hit.position);
@@ -51,9 +51,9 @@ public class NavGridTests
     public void SamplePositionOutsideTheFloorLandsInsideItsEdgeOrFailsBeyondTheLimit()
     {
         using var world = WorldWith();
-        Assert.True(world.Navigation.SamplePosition(new Vector3(13f, 0f, 1f), out NavHit hit));
-        Assert.InRange(hit.position.X, 10f - Radius - Cell, 10f - Radius);
-        Assert.Equal(1f, hit.position.Z, 3);
+        Assert.True(world.Navigation.SamplePosition(new Vector3(13f, 0f, 1f), out Vector3 nearest));
+        Assert.InRange(nearest.X, 10f - Radius - Cell, 10f - Radius);
+        Assert.Equal(1f, nearest.Z, 3);
         Assert.False(world.Navigation.SamplePosition(new Vector3(13f, 0f, 1f), out NavHit _, 2f));
     }
 
@@ -191,8 +191,9 @@ public class NavGridTests
 
         // the seam itself is open; the street's side edges keep the radius
         Assert.True(world.Navigation.SamplePosition(new Vector3(0f, 0f, 5f), out NavHit seam, 1e-3f));
-        Assert.True(world.Navigation.SamplePosition(new Vector3(-2f, 0f, 3.1f), out NavHit side));
-        Assert.InRange(side.position.Z, 3f + Radius, 3f + Radius + Cell);
+        Assert.True(world.Navigation.SamplePosition(new Vector3(-2f, 0f, 3.1f), out Vector3 side));
+        Assert.InRange(side.Z, 3f + Radius, 3f + Radius + Cell);
+        Assert.Equal(-0.1f, side.Y);
 
         var walker = Agent(new Vector3(8f, 0f, 1f));
         walker.SetDestination(new Vector3(-5f, 0f, 5f));
