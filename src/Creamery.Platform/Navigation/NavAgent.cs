@@ -7,7 +7,9 @@ namespace Creamery.Platform;
 /// end when <see cref="autoBraking"/> is on, and comes to rest within <see cref="stoppingDistance"/> of the end with a
 /// velocity of exactly zero; the path is kept, so "remaining ≤ stopping distance and (no path or zero velocity)" reads
 /// as arrived. Agents push each other apart by their radii; agents at rest are not pushed, and an agent that runs
-/// into one resting on its own target ends its path where it stands.
+/// into one resting on its own target, or is held back by a crowd around it, ends its path where it stands (its
+/// path becomes partial and its remaining distance 0). The agent's transform is the truth: a position the game gives
+/// it is taken over (pulled onto the grid) on the next update, and the agent keeps its Y at the floor's height.
 /// </summary>
 public sealed class NavAgent : Component
 {
