@@ -17,6 +17,7 @@ internal sealed class NavPathfinder
     private readonly int[] _stamp;
     private readonly int[] _heapPos;
     private readonly int[] _heap;
+    private readonly int[][] _runs;
     private int _heapCount;
     private int _generation;
 
@@ -41,6 +42,7 @@ internal sealed class NavPathfinder
         _stamp = new int[n];
         _heapPos = new int[n];
         _heap = new int[n];
+        _runs = MeasureRuns(grid);
     }
 
     /// <summary>
@@ -228,22 +230,51 @@ internal sealed class NavPathfinder
     /// <summary>
     /// Runs straight from <paramref name="from"/> (exclusive) until the goal, a blocked cell (−1), or a cell with a
     /// forced neighbour: a side cell that is open while the one behind it is blocked, so a path may turn there.
+    /// The runs are measured once per grid (<see cref="_runs"/>), so this is a look-up plus a test for the goal.
     /// </summary>
     private int JumpStraight(int from, int dx, int dz, int goal)
     {
-        var walk = _grid.walkable;
         int st = _grid.stride;
-        int step = dx + dz * st;
-        int side = dx != 0 ? st : 1; // the perpendicular neighbour
-        int n = from + step;
-        while (true)
+        int dir = dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3;
+        int run = _runs[dir][from];
+        int reach = run > 0 ? run : -run;
+        int diff = goal - from;
+        int ahead;
+        if (dx != 0) ahead = goal / st == from / st ? diff * dx : 0;
+        else ahead = diff % st == 0 ? diff / st * dz : 0;
+        if (ahead > 0 && ahead <= reach) return goal;
+        return run > 0 ? from + run * (dx + dz * st) : -1;
+    }
+
+    /// <summary>
+    /// For each open cell and each straight direction (+X, −X, +Z, −Z): k &gt; 0 when the k-th cell ahead is the first
+    /// with a forced neighbour, −k when k open cells without one lead to a blocked cell. Filled back to front along
+    /// every row and column.
+    /// </summary>
+    private static int[][] MeasureRuns(NavGrid grid)
+    {
+        var walk = grid.walkable;
+        int st = grid.stride, n = walk.Length;
+        var runs = new int[4][];
+        for (int dir = 0; dir < 4; dir++)
         {
-            if (walk[n] == 0) return -1;
-            if (n == goal) return n;
-            int back = n - step;
-            if ((walk[n + side] != 0 && walk[back + side] == 0) || (walk[n - side] != 0 && walk[back - side] == 0)) return n;
-            n += step;
+            var run = runs[dir] = new int[n];
+            int step = dir switch { 0 => 1, 1 => -1, 2 => st, _ => -st };
+            int side = dir < 2 ? st : 1;
+            bool descending = step > 0;
+            for (int k = 0; k < n; k++)
+            {
+                int i = descending ? n - 1 - k : k;
+                if (walk[i] == 0) continue;
+                int next = i + step;
+                if (walk[next] == 0) { run[i] = 0; continue; }
+                bool forced = (walk[next + side] != 0 && walk[i + side] == 0) || (walk[next - side] != 0 && walk[i - side] == 0);
+                if (forced) { run[i] = 1; continue; }
+                int r = run[next];
+                run[i] = r > 0 ? r + 1 : r - 1;
+            }
         }
+        return runs;
     }
 
     /// <summary>
