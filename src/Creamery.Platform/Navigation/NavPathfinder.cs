@@ -1,9 +1,9 @@
 namespace Creamery.Platform;
 
 /// <summary>
-/// A* over a <see cref="NavGrid"/> (8 neighbours, octile distance, no cutting of blocked corners, jump-point pruning) followed by
-/// line-of-sight pruning into a few straight segments. All buffers are sized to the grid once, so a search allocates
-/// nothing; a generation stamp marks the cells a search has touched instead of clearing arrays.
+/// A* over a <see cref="NavGrid"/> (8 neighbours, octile distance, no cutting of blocked corners) with jump-point
+/// pruning, followed by line-of-sight pruning into a few straight segments. All buffers are sized to the grid once, so
+/// a search allocates nothing; a generation stamp marks the cells a search has touched instead of clearing arrays.
 /// </summary>
 internal sealed class NavPathfinder
 {
