@@ -65,7 +65,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             int col = startAxis == GridAxis.Horizontal ? i % cols : i / rows;
             int row = startAxis == GridAxis.Horizontal ? i / cols : i % rows;
-            PlaceChild(self, children[i], x0 + col * (cellSize.X + spacing.X), y0 + row * (cellSize.Y + spacing.Y),
+            PlaceChild(children[i], x0 + col * (cellSize.X + spacing.X), y0 + row * (cellSize.Y + spacing.Y),
                 cellSize.X, cellSize.Y, true, true);
         }
     }

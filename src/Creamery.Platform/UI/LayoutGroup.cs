@@ -14,7 +14,7 @@ public abstract class LayoutGroup : Component
     internal abstract Vector2 Preferred(RectTransform self, List<RectTransform> children);
 
     /// <summary>Places a child by its upper-left corner (x right, y down from the parent's upper-left inner corner).</summary>
-    internal static void PlaceChild(RectTransform self, RectTransform child, float left, float top, float width, float height, bool setWidth, bool setHeight)
+    internal static void PlaceChild(RectTransform child, float left, float top, float width, float height, bool setWidth, bool setHeight)
     {
         var size = child.rect.size;
         if (setWidth) size.X = width;
@@ -114,8 +114,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 ? (expandCross ? innerCross : MathF.Min(innerCross, Pick(LayoutPass.PreferredSize(c), 1 - a)))
                 : Pick(c.rect.size, 1 - a);
             float crossPos = (a == 0 ? padding.top : padding.left) + (innerCross - crossSize) * alignCross;
-            if (a == 0) PlaceChild(self, c, pos, crossPos, sizes[i], crossSize, controlMain, controlCross);
-            else PlaceChild(self, c, crossPos, pos, crossSize, sizes[i], controlCross, controlMain);
+            if (a == 0) PlaceChild(c, pos, crossPos, sizes[i], crossSize, controlMain, controlCross);
+            else PlaceChild(c, crossPos, pos, crossSize, sizes[i], controlCross, controlMain);
             pos += sizes[i] + gap;
         }
     }
