@@ -325,6 +325,9 @@ public sealed class UiSystem
     private void ProcessPointer(InputState s)
     {
         var pos = s.pointerPosition;
+        // a scene reload may have taken the controls away mid-press
+        if (_press is not null && _press.destroyed) _press = null;
+        if (_drag is not null && _drag.destroyed) { _drag = null; _dragging = false; }
         if (s.pointerDown)
         {
             _pressing = true;

@@ -49,6 +49,17 @@ public class RectLayoutTests
         Assert.Equal(expected, f.canvas.scaleFactor, 4);
     }
 
+    [Theory]
+    [InlineData(ScreenMatchMode.Expand, 1920, 1080, 0.5625f)]
+    [InlineData(ScreenMatchMode.Shrink, 1920, 1080, 1.7778f)]
+    [InlineData(ScreenMatchMode.Expand, 540, 960, 0.5f)]
+    public void ExpandKeepsTheReferenceAreaOnALandscapeScreen(ScreenMatchMode mode, int w, int h, float expected)
+    {
+        using var f = new UiFixture(w, h);
+        f.canvas.GetComponent<CanvasScaler>()!.screenMatchMode = mode;
+        Assert.Equal(expected, f.canvas.scaleFactor, 3);
+    }
+
     [Fact]
     public void AnchoredElementsFollowAScreenResize()
     {
