@@ -29,7 +29,6 @@ public static class UiDrawer
     private static bool _loaded;
     private static TextMarkup.Measure? _previousMeasure;
     private static readonly Dictionary<Texture2D, (RTexture tex, int version)> Textures = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<float> LineWidths = new();
     private static readonly List<Vector2> Poly = new(64);
     private static readonly List<Vector2> PolyB = new(64);
     private static int _height;
@@ -423,48 +422,34 @@ public static class UiDrawer
     /// </summary>
     private static void TextPass(Text txt, Rect r, float size, in Matrix3x2 m, Color baseColor, bool flat, float outline)
     {
-        var runs = txt.runs;
         float scale = ScaleOf(m);
         float px = size * scale;
         if (px < 1f) return;
         float rotation = -MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
         bool axisAligned = MathF.Abs(rotation) < 0.01f;
         float lineH = size * txt.lineSpacing;
-        TextMarkup.MeasureLines(runs, size, txt.bold, Measure, LineWidths);
-        float total = LineWidths.Count * lineH;
+        var placed = txt.GetLayout(size, r.width, out var lineWidths);
+        float total = lineWidths.Count * lineH;
         float ay = txt.alignment.AlignY(), ax = txt.alignment.AlignX();
         float top = r.yMax - (r.height - total) * (1 - ay);
-        int line = 0;
-        float x = r.x + (r.width - LineWidths[0]) * ax;
-        float lineTop = top;
-
         int passes = outline > 0 ? 8 : 1;
-        for (int i = 0; i < runs.Count; i++)
+        for (int i = 0; i < placed.Count; i++)
         {
-            var run = runs[i];
-            if (run.kind == TextRunKind.LineBreak)
-            {
-                line++;
-                lineTop -= lineH;
-                x = r.x + (r.width - LineWidths[Math.Min(line, LineWidths.Count - 1)]) * ax;
-                continue;
-            }
-            float glyphTop = lineTop - (lineH - size) * 0.5f;
+            var run = placed[i];
+            float lineLeft = r.x + (r.width - lineWidths[Math.Min(run.line, lineWidths.Count - 1)]) * ax;
+            float x = lineLeft + run.x;
+            float glyphTop = top - run.line * lineH - (lineH - size) * 0.5f;
             if (run.kind == TextRunKind.Sprite)
             {
-                float w = size * TextMarkup.SpriteWidthEm;
-                var centre = new Vector2(x + w * 0.5f, glyphTop - size * 0.52f);
+                var centre = new Vector2(x + run.width * 0.5f, glyphTop - size * 0.52f);
                 for (int p = 0; p < passes; p++)
                 {
                     var off = outline > 0 ? OutlineOffset(p) * outline : Vector2.Zero;
-                    DrawCoin(ToScreen(centre + off, m), size * 0.44f * scale, flat ? baseColor : Color.white, flat, baseColor.a);
+                    DrawCoin(ToScreen(centre + off, m), size * 0.44f * scale, baseColor, flat, baseColor.a);
                 }
-                x += w;
                 continue;
             }
-            bool bold = txt.bold || run.bold;
-            var font = FontFor(bold, px);
-            float w2 = Measure(run.text, size, bold).X;
+            var font = FontFor(txt.bold || run.bold, px);
             var col = flat ? baseColor : run.hasColor ? run.color.WithAlpha(run.color.a * baseColor.a) : baseColor;
             var rc = ToRay(col);
             for (int p = 0; p < passes; p++)
@@ -474,7 +459,6 @@ public static class UiDrawer
                 if (axisAligned) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
                 RL.DrawTextPro(font, run.text, pos, Vector2.Zero, rotation, px, 0, rc);
             }
-            x += w2;
         }
     }
 

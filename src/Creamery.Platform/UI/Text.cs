@@ -22,10 +22,18 @@ public sealed class Text : Graphic
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing = 1.15f;
     public bool richText = true;
+    /// <summary>Moves words that would pass the rectangle's right edge to the next line.</summary>
+    public bool enableWordWrapping;
 
     [NonSerialized] private string? _parsedFor;
     [NonSerialized] private readonly List<TextRun> _runs = new();
     [NonSerialized] private readonly List<float> _lineWidths = new();
+    [NonSerialized] private readonly List<PlacedRun> _placed = new();
+    [NonSerialized] private readonly List<float> _placedLines = new();
+    [NonSerialized] private string? _layoutFor;
+    [NonSerialized] private float _layoutSize, _layoutWidth;
+    [NonSerialized] private bool _layoutBold;
+    [NonSerialized] private TextMarkup.Measure? _layoutMeasure;
 
     /// <summary>The measuring function of the current font (the desktop sets it when it loads its fonts).</summary>
     public static TextMarkup.Measure measure = EstimateSize;
@@ -71,6 +79,23 @@ public sealed class Text : Graphic
         var lw = lineWidths ?? _lineWidths;
         float w = TextMarkup.MeasureLines(runs, size, bold, measure, lw);
         return new Vector2(w, lw.Count * size * lineSpacing);
+    }
+
+    /// <summary>
+    /// The runs placed on lines for drawing at <paramref name="size"/> in a rectangle <paramref name="width"/> wide
+    /// (kept until the text, size, width, wrapping or font change).
+    /// </summary>
+    public List<PlacedRun> GetLayout(float size, float width, out List<float> lineWidths)
+    {
+        float maxW = enableWordWrapping ? width : float.PositiveInfinity;
+        var r = runs;
+        if (!ReferenceEquals(_layoutFor, _text) || _layoutSize != size || _layoutWidth != maxW || _layoutBold != bold || !ReferenceEquals(_layoutMeasure, measure))
+        {
+            TextLayout.Layout(r, size, bold, maxW, measure, _placed, _placedLines);
+            _layoutFor = _text; _layoutSize = size; _layoutWidth = maxW; _layoutBold = bold; _layoutMeasure = measure;
+        }
+        lineWidths = _placedLines;
+        return _placed;
     }
 
     public float preferredWidth => MeasureAt(fontSize).X;

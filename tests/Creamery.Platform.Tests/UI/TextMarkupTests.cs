@@ -41,3 +41,32 @@ public class TextMarkupTests
         Assert.Equal(50f, widest);
     }
 }
+
+public class TextLayoutTests
+{
+    // every character is half an em wide
+    private static readonly TextMarkup.Measure Half = (s, size, bold) => new Vector2(s.Length * size * 0.5f, size);
+
+    private static string Lines(string text, float width)
+    {
+        var placed = new List<PlacedRun>();
+        var widths = new List<float>();
+        TextLayout.Layout(TextMarkup.Parse(text), 10, false, width, Half, placed, widths);
+        var lines = new string[widths.Count];
+        for (int i = 0; i < lines.Length; i++) lines[i] = "";
+        foreach (var p in placed) lines[p.line] += p.kind == TextRunKind.Sprite ? "@" : p.text;
+        return string.Join("|", lines) + " " + string.Join(",", widths);
+    }
+
+    [Theory]
+    [InlineData("aaa bbb ccc", float.PositiveInfinity, "aaa bbb ccc 55")]
+    [InlineData("aaa bbb ccc", 35, "aaa bbb|ccc 35,15")]
+    [InlineData("aaa bbb ccc", 20, "aaa|bbb|ccc 15,15,15")]
+    [InlineData("toolongword x", 20, "toolongword|x 55,5")]
+    [InlineData("<sprite=0> 380 left", 40, "@ 380|left 30,20")]
+    [InlineData("Changes in\n01:05", 1000, "Changes in|01:05 50,25")]
+    public void WordsWrapAtTheWidthAndLinesMeasureWithoutTrailingSpaces(string text, float width, string expected)
+    {
+        Assert.Equal(expected, Lines(text, width));
+    }
+}
