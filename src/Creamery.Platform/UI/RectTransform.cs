@@ -137,6 +137,13 @@ public sealed class RectTransform : Component
         corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
     }
 
+    /// <summary>
+    /// The screen-pixel bounds (origin bottom-left) of the rectangle as its canvas shows it now; empty when its
+    /// canvas is hidden or behind the camera.
+    /// </summary>
+    public Rect GetScreenRect() =>
+        UiSystem.For(world).GetScreenMatrix(this, out var m) ? UiMath.Bounds(rect, m) : default;
+
     internal Vector2 ComputeSize()
     {
         var p = parentRect;

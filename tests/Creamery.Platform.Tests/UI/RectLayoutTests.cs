@@ -36,6 +36,9 @@ public class RectLayoutTests
         Near(new Vector2(w - 350 * scale, 50 * scale), cmin);
         Near(new Vector2(w - 50 * scale, 170 * scale), cmax);
         Assert.Equal(new Vector2(-50, 50), btn.anchoredPosition);
+        var sr = btn.GetScreenRect();
+        Near(cmin, sr.min);
+        Near(cmax, sr.max);
     }
 
     [Theory]
