@@ -94,7 +94,7 @@ public sealed class SimulatedInput : IInputSource
         into.pointerPosition = PointerPosition;
         into.pointerHeld = PointerHeld;
         foreach (var (k, v) in Axes) into.SetAxis(k, v);
-        into.virtualTouch = Axes.TryGetValue("Horizontal", out var h) && h != 0 || Axes.TryGetValue("Vertical", out var vv) && vv != 0;
+        into.virtualTouch = (Axes.TryGetValue("Horizontal", out var h) && h != 0) || (Axes.TryGetValue("Vertical", out var vv) && vv != 0);
         foreach (var b in AllButtonsSeen) into.SetButton(b, Buttons.Contains(b));
         AllButtonsSeen.UnionWith(Buttons);
     }
