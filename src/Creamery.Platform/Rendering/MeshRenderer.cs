@@ -12,12 +12,20 @@ public sealed class MeshFilter : Component
     }
 }
 
-/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with one material per submesh.</summary>
+/// <summary>
+/// Draws the mesh of the object's <see cref="MeshFilter"/> with one material per submesh (the last material
+/// repeats when there are more submeshes than materials). While active and enabled it is listed in the world's
+/// <see cref="RenderRegistry"/>.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
     public Material[] sharedMaterials = Array.Empty<Material>();
+    /// <summary>Casts a soft blob shadow on the floor below it.</summary>
     public bool castShadows = true;
     public bool receiveShadows = true;
+
+    [NonSerialized] internal int registrySlot = -1;
+    [NonSerialized] private MeshFilter? _filter;
 
     /// <summary>The first material.</summary>
     public Material? sharedMaterial
@@ -36,5 +44,55 @@ public sealed class MeshRenderer : Component
     {
         get => sharedMaterials;
         set => sharedMaterials = value ?? Array.Empty<Material>();
+    }
+
+    /// <summary>The material drawn for a submesh.</summary>
+    public Material? MaterialFor(int subMesh)
+    {
+        var m = sharedMaterials;
+        if (m.Length == 0) return null;
+        return m[subMesh < m.Length ? subMesh : m.Length - 1];
+    }
+
+    /// <summary>The mesh of the object's filter, looked up once and again only when the filter went away.</summary>
+    public Mesh? sharedMesh
+    {
+        get
+        {
+            if (_filter is null || _filter.destroyed) _filter = GetComponent<MeshFilter>();
+            return _filter?.sharedMesh;
+        }
+    }
+
+    /// <summary>World-space bounds of the mesh (the transformed corners of its local box).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var mesh = sharedMesh;
+            if (mesh is null) return new Bounds(transform.position, Vector3.Zero);
+            return TransformBounds(mesh.bounds, transform.localToWorldMatrix);
+        }
+    }
+
+    internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)
+    {
+        var c = Vector3.Transform(local.center, m);
+        var e = local.extents;
+        // the extent along each world axis is the sum of the absolute projected local axes
+        var ex = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, ex * 2f);
+    }
+
+    protected internal override void OnEnable() => world.Rendering.Add(this);
+    protected internal override void OnDisable() => world.Rendering.Remove(this);
+
+    protected internal override void OnCloned(Component source)
+    {
+        registrySlot = -1;
+        _filter = null;
     }
 }
