@@ -209,7 +209,19 @@ public sealed class Animator : Component
 
     // ---- the animation pass ----
 
-    internal IAnimatorPoser? ActivePoser => poser ?? _foundPoser;
+    internal IAnimatorPoser? ActivePoser
+    {
+        get
+        {
+            if (poser is not null) return poser;
+            if (_foundPoser is Component { destroyed: false }) return _foundPoser;
+            _foundPoser = null;
+            // components added after the animator are found on a later frame
+            foreach (var comp in _gameObject.components)
+                if (comp is IAnimatorPoser ap && !comp.destroyed) { _foundPoser = ap; break; }
+            return _foundPoser;
+        }
+    }
 
     /// <summary>Advances time, finishes cross-fades and fires at most one transition.</summary>
     internal void Advance(float dt)
@@ -289,8 +301,6 @@ public sealed class Animator : Component
     protected internal override void OnEnable()
     {
         _foundPoser = null;
-        foreach (var comp in _gameObject.components)
-            if (comp is IAnimatorPoser ap && !comp.destroyed) { _foundPoser = ap; break; }
         world.Animation.Add(this);
     }
 
