@@ -125,8 +125,8 @@ public sealed class Camera : Component
     /// <summary>
     /// View matrix in the usual graphics convention (System.Numerics row vectors): camera space is right-handed
     /// and looks down −Z, so a point in front of the camera at distance d has z = −d. Because the world is
-    /// left-handed this matrix includes a mirror of Z, which also turns the world's clockwise front faces into
-    /// counter-clockwise ones, as graphics APIs expect.
+    /// left-handed this matrix includes a mirror of Z. The mirror leaves on-screen winding as it is, so front
+    /// faces stay clockwise on screen; a renderer that culls counter-clockwise back faces reverses the triangles.
     /// </summary>
     public Matrix4x4 worldToCameraMatrix
     {

@@ -331,5 +331,18 @@ public struct Bounds
 
     public void Encapsulate(Bounds b) { Encapsulate(b.min); Encapsulate(b.max); }
 
+    /// <summary>The axis-aligned box around this box carried through a matrix (row-vector convention).</summary>
+    public Bounds Transformed(Matrix4x4 m)
+    {
+        var c = Vector3.Transform(center, m);
+        var e = extents;
+        // the extent along each axis is the sum of the absolute projected local axes
+        var ex = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, ex * 2f);
+    }
+
     public override string ToString() => $"Center: {center}, Extents: {extents}";
 }

@@ -71,20 +71,8 @@ public sealed class MeshRenderer : Component
         {
             var mesh = sharedMesh;
             if (mesh is null) return new Bounds(transform.position, Vector3.Zero);
-            return TransformBounds(mesh.bounds, transform.localToWorldMatrix);
+            return mesh.bounds.Transformed(transform.localToWorldMatrix);
         }
-    }
-
-    internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)
-    {
-        var c = Vector3.Transform(local.center, m);
-        var e = local.extents;
-        // the extent along each world axis is the sum of the absolute projected local axes
-        var ex = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds(c, ex * 2f);
     }
 
     protected internal override void OnEnable() => world.Rendering.Add(this);
