@@ -88,6 +88,7 @@ internal sealed class DesktopApp
         if (away != _focusPaused)
         {
             _focusPaused = away;
+            Console.WriteLine(away ? "window left: paused" : "window back: resumed");
             if (!_overlay.IsOpen) _world.SetPaused(away);
         }
     }
@@ -96,6 +97,7 @@ internal sealed class DesktopApp
     {
         if (_overlay.IsOpen == open) return;
         _overlay.IsOpen = open;
+        Console.WriteLine(open ? "paused" : "resumed");
         if (!_focusPaused) _world.SetPaused(open);
     }
 

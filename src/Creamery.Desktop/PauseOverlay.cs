@@ -19,7 +19,7 @@ internal sealed class PauseOverlay
         int pw = (int)(300 * s), ph = (int)(230 * s);
         var panel = new Rectangle((width - pw) / 2f, (height - ph) / 2f, pw, ph);
         Raylib.DrawRectangleRounded(panel, 0.15f, 8, new RColor(255, 246, 236, 245));
-        int title = (int)(30 * s);
+        int title = (int)(40 * s);
         string text = "Paused";
         int tw = Raylib.MeasureText(text, title);
         Raylib.DrawText(text, (int)(panel.X + (pw - tw) / 2f), (int)(panel.Y + 22 * s), title, new RColor(120, 80, 90, 255));
@@ -37,7 +37,7 @@ internal sealed class PauseOverlay
         bool over = Raylib.CheckCollisionPointRec(mouse, r);
         var c = over ? new RColor((byte)Math.Min(255, fill.R + 20), (byte)Math.Min(255, fill.G + 20), (byte)Math.Min(255, fill.B + 20), fill.A) : fill;
         Raylib.DrawRectangleRounded(r, 0.4f, 8, c);
-        int size = (int)(24 * s);
+        int size = (int)(30 * s);
         int tw = Raylib.MeasureText(label, size);
         Raylib.DrawText(label, (int)(r.X + (r.Width - tw) / 2f), (int)(r.Y + (r.Height - size) / 2f), size, new RColor(80, 60, 70, 255));
         return over && Raylib.IsMouseButtonPressed(MouseButton.Left);

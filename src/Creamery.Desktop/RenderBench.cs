@@ -20,12 +20,15 @@ internal static class RenderBench
         Raylib.SetTargetFPS(0);
         var sw = new Stopwatch();
         var times = new double[Frames];
+        long allocated = 0;
         for (int i = 0; i < Warmup + Frames; i++)
         {
+            if (i == Warmup) allocated = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             world.Step(1f / 60f);
             if (i >= Warmup) times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var r = app.Renderer;
         double engine = Median(times);
         int calls = r.DrawCalls, batches = r.BatchCount, instances = r.Instances;
@@ -63,7 +66,7 @@ internal static class RenderBench
         }
         double plain = Median(times);
         Console.WriteLine($"bench-render {w}x{h}: showcase median {engine:F2} ms ({1000 / engine:F0} fps), {calls} draw calls, " +
-                          $"{batches} batches, {instances} instances");
+                          $"{batches} batches, {instances} instances, {allocated / (double)Frames:F0} bytes allocated per frame");
         Console.WriteLine($"bench-render {w}x{h}: plain raylib loop median {plain:F2} ms ({1000 / plain:F0} fps); ratio {engine / plain:F2}");
         app.Close();
         return 0;

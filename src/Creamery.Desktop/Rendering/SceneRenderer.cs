@@ -68,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PMesh _shadowDisc = Primitives.Plane(1f, 1f);
     private readonly PMaterial _shadowMaterial = new("Shadow") { color = new Color(0.35f, 0.22f, 0.2f, 0.28f) };
     private int _frame;
+    private Raylib_cs.Texture2D _whiteTexture;
 
     /// <summary>Draw calls issued by the last <see cref="DrawScene"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -112,6 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var mat = Raylib.LoadMaterialDefault();
                 mat.Shader = sh;
                 _materials[i] = mat;
+                _whiteTexture = mat.Maps[0].Texture;
             }
         }
     }
@@ -309,6 +311,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var parts = b.gpu.Parts[b.sub];
         var rmat = _materials[si];
+        // the main texture (white when there is none) multiplies the colour in the lit and unlit shaders
+        var mainTex = b.kind is Kind.Lit or Kind.Unlit ? mat.mainTexture : null;
+        rmat.Maps[0].Texture = mainTex is null ? _whiteTexture : TextureCache.Get(mainTex);
         if (instanced)
         {
             if (!b.pin.IsAllocated) b.pin = GCHandle.Alloc(b.matrices, GCHandleType.Pinned);

@@ -4,7 +4,8 @@ namespace Creamery.Desktop;
 /// GLSL 330 sources of the scene shaders. Lighting is computed in world space (the view matrix alone mirrors
 /// the left-handed world into GL's right-handed eye space), so normals, the light and the eye need no flips.
 /// Every kind has a plain and an instanced vertex stage; the instanced one reads the model matrix from the
-/// per-instance attribute "instanceTransform".
+/// per-instance attribute "instanceTransform". Textures are uploaded top row first (for 2-D drawing), so the
+/// 3-D shaders sample at (u, 1 − v) to keep texture coordinate (0, 0) at the picture's bottom left.
 /// </summary>
 internal static class ShaderSources
 {
@@ -83,9 +84,10 @@ internal static class ShaderSources
     public const string Lit = FragmentCommon + """
 
         uniform vec4 baseColor;
+        uniform sampler2D texture0;
         void main()
         {
-            vec4 base = baseColor * fragColor;
+            vec4 base = baseColor * fragColor * texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
             finalColor = vec4(shade(base.rgb, normalize(fragNormal)), base.a);
         }
         """;
@@ -93,9 +95,10 @@ internal static class ShaderSources
     public const string Unlit = FragmentCommon + """
 
         uniform vec4 baseColor;
+        uniform sampler2D texture0;
         void main()
         {
-            finalColor = baseColor * fragColor;
+            finalColor = baseColor * fragColor * texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
         }
         """;
 

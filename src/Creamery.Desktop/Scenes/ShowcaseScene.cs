@@ -50,6 +50,7 @@ public static class ShowcaseScene
         Solid("Capsule", Primitives.Capsule(0.3f, 1.2f, 16, 4), Lit(Pink), new Vector3(1.75f, 0.6f, -1.0f));
         Solid("Torus", Primitives.Torus(0.35f, 0.12f), Lit(Butter), new Vector3(-1.45f, 0.12f, 1.3f));
 
+        BuildSign(new Vector3(-1.55f, 0.75f, 2.0f));
         BuildIceCream(new Vector3(0f, 0f, -0.5f));
         BuildContainer(new Vector3(1.35f, 0f, 1.4f));
         BuildCoins(new Vector3(0f, 0f, 3.0f), 300);
@@ -75,6 +76,34 @@ public static class ShowcaseScene
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
         return go;
+    }
+
+    /// <summary>
+    /// A standing sign with a texture showing an "F" and a dot at its bottom left: it reads correctly only
+    /// when handedness and texture orientation are right.
+    /// </summary>
+    private static void BuildSign(Vector3 at)
+    {
+        const int n = 64;
+        var tex = new Texture2D(n, n) { name = "sign" };
+        var paper = Vanilla; var ink = new Color(0.55f, 0.35f, 0.45f);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                bool stem = x >= 18 && x < 28 && y >= 10 && y < 54;
+                bool top = y >= 44 && y < 54 && x >= 18 && x < 48;
+                bool middle = y >= 28 && y < 36 && x >= 18 && x < 42;
+                bool dot = (x - 8) * (x - 8) + (y - 8) * (y - 8) < 16;
+                bool border = x < 2 || y < 2 || x >= n - 2 || y >= n - 2;
+                tex.SetPixel(x, y, stem || top || middle || dot || border ? ink : paper);
+            }
+        tex.Apply();
+        var mat = new Material("Lit") { color = Color.white, mainTexture = tex };
+        var sign = Solid("Sign", Primitives.Plane(0.9f, 0.9f), mat, at);
+        sign.transform.rotation = Quaternion.Euler(-70f, 0f, 0f); // stood up, leaning back, facing the camera
+        sign.GetComponent<MeshRenderer>()!.castShadows = false;
+        var post = Solid("Post", Primitives.Cylinder(0.04f, 0.8f, 8), Lit(Waffle), at + new Vector3(0f, -0.35f, 0.12f));
+        post.GetComponent<MeshRenderer>()!.castShadows = true;
     }
 
     /// <summary>A waffle cone with a two-colour cream strand spiralling up a cone above it.</summary>

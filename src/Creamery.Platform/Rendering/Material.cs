@@ -2,8 +2,19 @@ namespace Creamery.Platform;
 
 /// <summary>
 /// A shader name with named colour, float and texture properties. Renderers share materials unless the game asks
-/// for its own copy. Known shader names: "Lit" (default), "Unlit", "Cream" (_Color1/_Color2),
-/// "Container" (_FillAmount/_Tint/_TopColor), "UI".
+/// for its own copy. Known shader names:
+/// <list type="bullet">
+/// <item>"Lit" (default): directional light, ambient and a soft rim; "_Color" times the vertex colours times
+/// "_MainTex" (UV channel 0, (0, 0) at the texture's bottom left).</item>
+/// <item>"Unlit": the same colour without lighting. "UI" draws as "Unlit" in 3-D.</item>
+/// <item>"Cream": two colours "_Color1" and "_Color2" swirled along a strand. The blend reads UV channel 0 as
+/// the strand builder writes it: u = distance along the strand, v = position around the ring (0..1); two bands
+/// around the ring twist by "_Twist" turns per unit of length (0.9 when unset). Equal colours give a plain strand.</item>
+/// <item>"Container": a liquid filling "_FillAmount" (0..1) of the mesh's own height (its bounds in mesh
+/// space); the outside below the level is "_Tint", the surface seen from above is "_TopColor", and nothing is
+/// drawn above the level.</item>
+/// </list>
+/// A colour with alpha below 1 draws after the opaque objects, blended, without writing depth.
 /// </summary>
 public sealed class Material
 {
