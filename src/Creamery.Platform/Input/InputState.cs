@@ -84,8 +84,8 @@ public sealed class SimulatedInput : IInputSource
         into.pointerPosition = PointerPosition;
         into.pointerHeld = PointerHeld;
         foreach (var (k, v) in Axes) into.SetAxis(k, v);
-        foreach (var b in AllButtonsSeen) into.SetButton(b, Buttons.Contains(b));
         AllButtonsSeen.UnionWith(Buttons);
+        foreach (var b in AllButtonsSeen) into.SetButton(b, Buttons.Contains(b));
     }
 
     private readonly HashSet<string> AllButtonsSeen = new();

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Creamery.Platform;
 
 public enum MeshTopology { Triangles = 0, Quads = 2, Lines = 3, LineStrip = 4, Points = 5 }
@@ -25,6 +27,17 @@ public sealed class Mesh
     private readonly Vector4[][] _uv = { Array.Empty<Vector4>(), Array.Empty<Vector4>(), Array.Empty<Vector4>(), Array.Empty<Vector4>() };
     private readonly int[] _uvWidth = { 2, 2, 2, 2 };
     private readonly List<SubMesh> _subMeshes = new() { new SubMesh() };
+    private BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
+    private Matrix4x4[] _bindposes = Array.Empty<Matrix4x4>();
+    private readonly List<(string name, List<BlendShapeFrame> frames)> _blendShapes = new();
+
+    // Arrays given up by Clear, taken back by the list setters when the sizes match, so that a mesh rebuilt in
+    // place with the same layout allocates nothing.
+    private Vector3[] _spareVertices = Array.Empty<Vector3>();
+    private Vector3[] _spareNormals = Array.Empty<Vector3>();
+    private Color[] _spareColors = Array.Empty<Color>();
+    private readonly Vector4[][] _spareUv = { Array.Empty<Vector4>(), Array.Empty<Vector4>(), Array.Empty<Vector4>(), Array.Empty<Vector4>() };
+    private int[] _spareIndices = Array.Empty<int>();
 
     public int version { get; private set; }
     public IndexFormat indexFormat = IndexFormat.UInt16;
@@ -73,9 +86,48 @@ public sealed class Mesh
         Touch();
     }
 
-    public void SetVertices(IReadOnlyList<Vector3> v) { vertices = v.ToArray(); }
-    public void SetNormals(IReadOnlyList<Vector3> n) { normals = n.ToArray(); }
-    public void SetColors(IReadOnlyList<Color> c) { colors = c.ToArray(); }
+    /// <summary>Sets the indices of one submesh from a list (copied).</summary>
+    public void SetIndices(IReadOnlyList<int> indices, MeshTopology topology, int submesh)
+    {
+        var a = Fill(ref _spareIndices, indices);
+        SetIndices(a, topology, submesh);
+    }
+
+    public void SetVertices(IReadOnlyList<Vector3> v) { vertices = Fill(ref _spareVertices, v); }
+    public void SetNormals(IReadOnlyList<Vector3> n) { normals = Fill(ref _spareNormals, n); }
+    public void SetColors(IReadOnlyList<Color> c) { colors = Fill(ref _spareColors, c); }
+
+    /// <summary>Per-vertex skinning weights (empty when the mesh is not skinned).</summary>
+    public BoneWeight[] boneWeights { get => _boneWeights; set { _boneWeights = value ?? Array.Empty<BoneWeight>(); Touch(); } }
+
+    /// <summary>Inverse bind matrices of the bones, in the platform's row-vector convention.</summary>
+    public Matrix4x4[] bindposes { get => _bindposes; set { _bindposes = value ?? Array.Empty<Matrix4x4>(); Touch(); } }
+
+    // ---- blend shapes ----
+
+    public int blendShapeCount => _blendShapes.Count;
+    public string GetBlendShapeName(int shape) => _blendShapes[shape].name;
+    public int GetBlendShapeFrameCount(int shape) => _blendShapes[shape].frames.Count;
+    public float GetBlendShapeFrameWeight(int shape, int frame) => _blendShapes[shape].frames[frame].weight;
+    public BlendShapeFrame GetBlendShapeFrame(int shape, int frame) => _blendShapes[shape].frames[frame];
+
+    /// <summary>
+    /// Adds a frame to the blend shape of that name (a new shape when there is none). The delta arrays must
+    /// have one entry per vertex; missing normal or tangent deltas count as zero.
+    /// </summary>
+    public void AddBlendShapeFrame(string shapeName, float frameWeight, Vector3[] deltaVertices, Vector3[]? deltaNormals, Vector3[]? deltaTangents)
+    {
+        if (deltaVertices.Length != _vertices.Length)
+            throw new ArgumentException($"blend shape frame has {deltaVertices.Length} deltas for {_vertices.Length} vertices");
+        var frame = new BlendShapeFrame(frameWeight, deltaVertices,
+            deltaNormals ?? new Vector3[deltaVertices.Length], deltaTangents ?? new Vector3[deltaVertices.Length]);
+        foreach (var shape in _blendShapes)
+            if (shape.name == shapeName) { shape.frames.Add(frame); Touch(); return; }
+        _blendShapes.Add((shapeName, new List<BlendShapeFrame> { frame }));
+        Touch();
+    }
+
+    public void ClearBlendShapes() { _blendShapes.Clear(); Touch(); }
 
     /// <summary>Width (2, 3 or 4) of a UV channel as last set.</summary>
     public int GetUVWidth(int channel) => _uvWidth[channel];
@@ -93,8 +145,14 @@ public sealed class Mesh
 
     public void SetUVs(int channel, IReadOnlyList<Vector2> uvs)
     {
-        var a = new Vector4[uvs.Count];
-        for (int i = 0; i < a.Length; i++) a[i] = new Vector4(uvs[i].X, uvs[i].Y, 0, 0);
+        var a = Take(ref _spareUv[channel], uvs.Count);
+        if (uvs is List<Vector2> list)
+        {
+            var span = CollectionsMarshal.AsSpan(list);
+            for (int i = 0; i < a.Length; i++) a[i] = new Vector4(span[i].X, span[i].Y, 0, 0);
+        }
+        else
+            for (int i = 0; i < a.Length; i++) a[i] = new Vector4(uvs[i].X, uvs[i].Y, 0, 0);
         _uv[channel] = a; _uvWidth[channel] = 2; Touch();
     }
 
@@ -110,14 +168,27 @@ public sealed class Mesh
         _uv[channel] = uvs.ToArray(); _uvWidth[channel] = 4; Touch();
     }
 
-    /// <summary>Removes all geometry.</summary>
+    /// <summary>
+    /// Removes all vertex data and submeshes (blend shapes and bind poses stay). The released arrays may be
+    /// reused by the next list setters of the same size, so arrays read from the mesh before a clear must not be
+    /// kept across it.
+    /// </summary>
     public void Clear()
     {
+        if (_vertices.Length > 0) _spareVertices = _vertices;
+        if (_normals.Length > 0) _spareNormals = _normals;
+        if (_colors.Length > 0) _spareColors = _colors;
+        if (_subMeshes.Count > 0 && _subMeshes[0].indices.Length > 0) _spareIndices = _subMeshes[0].indices;
         _vertices = Array.Empty<Vector3>();
         _normals = Array.Empty<Vector3>();
         _tangents = Array.Empty<Vector4>();
         _colors = Array.Empty<Color>();
-        for (int i = 0; i < 4; i++) { _uv[i] = Array.Empty<Vector4>(); _uvWidth[i] = 2; }
+        _boneWeights = Array.Empty<BoneWeight>();
+        for (int i = 0; i < 4; i++)
+        {
+            if (_uv[i].Length > 0) _spareUv[i] = _uv[i];
+            _uv[i] = Array.Empty<Vector4>(); _uvWidth[i] = 2;
+        }
         _subMeshes.Clear();
         _subMeshes.Add(new SubMesh());
         Touch();
@@ -289,6 +360,24 @@ public sealed class Mesh
     }
 
     private void Touch() => version++;
+
+    private static T[] Take<T>(ref T[] spare, int length)
+    {
+        if (length == 0) return Array.Empty<T>();
+        if (spare.Length != length) return new T[length];
+        var a = spare;
+        spare = Array.Empty<T>();
+        return a;
+    }
+
+    private static T[] Fill<T>(ref T[] spare, IReadOnlyList<T> source)
+    {
+        var a = Take(ref spare, source.Count);
+        if (source is List<T> list) CollectionsMarshal.AsSpan(list).CopyTo(a);
+        else if (source is T[] array) array.CopyTo(a, 0);
+        else for (int i = 0; i < a.Length; i++) a[i] = source[i];
+        return a;
+    }
 }
 
 /// <summary>One part of <see cref="Mesh.CombineMeshes"/>: a mesh, which of its submeshes, and where it goes.</summary>

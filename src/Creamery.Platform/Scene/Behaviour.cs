@@ -15,6 +15,10 @@ public abstract class Behaviour : Component
     [NonSerialized] internal int lateSlot = -1;
     [NonSerialized] internal bool queuedForStart;
 
+    /// <summary>Entries of this behaviour in the scheduler's lists, so that stopping and cancelling can skip the scan.</summary>
+    [NonSerialized] internal int scheduledRoutines;
+    [NonSerialized] internal int scheduledInvokes;
+
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }

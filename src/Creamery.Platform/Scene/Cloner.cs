@@ -15,20 +15,29 @@ public static class Cloner
     [ThreadStatic] private static CloneContext? _context;
 
     internal static GameObject Instantiate(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
-        => Instantiate(template, position, rotation, parent, worldSpace, out _);
+        => Instantiate(template, position, rotation, parent, worldSpace, null, out _);
 
-    internal static GameObject Instantiate(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace,
-        out IReadOnlyDictionary<Object, Object> map)
+    /// <summary>Clones the object of <paramref name="template"/> and returns the copy of that component.</summary>
+    internal static T InstantiateComponent<T>(T template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace) where T : Component
+    {
+        Instantiate(template.gameObject, position, rotation, parent, worldSpace, template, out var copy);
+        return (T)copy!;
+    }
+
+    private static GameObject Instantiate(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace,
+        Object? wanted, out Object? wantedCopy)
     {
         if (template is null) throw new ArgumentNullException(nameof(template));
         var world = World.Current;
         var ctx = _context ??= new CloneContext();
-        ctx.Begin();
+        if (ctx.busy) ctx = new CloneContext(); // a clone made from inside OnCloned of another clone
+        ctx.busy = true;
         try
         {
             var root = CreateTree(template, world, ctx, null);
-            foreach (var (src, dst) in ctx.components) CopierFor(src.GetType())(src, dst, ctx);
-            foreach (var (src, dst) in ctx.components) dst.OnCloned(src);
+            var comps = ctx.components;
+            for (int i = 0; i < comps.Count; i++) comps[i].info.copier(comps[i].src, comps[i].dst, ctx);
+            for (int i = 0; i < comps.Count; i++) comps[i].dst.OnCloned(comps[i].src);
 
             // placement
             if (parent is not null)
@@ -44,10 +53,12 @@ public static class Cloner
             if (rotation is not null) root.transform.rotation = rotation.Value;
 
             // activate the whole tree at once, parents before children
-            foreach (var (src, dst) in ctx.objects)
-                if (dst != root) dst.SetActiveSilently(src.activeSelf);
+            var objs = ctx.objects;
+            for (int i = 0; i < objs.Count; i++)
+                if (objs[i].dst != root) objs[i].dst.SetActiveSilently(objs[i].src.activeSelf);
+            wantedCopy = wanted is null ? null : ctx.MapObject(wanted);
+            ctx.End(); // before waking: Awake may clone again
             if (template.activeSelf) root.SetActive(true);
-            map = ctx.Snapshot();
             return root;
         }
         finally
@@ -66,14 +77,16 @@ public static class Cloner
         {
             var sc = src.components[i];
             if (sc.destroyed) continue;
-            var dc = (Component)Activator.CreateInstance(sc.GetType(), nonPublic: true)!;
+            var info = InfoFor(sc.GetType());
+            var dc = (Component)info.create();
             dc._gameObject = dst;
             dc.SetEnabledSilently(sc.enabled);
             dst.components.Add(dc);
             ctx.Add(sc, dc);
-            ctx.components.Add((sc, dc));
+            ctx.components.Add((sc, dc, info));
         }
-        foreach (var child in src.transform.children) CreateTree(child.gameObject, world, ctx, dst.transform);
+        var children = src.transform.children;
+        for (int i = 0; i < children.Count; i++) CreateTree(children[i].gameObject, world, ctx, dst.transform);
         return dst;
     }
 
@@ -81,10 +94,35 @@ public static class Cloner
 
     internal delegate void Copier(object src, object dst, CloneContext ctx);
 
-    private static readonly ConcurrentDictionary<Type, Copier> Copiers = new();
+    /// <summary>What cloning needs to know about one type, built once: a constructor call and a field copier.</summary>
+    internal sealed class TypeInfo
+    {
+        public readonly Func<object> create;
+        public readonly Copier copier;
 
-    internal static Copier CopierFor(Type t) => Copiers.GetOrAdd(t, BuildCopier);
+        public TypeInfo(Func<object> create, Copier copier)
+        {
+            this.create = create;
+            this.copier = copier;
+        }
+    }
 
+    private static readonly ConcurrentDictionary<Type, TypeInfo> Infos = new();
+    private static readonly ConcurrentDictionary<Type, FieldKind> Kinds = new();
+
+    internal static TypeInfo InfoFor(Type t) => Infos.GetOrAdd(t, static type => new TypeInfo(BuildFactory(type), BuildCopier(type)));
+
+    private static Func<object> BuildFactory(Type type)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor is null) return () => Activator.CreateInstance(type, nonPublic: true)!; // structs and the odd type without one
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+    }
+
+    /// <summary>
+    /// A compiled copier of the fields of <paramref name="type"/> and its bases: up to (not including) the platform's
+    /// own component bases for components, every field for plain records.
+    /// </summary>
     private static Copier BuildCopier(Type type)
     {
         var src = Expression.Parameter(typeof(object), "src");
@@ -97,7 +135,7 @@ public static class Cloner
             Expression.Assign(s, Expression.Convert(src, type)),
             Expression.Assign(d, Expression.Convert(dst, type)),
         };
-        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Object) && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -106,6 +144,7 @@ public static class Cloner
                 if (e is not null) body.Add(e);
             }
         }
+        body.Add(Expression.Empty());
         var block = Expression.Block(new[] { s, d }, body);
         return Expression.Lambda<Copier>(block, src, dst, ctx).Compile();
     }
@@ -141,7 +180,9 @@ public static class Cloner
 
     internal enum FieldKind { Plain, SceneRef, Record, List, Array }
 
-    internal static FieldKind Kind(Type t)
+    internal static FieldKind Kind(Type t) => Kinds.GetOrAdd(t, KindUncached);
+
+    private static FieldKind KindUncached(Type t)
     {
         if (t.IsValueType || t == typeof(string)) return FieldKind.Plain;
         if (typeof(Object).IsAssignableFrom(t)) return FieldKind.SceneRef;
@@ -160,17 +201,18 @@ public sealed class CloneContext
 {
     private readonly Dictionary<Object, Object> _map = new(64, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, object> _records = new(8, ReferenceEqualityComparer.Instance);
-    internal readonly List<(Component src, Component dst)> components = new(32);
+    internal readonly List<(Component src, Component dst, Cloner.TypeInfo info)> components = new(32);
     internal readonly List<(GameObject src, GameObject dst)> objects = new(32);
-
-    internal void Begin() { }
+    internal bool busy;
 
     internal void End()
     {
+        if (!busy) return;
         _map.Clear();
         _records.Clear();
         components.Clear();
         objects.Clear();
+        busy = false;
     }
 
     internal void Add(Object src, Object dst)
@@ -179,7 +221,7 @@ public sealed class CloneContext
         if (src is GameObject sg) objects.Add((sg, (GameObject)dst));
     }
 
-    internal IReadOnlyDictionary<Object, Object> Snapshot() => new Dictionary<Object, Object>(_map, ReferenceEqualityComparer.Instance);
+    internal Object? MapObject(Object o) => _map.TryGetValue(o, out var m) ? m : null;
 
     /// <summary>The copy of a scene object inside the cloned tree, or the object itself.</summary>
     public object? Map(object? o)
@@ -199,9 +241,10 @@ public sealed class CloneContext
         var t = o.GetType();
         if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) || Cloner.Kind(t) != Cloner.FieldKind.Record)
             return o;
-        var copy = Activator.CreateInstance(t, nonPublic: true)!;
+        var info = Cloner.InfoFor(t);
+        var copy = info.create();
         _records[o] = copy;
-        RecordCopier(t)(o, copy, this);
+        info.copier(o, copy, this);
         return copy;
     }
 
@@ -233,48 +276,5 @@ public sealed class CloneContext
     private static class ElementPlain<T>
     {
         public static readonly bool Value = Cloner.Kind(typeof(T)) == Cloner.FieldKind.Plain && !typeof(T).IsInterface && typeof(T) != typeof(object);
-    }
-
-    private static readonly ConcurrentDictionary<Type, Cloner.Copier> RecordCopiers = new();
-
-    private static Cloner.Copier RecordCopier(Type t) => RecordCopiers.GetOrAdd(t, static type =>
-    {
-        // records are copied with the same field rules as components
-        var fields = new List<FieldInfo>();
-        for (var b = type; b is not null && b != typeof(object); b = b.BaseType)
-            fields.AddRange(b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-        return (src, dst, ctx) =>
-        {
-            foreach (var f in fields)
-            {
-                if (f.IsDefined(typeof(NonSerializedAttribute), false) || f.IsInitOnly) continue;
-                var v = f.GetValue(src);
-                f.SetValue(dst, Cloner.Kind(f.FieldType) switch
-                {
-                    Cloner.FieldKind.Plain => v,
-                    Cloner.FieldKind.SceneRef => ctx.Map(v),
-                    Cloner.FieldKind.Record => ctx.DeepCopy(v),
-                    Cloner.FieldKind.List => CopyAnyList(v, ctx),
-                    Cloner.FieldKind.Array => CopyAnyArray(v, ctx),
-                    _ => v,
-                });
-            }
-        };
-    });
-
-    private static object? CopyAnyList(object? v, CloneContext ctx)
-    {
-        if (v is not System.Collections.IList list) return v;
-        var copy = (System.Collections.IList)Activator.CreateInstance(v.GetType())!;
-        foreach (var item in list) copy.Add(ctx.Map(item));
-        return copy;
-    }
-
-    private static object? CopyAnyArray(object? v, CloneContext ctx)
-    {
-        if (v is not Array a) return v;
-        var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
-        for (int i = 0; i < a.Length; i++) copy.SetValue(ctx.Map(a.GetValue(i)), i);
-        return copy;
     }
 }

@@ -58,17 +58,11 @@ public abstract class Object
         Cloner.Instantiate(template, position, rotation, parent, true);
 
     /// <summary>Clones the object of a component and returns the matching component of the copy.</summary>
-    public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
-    {
-        var clone = Cloner.Instantiate(template.gameObject, position, rotation, parent, true, out var map);
-        return (T)map[template];
-    }
+    public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
+        Cloner.InstantiateComponent(template, position, rotation, parent, true);
 
-    public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
-    {
-        var clone = Cloner.Instantiate(template.gameObject, null, null, parent, false, out var map);
-        return (T)map[template];
-    }
+    public static T Instantiate<T>(T template, Transform? parent = null) where T : Component =>
+        Cloner.InstantiateComponent(template, null, null, parent, false);
 
     public override string ToString() => $"{name} ({GetType().Name})";
 }

@@ -12,7 +12,7 @@ public sealed class Coroutine
     internal Behaviour? owner;
     internal readonly Stack<IEnumerator> stack = new(2);
     internal Wait wait;
-    internal float resumeTime;
+    internal double resumeTime;
     internal int yieldFrame;
     internal Coroutine? other;
     internal Func<bool>? condition;

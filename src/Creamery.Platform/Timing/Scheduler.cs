@@ -15,7 +15,7 @@ public sealed class Scheduler
     private readonly List<Coroutine> _endOfFrame = new(16);
     private readonly List<Coroutine> _afterFixed = new(16);
     private readonly List<InvokeEntry> _invokes = new(64);
-    private readonly List<(Object target, float time)> _destroys = new();
+    private readonly List<(Object target, double time)> _destroys = new();
 
     private static readonly Dictionary<(Type, string), Action<Behaviour>> MethodCache = new();
     private static readonly Lock MethodCacheLock = new();
@@ -47,6 +47,7 @@ public sealed class Scheduler
         }
         c.stack.Push(routine);
         _routines.Add(c);
+        owner.scheduledRoutines++;
         Advance(c);
         return c;
     }
@@ -58,13 +59,14 @@ public sealed class Scheduler
 
     internal void StopAllCoroutines(Behaviour b)
     {
+        if (b.scheduledRoutines == 0) return;
         foreach (var c in _routines)
             if (c.owner == b && c.state == CoroutineState.Running) c.state = CoroutineState.Stopped;
     }
 
     internal void StopAllCoroutinesOf(GameObject go)
     {
-        if (_routines.Count == 0) return;
+        if (_routines.Count == 0 || !HasScheduled(go, routines: true)) return;
         foreach (var c in _routines)
             if (c.state == CoroutineState.Running && c.owner!._gameObject == go) c.state = CoroutineState.Stopped;
     }
@@ -73,7 +75,7 @@ public sealed class Scheduler
     internal void RunCoroutines()
     {
         int frame = _world.Clock.frameCount;
-        float now = _world.Clock.time;
+        double now = _world.Clock.timeAsDouble;
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
@@ -137,7 +139,7 @@ public sealed class Scheduler
                     return;
                 case WaitForSeconds w:
                     c.wait = Coroutine.Wait.Seconds;
-                    c.resumeTime = _world.Clock.time + w.seconds;
+                    c.resumeTime = _world.Clock.timeAsDouble + w.seconds;
                     return;
                 case IEnumerator nested:
                     c.stack.Push(nested);
@@ -170,6 +172,15 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Whether any behaviour of the object has routines (or delayed calls) in the lists.</summary>
+    private static bool HasScheduled(GameObject go, bool routines)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (routines ? b.scheduledRoutines : b.scheduledInvokes) > 0) return true;
+        return false;
+    }
+
     private void Compact()
     {
         int w = 0;
@@ -177,6 +188,7 @@ public sealed class Scheduler
         {
             var c = _routines[r];
             if (c.state == CoroutineState.Running) _routines[w++] = c;
+            else c.owner!.scheduledRoutines--;
         }
         if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }
@@ -188,7 +200,7 @@ public sealed class Scheduler
         public Behaviour owner = null!;
         public string name = "";
         public Action<Behaviour> call = null!;
-        public float due;
+        public double due;
         public float rate;
         public int frame;
         public bool cancelled;
@@ -202,27 +214,31 @@ public sealed class Scheduler
             _world.Log.Error($"Trying to invoke method {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
+        owner.scheduledInvokes++;
         _invokes.Add(new InvokeEntry
         {
             owner = owner, name = methodName, call = call,
-            due = _world.Clock.time + MathF.Max(0f, time), rate = repeatRate, frame = _world.Clock.frameCount,
+            due = _world.Clock.timeAsDouble + MathF.Max(0f, time), rate = repeatRate, frame = _world.Clock.frameCount,
         });
     }
 
     internal void CancelInvoke(Behaviour owner, string? methodName)
     {
+        if (owner.scheduledInvokes == 0) return;
         foreach (var e in _invokes)
             if (e.owner == owner && (methodName is null || e.name == methodName)) e.cancelled = true;
     }
 
     internal void CancelAllInvokesOf(GameObject go)
     {
+        if (_invokes.Count == 0 || !HasScheduled(go, routines: false)) return;
         foreach (var e in _invokes)
             if (e.owner._gameObject == go) e.cancelled = true;
     }
 
     internal bool IsInvoking(Behaviour owner, string? methodName)
     {
+        if (owner.scheduledInvokes == 0) return false;
         foreach (var e in _invokes)
             if (!e.cancelled && e.owner == owner && (methodName is null || e.name == methodName)) return true;
         return false;
@@ -230,7 +246,7 @@ public sealed class Scheduler
 
     internal void RunInvokes()
     {
-        float now = _world.Clock.time;
+        double now = _world.Clock.timeAsDouble;
         int frame = _world.Clock.frameCount;
         int count = _invokes.Count;
         for (int i = 0; i < count; i++)
@@ -249,7 +265,10 @@ public sealed class Scheduler
         }
         int w = 0;
         for (int r = 0; r < _invokes.Count; r++)
+        {
             if (!_invokes[r].cancelled) _invokes[w++] = _invokes[r];
+            else _invokes[r].owner.scheduledInvokes--;
+        }
         if (w < _invokes.Count) _invokes.RemoveRange(w, _invokes.Count - w);
 
         if (_destroys.Count > 0)
@@ -266,7 +285,7 @@ public sealed class Scheduler
         }
     }
 
-    internal void ScheduleDestroy(Object o, float delay) => _destroys.Add((o, _world.Clock.time + delay));
+    internal void ScheduleDestroy(Object o, float delay) => _destroys.Add((o, _world.Clock.timeAsDouble + delay));
 
     private static Action<Behaviour>? Resolve(Type type, string name)
     {

@@ -38,6 +38,12 @@ public sealed class Clock
     public float time;
     public float unscaledTime;
     public float fixedTime;
+
+    // The clock runs in double: a float sum of 1/60 s frames drifts by whole fixed steps within minutes and by
+    // whole frames within an hour; the float fields above are these values rounded once per frame.
+    public double timeAsDouble;
+    public double unscaledTimeAsDouble;
+    public double fixedTimeAsDouble;
     public int frameCount;
     public float timeScale = 1f;
     public int targetFrameRate = -1;

@@ -72,7 +72,7 @@ public sealed class World : IDisposable
         Animation = new AnimationSystem(this);
         Input = new InputState();
         Random = new RandomGenerator(options.Seed);
-        Store = options.Store ?? new PreferenceStore(Log);
+        Store = options.Store ?? options.StoreFactory?.Invoke(Log) ?? new PreferenceStore(Log);
         Resources = options.Resources ?? new ResourceLoader(ResourceLoader.DefaultDataFolder, Log);
         Render = options.Render ?? new HeadlessRenderService();
         TemplateRoot = NewTemplateRoot();
@@ -236,11 +236,13 @@ public sealed class World : IDisposable
         var clock = Clock;
         clock.frameCount++;
         clock.unscaledDeltaTime = dt;
-        clock.unscaledTime += dt;
+        clock.unscaledTimeAsDouble += dt;
+        clock.unscaledTime = (float)clock.unscaledTimeAsDouble;
         float scaled = dt * clock.timeScale;
         clock.frameDeltaTime = scaled;
         clock.deltaTime = scaled;
-        clock.time += scaled;
+        clock.timeAsDouble += scaled;
+        clock.time = (float)clock.timeAsDouble;
 
         // 1. input
         Input.BeginFrame();
@@ -248,10 +250,12 @@ public sealed class World : IDisposable
         // 2. fixed steps
         RunStarts();
         int steps = 0;
-        while (clock.fixedTime + clock.fixedDeltaTime <= clock.time + 1e-6f && steps < Clock.MaxFixedStepsPerFrame)
+        while (clock.fixedTimeAsDouble + clock.fixedDeltaTime <= clock.timeAsDouble + 1e-7 && steps < Clock.MaxFixedStepsPerFrame)
         {
+            if (steps > 0) RunStarts(); // objects made in the previous step start before their first fixed step
             steps++;
-            clock.fixedTime += clock.fixedDeltaTime;
+            clock.fixedTimeAsDouble += clock.fixedDeltaTime;
+            clock.fixedTime = (float)clock.fixedTimeAsDouble;
             clock.inFixedStep = true;
             clock.deltaTime = clock.fixedDeltaTime;
             int n = _fixed.Count;
@@ -269,8 +273,11 @@ public sealed class World : IDisposable
             clock.inFixedStep = false;
             clock.deltaTime = clock.frameDeltaTime;
         }
-        if (steps == Clock.MaxFixedStepsPerFrame && clock.fixedTime + clock.fixedDeltaTime <= clock.time)
-            clock.fixedTime = clock.time; // drop what a slow frame could not catch up
+        if (steps == Clock.MaxFixedStepsPerFrame && clock.fixedTimeAsDouble + clock.fixedDeltaTime <= clock.timeAsDouble)
+        {
+            clock.fixedTimeAsDouble = clock.timeAsDouble; // drop what a slow frame could not catch up
+            clock.fixedTime = clock.time;
+        }
 
         // 3. update
         RunStarts();
@@ -344,10 +351,10 @@ public sealed class World : IDisposable
     /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="timeout"/> seconds.</summary>
     public bool RunUntil(Func<bool> condition, float timeout, float dt = 1f / 60f)
     {
-        float end = Clock.time + timeout;
+        double end = Clock.timeAsDouble + timeout;
         while (!condition())
         {
-            if (Clock.time >= end) return false;
+            if (Clock.timeAsDouble >= end) return false;
             Step(dt);
         }
         return true;
@@ -431,6 +438,10 @@ public sealed class WorldOptions
     public int Seed = 12345;
     public bool EchoLog;
     public PreferenceStore? Store;
+
+    /// <summary>Makes the store from the world's log (a file store on the desktop); used when <see cref="Store"/> is null.</summary>
+    public Func<Log, PreferenceStore>? StoreFactory;
+
     public ResourceLoader? Resources;
     public IRenderService? Render;
 }

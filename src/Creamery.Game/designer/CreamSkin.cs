@@ -1,0 +1,672 @@
+using System.Runtime.InteropServices;
+
+namespace Creamery.Game;
+
+/// <summary>
+/// Draws a poured strand as a tube of cream. Every <see cref="updateFrequency"/> frames the particle positions are
+/// thinned into a skeleton, each skeleton point gets a side vector carried along without twisting, the skeleton
+/// becomes a rope description (rings with positions, forwards and seams), the rings are built as circles or as an
+/// authored outline, and consecutive rings are joined with quads into the strand's mesh, in the strand's local space.
+/// </summary>
+/// <remarks>
+/// All working lists live as long as the skin and are cleared, never replaced. Rings and segments are pooled per
+/// skin as well, so a rebuild of a strand whose size did not change allocates only its ring descriptions.
+/// </remarks>
+public sealed class CreamSkin : Behaviour
+{
+    private const float CapRadius = 0.001f;
+    private const float ZeroSqrEpsilon = 1e-10f;
+
+    // ---- authored ----
+
+    public CreamSkinRenderMode RenderMode = CreamSkinRenderMode.Default;
+
+    /// <summary>Mesh whose vertices give the ring outline in <see cref="CreamSkinRenderMode.Mesh"/> mode.</summary>
+    public Mesh? OutlineMesh;
+
+    public float outLineMeshRadiusMultiplier = 1f;
+    public bool debugMode;
+    public bool freeze;
+
+    /// <summary>Close the tube at its newest end.</summary>
+    public bool capTail = true;
+
+    /// <summary>Close the tube at its oldest end.</summary>
+    public bool capHead = true;
+
+    /// <summary>Segments of a circular ring; raised to at least 3 before every rebuild.</summary>
+    public int sides = 3;
+
+    public int updateFrequency = 10;
+
+    /// <summary>Minimum spacing of skeleton points.</summary>
+    public float longitudinalResolution = 0.05f;
+
+    public float radius = 1f;
+
+    /// <summary>Particle positions in world space, oldest first; the cream renderer replaces them every frame.</summary>
+    public List<Vector3> particles = new();
+
+    // ---- run time ----
+
+    [NonSerialized] private MeshFilter? _meshFilter;
+    private int _currentFrame;
+    [NonSerialized] private readonly List<Vector3> _cleanedRope = new();
+    [NonSerialized] private readonly List<Vector3> _sideVectors = new();
+    [NonSerialized] private readonly List<RopeRing> _ropeRings = new();
+    [NonSerialized] private readonly List<RopeSegment> _segments = new();
+    [NonSerialized] private readonly List<Vector3> _vertices = new();
+    [NonSerialized] private readonly List<Vector3> _normals = new();
+    [NonSerialized] private readonly List<Vector2> _coords = new();
+    [NonSerialized] private readonly List<int> _indices = new();
+    [NonSerialized] private readonly List<Vector3> vertexPositions = new();
+    [NonSerialized] private Vector3[]? outlineMeshVertices;
+    [NonSerialized] private Vector3 outlineHullCenter = new(float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity);
+
+    // pools behind _ropeRings and _segments, and the white vertex colours
+    [NonSerialized] private readonly List<RopeRing> _ringPool = new();
+    [NonSerialized] private int _ringsRented;
+    [NonSerialized] private readonly List<RopeSegment> _segmentPool = new();
+    [NonSerialized] private readonly List<int> _segmentRingSize = new();
+    [NonSerialized] private readonly List<Color> _colors = new();
+
+    // one circular ring's point angles and v coordinates, for the sides they were made for
+    [NonSerialized] private float[] _ringCos = Array.Empty<float>();
+    [NonSerialized] private float[] _ringSin = Array.Empty<float>();
+    [NonSerialized] private float[] _ringV = Array.Empty<float>();
+    [NonSerialized] private int _tableSides = -1;
+
+    protected override void Start()
+    {
+        _currentFrame = updateFrequency;
+    }
+
+    protected override void Update()
+    {
+        if (freeze) return;
+        _currentFrame -= 1;
+        if (_currentFrame <= 0)
+        {
+            UpdateMesh();
+            _currentFrame = updateFrequency;
+        }
+    }
+
+    /// <summary>Rebuilds the tube now and gives it to the strand's mesh filter.</summary>
+    public void UpdateMesh()
+    {
+        if (!Object.IsAlive(_meshFilter)) _meshFilter = GetComponent<MeshFilter>();
+        if (_meshFilter is null)
+        {
+            Debug.Log("CreamSkin: there is no MeshFilter on the object " + name);
+            return;
+        }
+        _meshFilter.sharedMesh = Generate();
+    }
+
+    /// <summary>The whole pipeline: the tube mesh of the current particles, or null when they give no skeleton.</summary>
+    public Mesh? Generate()
+    {
+        var skeleton = CleanStrand(particles);
+        if (skeleton.Count < 2) return null;
+        sides = Math.Max(3, sides);
+        var description = BuildRopeDescription(skeleton);
+        var rings = BuildAllRings(description);
+        var segments = GetRopeSegments(rings);
+        return BuildMesh(transform, rings, segments);
+    }
+
+    // ---- skeleton and ring descriptions ----
+
+    /// <summary>
+    /// Keeps the first point and then every point at least <see cref="longitudinalResolution"/> away from the last
+    /// kept one. Returns the skin's own skeleton list.
+    /// </summary>
+    public List<Vector3> CleanStrand(List<Vector3> points)
+    {
+        _cleanedRope.Clear();
+        if (points.Count == 0) return _cleanedRope;
+        var span = CollectionsMarshal.AsSpan(points);
+        float minSq = longitudinalResolution * longitudinalResolution;
+        var last = span[0];
+        _cleanedRope.Add(last);
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (Vector3.DistanceSquared(span[i], last) >= minSq)
+            {
+                last = span[i];
+                _cleanedRope.Add(last);
+            }
+        }
+        return _cleanedRope;
+    }
+
+    /// <summary>
+    /// One unit side vector per skeleton point: the first is the part of the node's (1, 1, 1) direction that is
+    /// perpendicular to the first segment, and each next one is the previous one turned by the bend of the strand.
+    /// Returns the skin's own list.
+    /// </summary>
+    public List<Vector3> CalculateSideVectors(List<Vector3> skeleton)
+    {
+        _sideVectors.Clear();
+        if (skeleton.Count < 2) throw new InvalidOperationException("invalid skeleton : too few rings.");
+        var p = CollectionsMarshal.AsSpan(skeleton);
+        int last = p.Length - 1;
+        var incoming = Vector3.Zero; // normalise(p[i] - p[i - 1]), kept from the previous point
+        for (int i = 0; i < p.Length; i++)
+        {
+            if (i == 0)
+            {
+                var d = (p[1] - p[0]).normalized;
+                var v = transform.TransformVector(Vector3.One);
+                var x = p[0] + 100f * v;
+                // closest point of x on the plane through p0 with normal d
+                var q = x - d * (Vector3.Dot(d, x) - Vector3.Dot(d, p[0]));
+                _sideVectors.Add((q - p[0]).normalized);
+                incoming = d;
+            }
+            else if (i == last)
+            {
+                _sideVectors.Add(_sideVectors[^1]);
+            }
+            else
+            {
+                var b = (p[i + 1] - p[i]).normalized;
+                var r = Quaternion.FromToRotation(incoming, b);
+                _sideVectors.Add(Vector3.Transform(_sideVectors[^1], r).normalized);
+                incoming = b;
+            }
+        }
+        return _sideVectors;
+    }
+
+    /// <summary>Turns the skeleton into ring descriptions, with a cap clone at each end that is switched on.</summary>
+    public RopeDescription BuildRopeDescription(List<Vector3> skeleton)
+    {
+        var sideVectors = CalculateSideVectors(skeleton);
+        var rope = new RopeDescription();
+        var list = rope.RingDescriptions;
+        int n = skeleton.Count;
+        if (list.Capacity < n + 2) list.Capacity = n + 2;
+
+        // 1. one description per skeleton point, linked
+        RopeRingDescription? previous = null;
+        for (int i = 0; i < n; i++)
+        {
+            var d = new RopeRingDescription
+            {
+                boneIndex = i,
+                ringIndex = list.Count,
+                outSideVector = sideVectors[i],
+                bonePosition = skeleton[i],
+                previous = previous,
+            };
+            if (previous is not null) previous.next = d;
+            list.Add(d);
+            previous = d;
+        }
+
+        // 2. side vectors
+        for (int i = 0; i < n; i++)
+        {
+            var d = list[i];
+            if (i == 0 || i == n - 1)
+            {
+                d.sideVector = d.outSideVector;
+                d.inSideVector = d.outSideVector;
+            }
+            else
+            {
+                d.inSideVector = d.previous!.outSideVector;
+                d.sideVector = (d.inSideVector + d.outSideVector).normalized;
+            }
+        }
+
+        // 3. positions: where the side lines of the corner meet, the in, middle and out points lie at unit distance
+        for (int i = 0; i < n; i++)
+        {
+            var d = list[i];
+            if (i == 0 || i == n - 1)
+            {
+                d.inPosition = d.bonePosition;
+                d.middlePosition = d.bonePosition;
+                d.outPosition = d.bonePosition;
+            }
+            else
+            {
+                float theta = Vector3.Angle(d.inSideVector, d.sideVector);
+                float c = MathF.Cos(theta * 0.017453292f);
+                var s = d.sideVector.normalized;
+                var pivot = d.bonePosition - s * (1f / c);
+                d.middlePosition = pivot + s;
+                d.inPosition = pivot + d.inSideVector.normalized;
+                d.outPosition = pivot + d.outSideVector;
+            }
+        }
+
+        // 4. distances from the root
+        float sum = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var d = list[i];
+            var previousOut = d.previous is not null ? d.previous.outPosition : d.inPosition;
+            sum += Vector3.Distance(d.inPosition, previousOut);
+            d.inDistanceFromRoot = sum;
+            sum += Vector3.Distance(d.middlePosition, d.inPosition);
+            d.middleDistanceFromRoot = sum;
+            sum += Vector3.Distance(d.outPosition, d.middlePosition);
+            d.outDistanceFromRoot = sum;
+        }
+
+        // 5. enter each corner on the side nearer to where the previous one was left
+        for (int i = 1; i < n; i++)
+        {
+            var d = list[i];
+            var previousOut = d.previous!.outPosition;
+            if (Vector3.DistanceSquared(d.inPosition, previousOut) > Vector3.DistanceSquared(d.outPosition, previousOut))
+                (d.inPosition, d.outPosition) = (d.outPosition, d.inPosition);
+        }
+
+        // 6. forwards
+        for (int i = 0; i < n; i++)
+        {
+            var d = list[i];
+            if (i == 0)
+            {
+                var f = (d.next!.inPosition - d.outPosition).normalized;
+                d.inForward = f; d.middleForward = f; d.outForward = f;
+            }
+            else if (i == n - 1)
+            {
+                var f = (d.inPosition - d.previous!.outPosition).normalized;
+                d.inForward = f; d.middleForward = f; d.outForward = f;
+            }
+            else
+            {
+                d.outForward = (d.next!.inPosition - d.outPosition).normalized;
+                d.inForward = (d.inPosition - d.previous!.outPosition).normalized;
+                d.middleForward = (d.outPosition - d.inPosition).normalized;
+                if (IsZero(d.inForward)) d.inForward = d.outForward;
+                if (IsZero(d.middleForward)) d.middleForward = d.outForward;
+            }
+        }
+
+        // 7. debug lines
+        if (debugMode)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var d = list[i];
+                var previousOut = d.previous is not null ? d.previous.outPosition : d.inPosition;
+                Debug.DrawLine(d.inPosition, previousOut, Color.white, 0.05f);
+                Debug.DrawLine(d.inPosition, d.outPosition, Color.white, 0.05f);
+            }
+        }
+
+        // 8. totals
+        rope.RopeLength = sum;
+        rope.RingDescriptionsTotal = n;
+
+        // 9. caps
+        if (capHead)
+        {
+            var first = list[0];
+            var cap = first.Clone();
+            cap.next = first;
+            first.previous = cap;
+            list.Insert(0, cap);
+        }
+        if (capTail)
+        {
+            var last = list[^1];
+            var cap = last.Clone();
+            cap.previous = last;
+            last.next = cap;
+            list.Add(cap);
+        }
+        return rope;
+    }
+
+    // ---- rings ----
+
+    /// <summary>
+    /// One ring per description: the end rings at their out placement (the last one at the newest particle itself),
+    /// the others at their middle. Returns the skin's own list.
+    /// </summary>
+    public List<RopeRing> BuildAllRings(RopeDescription description)
+    {
+        _ropeRings.Clear();
+        _ringsRented = 0;
+        var list = description.RingDescriptions;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var d = list[i];
+            RopeRing? ring;
+            if (i == 0)
+                ring = BuildRing(d, d.outPosition, d.outForward, d.outSideVector, d.outDistanceFromRoot, capHead, false);
+            else if (i == count - 1)
+                ring = BuildRing(d, particles[^1], d.outForward, d.outSideVector, d.outDistanceFromRoot, false, capTail);
+            else
+                ring = BuildRing(d, d.middlePosition, d.middleForward, d.sideVector, d.middleDistanceFromRoot, false, false);
+            if (ring is not null) _ropeRings.Add(ring);
+        }
+        return _ropeRings;
+    }
+
+    /// <summary>A ring of the current render mode.</summary>
+    public RopeRing? BuildRing(RopeRingDescription description, Vector3 position, Vector3 forward, Vector3 sideVector,
+        float distance, bool isHeadCap, bool isTailCap)
+    {
+        switch (RenderMode)
+        {
+            case CreamSkinRenderMode.Mesh:
+                if (OutlineMesh is null) throw new NullReferenceException("No Outline Mesh was specified for this cream skin.");
+                return BuildRingMesh(description, position, sideVector, forward, distance, isHeadCap, isTailCap, OutlineMesh);
+            case CreamSkinRenderMode.Default:
+                return BuildRingDefault(description, position, forward, sideVector, distance, isHeadCap, isTailCap);
+            default:
+                throw new ArgumentOutOfRangeException(nameof(RenderMode), RenderMode, "unknown cream skin render mode");
+        }
+    }
+
+    /// <summary>
+    /// A circle: the side vector scaled to the radius and turned about the forward in whole-degree steps of
+    /// 360 / <see cref="sides"/> (integer division), up to and including 360°.
+    /// </summary>
+    public RopeRing BuildRingDefault(RopeRingDescription description, Vector3 position, Vector3 forward, Vector3 sideVector,
+        float distance, bool isHeadCap, bool isTailCap)
+    {
+        float r = isHeadCap || isTailCap ? CapRadius : radius;
+        EnsureRingTable();
+        var ring = RentRing();
+        int pointCount = _ringCos.Length;
+        CollectionsMarshal.SetCount(ring.points, pointCount);
+        CollectionsMarshal.SetCount(ring.coords, pointCount);
+        CollectionsMarshal.SetCount(ring.normals, pointCount);
+        var points = CollectionsMarshal.AsSpan(ring.points);
+        var coords = CollectionsMarshal.AsSpan(ring.coords);
+        var normals = CollectionsMarshal.AsSpan(ring.normals);
+        var axis = forward.normalized;
+        var scaledSide = sideVector * r;
+        var capNormal = isHeadCap ? -description.outForward : -description.inForward;
+        bool isCap = isHeadCap || isTailCap;
+        // Turning v about the unit axis by a: v∥ + v⊥·cos a + (axis × v)·sin a. Every point of the ring is as far
+        // from the centre as v, so the normal is the offset divided by that length (zero below 1e-5).
+        var along = axis * Vector3.Dot(axis, scaledSide);
+        var across = scaledSide - along;
+        var turned = Vector3.Cross(axis, scaledSide);
+        float length = scaledSide.Length();
+        float inverseLength = length > VectorMath.NormalizeEpsilon ? 1f / length : 0f;
+        for (int k = 0; k < points.Length; k++)
+        {
+            var offset = along + across * _ringCos[k] + turned * _ringSin[k];
+            points[k] = position + offset;
+            coords[k] = new Vector2(distance, _ringV[k]);
+            normals[k] = isCap ? capNormal : offset * inverseLength;
+        }
+        return ring;
+    }
+
+    /// <summary>Cosine, sine and v coordinate of each point of a circular ring of the current sides.</summary>
+    private void EnsureRingTable()
+    {
+        if (_tableSides == sides) return;
+        float step = 360 / sides;
+        int count = 0;
+        for (float angle = 0f; angle <= 360f; angle += step) count++;
+        _ringCos = new float[count];
+        _ringSin = new float[count];
+        _ringV = new float[count];
+        int k = 0;
+        for (float angle = 0f; angle <= 360f; angle += step, k++)
+        {
+            float radians = angle * Mathf.Deg2Rad;
+            _ringCos[k] = MathF.Cos(radians);
+            _ringSin[k] = MathF.Sin(radians);
+            _ringV[k] = k / (float)sides;
+        }
+        _tableSides = sides;
+    }
+
+    /// <summary>
+    /// A ring shaped like the outline: the sorted outline is turned so that it faces along the forward with its
+    /// first vertex on the side vector, scaled by the radius, and closed with its first point once more.
+    /// Returns null when the outline has no vertices.
+    /// </summary>
+    public RopeRing? BuildRingMesh(RopeRingDescription description, Vector3 position, Vector3 sideVector, Vector3 forward,
+        float distance, bool isHeadCap, bool isTailCap, Mesh mesh)
+    {
+        if (outlineMeshVertices is null)
+        {
+            outlineMeshVertices = (Vector3[])mesh.vertices.Clone();
+            SortVertices(outlineMeshVertices);
+            outlineHullCenter = GetHullCenter(outlineMeshVertices);
+        }
+        var outline = outlineMeshVertices;
+        if (outline.Length == 0) return null;
+        int count = outline.Length;
+        var c = outlineHullCenter;
+        var r1 = Quaternion.FromToRotation(CalculateHullForwardVector(outline, c), forward);
+        var f = Vector3.Transform((outline[0] - c).normalized, r1);
+        var r2 = Quaternion.FromToRotation(f, sideVector.normalized);
+
+        vertexPositions.Clear();
+        float r = isHeadCap || isTailCap ? CapRadius : radius;
+        var ring = RentRing();
+        for (int i = 0; i < count; i++)
+        {
+            var point = OutlinePoint(outline[i], c, r1, r2, position, r);
+            ring.points.Add(point);
+            vertexPositions.Add(point);
+            ring.coords.Add(new Vector2(distance, i / (float)count));
+        }
+        ring.points.Add(OutlinePoint(outline[0], c, r1, r2, position, r));
+        ring.coords.Add(new Vector2(distance, 1f));
+
+        for (int j = 0; j < vertexPositions.Count; j++)
+        {
+            Vector3 normal;
+            if (isHeadCap) normal = -description.outForward;
+            else if (isTailCap) normal = -description.inForward;
+            else
+            {
+                var prev = vertexPositions[j == 0 ? vertexPositions.Count - 1 : j - 1];
+                var next = vertexPositions[j == vertexPositions.Count - 1 ? 0 : j + 1];
+                var t = (next - prev).normalized;
+                normal = Vector3.Cross(t, forward);
+            }
+            ring.normals.Add(normal);
+        }
+        if (isHeadCap) ring.normals.Add(-description.outForward);
+        else if (isTailCap) ring.normals.Add(-description.inForward);
+        else ring.normals.Add(ring.normals[0]);
+        return ring;
+    }
+
+    private Vector3 OutlinePoint(Vector3 v, Vector3 c, Quaternion r1, Quaternion r2, Vector3 position, float r)
+    {
+        var direction = Vector3.Transform(Vector3.Transform((v - c).normalized, r1), r2);
+        return position + direction * r * (v - c).Length() * outLineMeshRadiusMultiplier;
+    }
+
+    /// <summary>
+    /// Orders the outline around its centre: each next vertex is the one reached from the current one by the
+    /// smallest turn about the outline's axis (the first found wins among equal turns).
+    /// </summary>
+    public void SortVertices(Vector3[] vertices)
+    {
+        var c = GetHullCenter(vertices);
+        var axis = CalculateHullForwardVector(vertices, c);
+        if (IsZero(axis)) return;
+        for (int i = 0; i < vertices.Length - 1; i++)
+        {
+            float best = float.MaxValue;
+            for (int j = i + 1; j < vertices.Length; j++)
+            {
+                float a = AngleBetweenPoints(vertices[i], c, vertices[j], axis);
+                if (a < best)
+                {
+                    (vertices[i + 1], vertices[j]) = (vertices[j], vertices[i + 1]);
+                    best = a;
+                }
+            }
+        }
+    }
+
+    /// <summary>The mean of the vertices.</summary>
+    public Vector3 GetHullCenter(Vector3[] vertices)
+    {
+        var sum = Vector3.Zero;
+        for (int i = 0; i < vertices.Length; i++) sum += vertices[i];
+        return sum / vertices.Length;
+    }
+
+    /// <summary>The normal of the outline's plane, from its first vertex and the first one not in line with it.</summary>
+    public Vector3 CalculateHullForwardVector(Vector3[] vertices, Vector3 hullCenter)
+    {
+        if (vertices.Length == 0) return Vector3.Zero;
+        var v0 = vertices[0];
+        for (int i = 1; i < vertices.Length; i++)
+        {
+            var vi = vertices[i];
+            if (Vector3.DistanceSquared(vi, v0) < ZeroSqrEpsilon) continue;
+            if (PointsAreCollinear(v0, hullCenter, vi)) continue;
+            return Vector3.Cross((v0 - hullCenter).normalized, (vi - hullCenter).normalized).normalized;
+        }
+        return Vector3.Zero;
+    }
+
+    /// <summary>The turn in degrees (0…360) from a to b about the axis through the centre.</summary>
+    public float AngleBetweenPoints(Vector3 a, Vector3 center, Vector3 b, Vector3 axis)
+    {
+        if (Vector3.DistanceSquared(a, b) < ZeroSqrEpsilon) return 0f;
+        if (PointsAreCollinear(a, center, b)) return 180f;
+        float theta = Vector3.Angle(a - center, b - center);
+        var turn = Vector3.Cross((a - center).normalized, (b - center).normalized);
+        return VectorsPointInOppositeDirections(axis, turn) ? 360f - theta : theta;
+    }
+
+    /// <summary>True only when a and c lie on exactly opposite sides of b.</summary>
+    public bool PointsAreCollinear(Vector3 a, Vector3 b, Vector3 c) =>
+        Vector3.Dot((a - b).normalized, (c - b).normalized) <= -1f;
+
+    public bool VectorsPointInOppositeDirections(Vector3 va, Vector3 vb) =>
+        Vector3.Dot(va.normalized, vb.normalized) < 0f;
+
+    // ---- segments and mesh ----
+
+    /// <summary>
+    /// The quads between each ring and the next, the last quad of each segment joining the rings' last points to
+    /// their first. Returns the skin's own list.
+    /// </summary>
+    public List<RopeSegment> GetRopeSegments(List<RopeRing> rings)
+    {
+        _segments.Clear();
+        for (int k = 0; k < rings.Count - 1; k++)
+        {
+            int m = rings[k].points.Count;
+            int a = k * m;
+            int b = a + m;
+            var segment = RentSegment(k, m, out bool upToDate);
+            if (!upToDate)
+            {
+                var idx = segment.indices;
+                for (int i = 0; i < m - 1; i++)
+                {
+                    idx.Add(a + i); idx.Add(a + i + 1); idx.Add(b + i + 1); idx.Add(b + i);
+                }
+                idx.Add(a + m - 1); idx.Add(a); idx.Add(b); idx.Add(b + m - 1);
+            }
+            _segments.Add(segment);
+        }
+        return _segments;
+    }
+
+    /// <summary>
+    /// Writes the rings and segments into the strand's mesh (a new one on the strand's first rebuild), in the
+    /// local space of <paramref name="space"/>: quads on submesh 0, texture channel 0, normals, white colours.
+    /// </summary>
+    public Mesh BuildMesh(Transform space, List<RopeRing> rings, List<RopeSegment> segments)
+    {
+        _vertices.Clear();
+        _normals.Clear();
+        _coords.Clear();
+        _indices.Clear();
+
+        // append every ring's points, coordinates and normals, turning points and normals into the local space of
+        // the node on the way (points as points; normals by the inverse rotation and scale, not renormalised)
+        int total = 0;
+        for (int i = 0; i < rings.Count; i++) total += rings[i].points.Count;
+        CollectionsMarshal.SetCount(_vertices, total);
+        CollectionsMarshal.SetCount(_normals, total);
+        CollectionsMarshal.SetCount(_coords, total);
+        var vs = CollectionsMarshal.AsSpan(_vertices);
+        var ns = CollectionsMarshal.AsSpan(_normals);
+        var cs = CollectionsMarshal.AsSpan(_coords);
+        var toLocal = space.worldToLocalMatrix;
+        int at = 0;
+        for (int i = 0; i < rings.Count; i++)
+        {
+            var ring = rings[i];
+            var points = CollectionsMarshal.AsSpan(ring.points);
+            var normals = CollectionsMarshal.AsSpan(ring.normals);
+            CollectionsMarshal.AsSpan(ring.coords).CopyTo(cs.Slice(at));
+            for (int k = 0; k < points.Length; k++)
+            {
+                vs[at + k] = Vector3.Transform(points[k], toLocal);
+                ns[at + k] = Vector3.TransformNormal(normals[k], toLocal);
+            }
+            at += points.Length;
+        }
+        for (int i = 0; i < segments.Count; i++) _indices.AddRange(segments[i].indices);
+
+        while (_colors.Count < _vertices.Count) _colors.Add(Color.white);
+        if (_colors.Count > _vertices.Count) _colors.RemoveRange(_vertices.Count, _colors.Count - _vertices.Count);
+
+        if (!Object.IsAlive(_meshFilter)) _meshFilter = GetComponent<MeshFilter>();
+        var mesh = _meshFilter?.sharedMesh;
+        if (mesh is null) mesh = new Mesh();
+        else mesh.Clear();
+        if (_vertices.Count > 65535) mesh.indexFormat = IndexFormat.UInt32;
+        mesh.SetVertices(_vertices);
+        mesh.SetIndices(_indices, MeshTopology.Quads, 0);
+        mesh.SetUVs(0, _coords);
+        mesh.SetNormals(_normals);
+        mesh.SetColors(_colors);
+        return mesh;
+    }
+
+    // ---- helpers ----
+
+    private static bool IsZero(Vector3 v) => v.LengthSquared() < ZeroSqrEpsilon;
+
+    private RopeRing RentRing()
+    {
+        if (_ringsRented == _ringPool.Count) _ringPool.Add(new RopeRing());
+        var ring = _ringPool[_ringsRented++];
+        ring.Clear();
+        return ring;
+    }
+
+    /// <summary>
+    /// The pooled segment at <paramref name="index"/>. Its quads depend only on its index and the ring size, so a
+    /// segment last filled for the same ring size is handed back as it is.
+    /// </summary>
+    private RopeSegment RentSegment(int index, int ringSize, out bool upToDate)
+    {
+        if (index == _segmentPool.Count)
+        {
+            _segmentPool.Add(new RopeSegment());
+            _segmentRingSize.Add(-1);
+        }
+        var segment = _segmentPool[index];
+        upToDate = _segmentRingSize[index] == ringSize && segment.indices.Count == 4 * ringSize;
+        if (!upToDate)
+        {
+            segment.indices.Clear();
+            _segmentRingSize[index] = ringSize;
+        }
+        return segment;
+    }
+}

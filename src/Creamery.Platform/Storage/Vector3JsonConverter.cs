@@ -1,0 +1,43 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Creamery.Platform;
+
+/// <summary>3-D vector as {"x":…,"y":…,"z":…}; missing components read as 0.</summary>
+internal sealed class Vector3JsonConverter : JsonConverter<Vector3>
+{
+    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a vector3 must be a JSON object");
+        var v = default(Vector3);
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException("a vector3 must be a JSON object");
+            int which = reader.ValueTextEquals("x"u8) ? 0 : reader.ValueTextEquals("y"u8) ? 1 : reader.ValueTextEquals("z"u8) ? 2 : -1;
+            reader.Read();
+            switch (which)
+            {
+                case 0: v.X = Number(ref reader, options); break;
+                case 1: v.Y = Number(ref reader, options); break;
+                case 2: v.Z = Number(ref reader, options); break;
+                default: reader.Skip(); break; // unknown keys are ignored, as in records
+            }
+        }
+        return v;
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("x"u8);
+        JsonSerializer.Serialize(writer, value.X, options);
+        writer.WritePropertyName("y"u8);
+        JsonSerializer.Serialize(writer, value.Y, options);
+        writer.WritePropertyName("z"u8);
+        JsonSerializer.Serialize(writer, value.Z, options);
+        writer.WriteEndObject();
+    }
+
+    private static float Number(ref Utf8JsonReader reader, JsonSerializerOptions options) =>
+        JsonSerializer.Deserialize<float>(ref reader, options);
+}

@@ -1,0 +1,221 @@
+namespace Creamery.Platform.Tests.Core;
+
+public class TransformTests : IDisposable
+{
+    private readonly TestWorld _tw = new();
+
+    public void Dispose() => _tw.Dispose();
+
+    private static Transform Node(string name, Transform? parent = null)
+    {
+        var t = new GameObject(name).transform;
+        if (parent is not null) t.SetParent(parent, false);
+        return t;
+    }
+
+    [Fact]
+    public void AChildIsPlacedThroughItsParentsScaleRotationAndPosition()
+    {
+        var p = Node("p");
+        p.localPosition = new Vector3(1, 0, 0);
+        p.localRotation = Quaternion.Euler(0, 90, 0);
+        p.localScale = new Vector3(2, 2, 2);
+        var c = Node("c", p);
+        c.localPosition = new Vector3(0, 0, 1);
+        c.localRotation = Quaternion.Euler(0, 90, 0);
+        Near.Equal(new Vector3(3, 0, 0), c.position);
+        Near.Same(Quaternion.Euler(0, 180, 0), c.rotation);
+        Near.Equal(new Vector3(2, 2, 2), c.lossyScale);
+        Near.Equal(new Vector3(0, 0, -1), c.forward);
+        Near.Equal(c.position, p.TransformPoint(c.localPosition));
+        Near.Equal(c.localPosition, p.InverseTransformPoint(c.position));
+    }
+
+    [Fact]
+    public void MovingAParentMovesItsCachedChildren()
+    {
+        var p = Node("p");
+        var c = Node("c", p);
+        var g = Node("g", c);
+        g.localPosition = new Vector3(0, 1, 0);
+        Near.Equal(new Vector3(0, 1, 0), g.position);
+        p.position = new Vector3(5, 0, 0);
+        Near.Equal(new Vector3(5, 1, 0), g.position);
+        c.localRotation = Quaternion.Euler(0, 0, 90);
+        Near.Equal(new Vector3(4, 0, 0), g.position);
+    }
+
+    [Fact]
+    public void SettingWorldPlacementUnderARotatedParentLandsThere()
+    {
+        var p = Node("p");
+        p.position = new Vector3(2, 3, 4);
+        p.rotation = Quaternion.Euler(10, 20, 30);
+        p.localScale = new Vector3(1, 2, 3);
+        var c = Node("c", p);
+        c.position = new Vector3(-1, 0, 7);
+        c.rotation = Quaternion.Euler(0, 45, 0);
+        Near.Equal(new Vector3(-1, 0, 7), c.position);
+        Near.Same(Quaternion.Euler(0, 45, 0), c.rotation);
+    }
+
+    [Fact]
+    public void ReparentingKeepsTheWorldPlacementWhenAsked()
+    {
+        var a = Node("a");
+        a.position = new Vector3(1, 2, 3);
+        a.rotation = Quaternion.Euler(0, 30, 0);
+        var b = Node("b");
+        b.position = new Vector3(-4, 0, 0);
+        b.rotation = Quaternion.Euler(0, 90, 0);
+        b.localScale = new Vector3(2, 2, 2);
+        var c = Node("c", a);
+        c.localPosition = new Vector3(0, 0, 1);
+
+        var worldPos = c.position;
+        var worldRot = c.rotation;
+        c.SetParent(b, worldPositionStays: true);
+        Near.Equal(worldPos, c.position);
+        Near.Same(worldRot, c.rotation);
+        Near.Equal(Vector3.One, c.lossyScale);
+        Assert.Same(b, c.parent);
+
+        Near.Equal(new Vector3(0.5f, 0.5f, 0.5f), c.localScale); // b's scale of 2 is taken out
+        var local = c.localPosition;
+        var localRot = c.localRotation;
+        c.SetParent(a, worldPositionStays: false);
+        Near.Equal(local, c.localPosition);
+        Near.Same(localRot, c.localRotation);
+        Near.Equal(a.TransformPoint(local), c.position);
+    }
+
+    [Fact]
+    public void DetachingMakesARootInTheSamePlace()
+    {
+        var p = Node("p");
+        p.position = new Vector3(0, 5, 0);
+        var c = Node("c", p);
+        c.localPosition = new Vector3(1, 0, 0);
+        c.SetParent(null);
+        Assert.Null(c.parent);
+        Assert.Contains(c.gameObject, _tw.World.Roots);
+        Assert.Equal(0, p.childCount);
+        Near.Equal(new Vector3(1, 5, 0), c.position);
+        Near.Equal(new Vector3(1, 5, 0), c.localPosition);
+    }
+
+    [Fact]
+    public void ParentingUnderItsOwnDescendantIsRefused()
+    {
+        var p = Node("p");
+        var c = Node("c", p);
+        Assert.Throws<InvalidOperationException>(() => p.SetParent(c));
+        Assert.Throws<InvalidOperationException>(() => p.SetParent(p));
+    }
+
+    [Fact]
+    public void ChildrenKeepTheirOrderAndSiblingIndexMovesThem()
+    {
+        var p = Node("p");
+        var a = Node("a", p);
+        var b = Node("b", p);
+        var c = Node("c", p);
+        Assert.Equal(new[] { a, b, c }, Enumerable.Range(0, p.childCount).Select(p.GetChild));
+        c.SetAsFirstSibling();
+        Assert.Equal(new[] { c, a, b }, Enumerable.Range(0, p.childCount).Select(p.GetChild));
+        a.SetSiblingIndex(2);
+        Assert.Equal(2, a.GetSiblingIndex());
+        Assert.Same(p, b.root.GetChild(0).parent);
+        Assert.Same(p, a.root);
+    }
+
+    [Fact]
+    public void FindLooksUpDirectChildrenAndPaths()
+    {
+        var p = Node("body");
+        var arm = Node("Arm", p);
+        var hand = Node("Hand", arm);
+        Assert.Same(arm, p.Find("Arm"));
+        Assert.Same(hand, p.Find("Arm/Hand"));
+        Assert.Null(p.Find("Hand")); // not a direct child
+        Assert.Null(p.Find("Arm/Foot"));
+        Assert.Same(hand, p.FindDeep("Hand"));
+        Assert.Same(hand.gameObject, GameObject.Find("Hand"));
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0, 0, 0, 1, 1, 0, 0)]
+    [InlineData(0, -90, 0, 0, 0, 1, -1, 0, 0)]
+    [InlineData(90, 0, 0, 0, 0, 1, 0, -1, 0)]
+    [InlineData(0, 0, 90, 1, 0, 0, 0, 1, 0)]
+    [InlineData(90, 90, 0, 1, 0, 0, 0, 0, -1)]   // z, then x, then y
+    [InlineData(0, 90, 90, 1, 0, 0, 0, 1, 0)]
+    [InlineData(90, 0, 90, 1, 0, 0, 0, 0, 1)]
+    public void EulerAnglesTurnAxesTheWayTheWorldExpects(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez)
+    {
+        Near.Equal(new Vector3(ex, ey, ez), Quaternion.Euler(x, y, z).Rotate(new Vector3(vx, vy, vz)));
+    }
+
+    [Fact]
+    public void EulerIsTheProductOfYThenXThenZ()
+    {
+        var q = Quaternion.Euler(30, 50, 70);
+        var composed = Quaternion.AngleAxis(50, Vector3.up) * Quaternion.AngleAxis(30, Vector3.right) * Quaternion.AngleAxis(70, Vector3.forward);
+        Near.Same(composed, q);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(80, 200, 300)]
+    [InlineData(300, 10, 170)]
+    [InlineData(0, 0, 0)]
+    [InlineData(45, 359, 1)]
+    public void EulerAnglesReadBackInZeroTo360(float x, float y, float z)
+    {
+        var e = Quaternion.Euler(x, y, z).eulerAngles;
+        Near.Equal(new Vector3(x, y, z), e, 1e-2f);
+    }
+
+    [Theory]
+    [InlineData(-10, -20, -30, 350, 340, 330)]
+    [InlineData(0, 370, 0, 0, 10, 0)]
+    [InlineData(100, 0, 0, 80, 180, 180)] // past the pole the same rotation reads back the other way round
+    public void EulerAnglesReadBackNormalised(float x, float y, float z, float ex, float ey, float ez)
+    {
+        var e = Quaternion.Euler(x, y, z).eulerAngles;
+        Near.Equal(new Vector3(ex, ey, ez), e, 1e-2f);
+        Assert.InRange(e.X, 0f, 360f);
+    }
+
+    [Theory]
+    [InlineData(90, 30, 0)]
+    [InlineData(90, 30, 40)]
+    [InlineData(-90, 0, 25)]
+    [InlineData(89.999f, 10, 20)]
+    public void EulerAnglesAtTheGimbalPoleStillGiveTheSameRotation(float x, float y, float z)
+    {
+        var q = Quaternion.Euler(x, y, z);
+        Near.Same(q, Quaternion.Euler(q.eulerAngles), 0.1f);
+    }
+
+    [Fact]
+    public void TransformEulerAnglesUseTheSameConvention()
+    {
+        var t = Node("t");
+        t.eulerAngles = new Vector3(0, 90, 0);
+        Near.Equal(Vector3.right, t.forward);
+        Near.Equal(new Vector3(0, 90, 0), t.eulerAngles, 1e-3f);
+        t.Rotate(0, 90, 0);
+        Near.Equal(Vector3.back, t.forward);
+    }
+
+    [Fact]
+    public void LookAtTurnsForwardTowardsTheTarget()
+    {
+        var t = Node("t");
+        t.position = new Vector3(1, 1, 1);
+        t.LookAt(new Vector3(4, 1, 5));
+        Near.Equal(new Vector3(3, 0, 4) / 5f, t.forward);
+        Near.Equal(Vector3.up, t.up);
+    }
+}
