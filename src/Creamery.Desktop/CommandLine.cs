@@ -27,7 +27,7 @@ public static class CommandLine
                     {
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder"; return false; }
-                        options = options with { DataDir = Path.GetFullPath(v) };
+                        options = options with { DataDir = DataFolders.Default(v) };
                         break;
                     }
                 case "--seed":

@@ -19,10 +19,5 @@ public sealed record GameOptions
     public string? CheckImage { get; init; }
 
     /// <summary>$XDG_DATA_HOME/creamery, or ~/.local/share/creamery.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "creamery");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "creamery");
-    }
+    public static string DefaultDataDir() => DataFolders.Default();
 }

@@ -14,7 +14,12 @@ public static class Program
 
         PrepareDataDir(options);
         var builder = SceneRegistry.Resolve(options.Scene);
-        using var world = new World(new WorldOptions { Seed = options.Seed ?? Environment.TickCount, EchoLog = true });
+        using var world = new World(new WorldOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            EchoLog = true,
+            StoreFactory = log => new FilePreferenceStore(options.DataDir, log, writeInBackground: true),
+        });
         world.SceneLoader = w => builder(w, options);
 
         if (options.Headless)
