@@ -10,8 +10,8 @@ using Plane = Creamery.Platform.Plane;
 namespace Creamery.Desktop;
 
 /// <summary>
-/// Draws the active mesh renderers of a world from one camera. Renderers that share a mesh, a submesh and a
-/// material are gathered into one batch per frame and drawn with a single instanced call once the batch has
+/// Draws the active mesh renderers of a world from one camera. Renderers that share a mesh and a submesh and
+/// whose materials have equal contents are gathered into one batch per frame and drawn with a single instanced call once the batch has
 /// <see cref="InstanceThreshold"/> members, so hundreds of equal coins cost one draw call. Meshes are uploaded
 /// when first seen and again only when their version changes; meshes and batches unused for a while are freed.
 /// The view matrix mirrors Z (the world is left-handed); <see cref="GpuMesh"/> reverses the triangles so the
@@ -53,7 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct BatchKey(PMesh Mesh, int Sub, PMaterial Material);
+    private readonly record struct BatchKey(PMesh Mesh, int Sub, ulong Material, string Shader);
 
     private readonly Shader[] _shaders = new Shader[ShaderKinds * 2];
     private readonly Locs[] _locs = new Locs[ShaderKinds * 2];
@@ -253,7 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Batch BatchFor(PMesh mesh, GpuMesh gpu, int sub, PMaterial mat)
     {
-        var key = new BatchKey(mesh, sub, mat);
+        var key = new BatchKey(mesh, sub, mat.contentKey, mat.shader);
         if (!_batches.TryGetValue(key, out var b))
         {
             b = new Batch { mesh = mesh, gpu = gpu, sub = sub, material = mat };
@@ -261,6 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (b.count == 0)
         {
+            b.material = mat; // equal contents: any of the batch's materials will do
             b.kind = KindOf(mat.shader);
             b.transparent = b.kind == Kind.Shadow || IsTransparent(mat, b.kind);
             b.gpu = gpu;

@@ -153,7 +153,7 @@ public static class ShowcaseScene
         tub.GetComponent<MeshRenderer>()!.castShadows = true;
     }
 
-    /// <summary>Stacks of coins sharing one mesh and one material, so they draw as one instanced batch.</summary>
+    /// <summary>Stacks of coins sharing one mesh and equal materials, so they draw as one instanced batch.</summary>
     private static void BuildCoins(Vector3 at, int count)
     {
         var mesh = Primitives.Cylinder(0.16f, 0.05f, 14);
@@ -168,7 +168,10 @@ public static class ShowcaseScene
             {
                 var coin = Solid("Coin", mesh, mat, basePos + new Vector3(0f, k * 0.055f, 0f));
                 coin.transform.rotation = Quaternion.Euler(0f, k * 17f, 0f);
-                coin.GetComponent<MeshRenderer>()!.castShadows = k == 0;
+                var r = coin.GetComponent<MeshRenderer>()!;
+                r.castShadows = k == 0;
+                // every coin reads its own copy, as game code does before recolouring; equal copies still batch
+                r.material!.SetColor("_Color", Butter);
             }
         }
     }

@@ -61,6 +61,41 @@ public sealed class Material
     public Texture2D? GetTexture(string prop) => _textures.TryGetValue(prop, out var t) ? t : null;
     public bool HasProperty(string prop) => _colors.ContainsKey(prop) || _floats.ContainsKey(prop) || _textures.ContainsKey(prop);
 
+    /// <summary>
+    /// A 64-bit digest of every property (not the shader name, which is a plain field), equal for materials with
+    /// equal properties; the renderer batches such materials together, so per-renderer copies still draw instanced.
+    /// </summary>
+    public ulong contentKey
+    {
+        get
+        {
+            if (_keyVersion == version && _keyValid) return _key;
+            ulong k = 0x9E3779B97F4A7C15UL;
+            // order-independent: each property adds its own mixed digest
+            foreach (var (name, c) in _colors)
+                k += Mix(((ulong)(uint)name.GetHashCode() << 32) ^ (ulong)(uint)HashCode.Combine(c.r, c.g, c.b, c.a) ^ 0x1UL);
+            foreach (var (name, f) in _floats)
+                k += Mix(((ulong)(uint)name.GetHashCode() << 32) ^ (ulong)(uint)f.GetHashCode() ^ 0x2UL);
+            foreach (var (name, t) in _textures)
+                k += Mix(((ulong)(uint)name.GetHashCode() << 32) ^ (ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) ^ 0x3UL);
+            _key = k;
+            _keyVersion = version;
+            _keyValid = true;
+            return k;
+        }
+    }
+
+    private ulong _key;
+    private int _keyVersion;
+    private bool _keyValid;
+
+    private static ulong Mix(ulong x)
+    {
+        x ^= x >> 30; x *= 0xBF58476D1CE4E5B9UL;
+        x ^= x >> 27; x *= 0x94D049BB133111EBUL;
+        return x ^ (x >> 31);
+    }
+
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, float> Floats => _floats;
 }

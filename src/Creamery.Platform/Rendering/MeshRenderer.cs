@@ -34,16 +34,49 @@ public sealed class MeshRenderer : Component
         set => sharedMaterials = value is null ? Array.Empty<Material>() : new[] { value };
     }
 
+    /// <summary>
+    /// This renderer's own material: on first read the shared one is replaced by a copy, so changing it affects
+    /// only this renderer (use <see cref="sharedMaterial"/> to change every renderer that shares it). Clones get
+    /// their own copy again when they first read it. Setting it assigns the given material as this renderer's own.
+    /// </summary>
     public Material? material
     {
-        get => sharedMaterial;
-        set => sharedMaterial = value;
+        get
+        {
+            OwnMaterials();
+            return sharedMaterial;
+        }
+        set
+        {
+            sharedMaterial = value;
+            _ownsMaterials = true;
+        }
     }
 
+    /// <summary>This renderer's own materials, copied from the shared ones on first read (see <see cref="material"/>).</summary>
     public Material[] materials
     {
-        get => sharedMaterials;
-        set => sharedMaterials = value ?? Array.Empty<Material>();
+        get
+        {
+            OwnMaterials();
+            return sharedMaterials;
+        }
+        set
+        {
+            sharedMaterials = value ?? Array.Empty<Material>();
+            _ownsMaterials = true;
+        }
+    }
+
+    [NonSerialized] private bool _ownsMaterials;
+
+    private void OwnMaterials()
+    {
+        if (_ownsMaterials) return;
+        _ownsMaterials = true;
+        var copies = new Material[sharedMaterials.Length];
+        for (int i = 0; i < copies.Length; i++) copies[i] = new Material(sharedMaterials[i]);
+        sharedMaterials = copies;
     }
 
     /// <summary>The material drawn for a submesh.</summary>
