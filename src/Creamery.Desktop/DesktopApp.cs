@@ -18,6 +18,8 @@ internal sealed class DesktopApp
     private int _appliedFps = int.MinValue;
     private bool _everFocused;
     private bool _focusPaused;
+    private bool _pictureDumped;
+    private readonly string? _pictureDumpPath = Environment.GetEnvironmentVariable("CREAMERY_PICTURE_DUMP");
 
     public DesktopApp(World world, GameOptions options)
     {
@@ -55,7 +57,7 @@ internal sealed class DesktopApp
             _capture = _options.Screenshot is not null && _options.Frames > 0 && _frame == _options.Frames;
             if (_overlay.IsOpen) DrawFrame();
             else _world.Step(MathF.Min(Raylib.GetFrameTime(), 0.1f));
-            if (_frame == 2) DumpPicture();
+            if (!_pictureDumped) DumpPicture();
             if (_options.Frames > 0 && _frame >= _options.Frames) break;
         }
         if (_options.Screenshot is not null && _options.Frames == 0)
@@ -136,10 +138,11 @@ internal sealed class DesktopApp
     /// <summary>Writes the showcase's off-screen picture when CREAMERY_PICTURE_DUMP names a file (for checking it).</summary>
     private void DumpPicture()
     {
-        var path = Environment.GetEnvironmentVariable("CREAMERY_PICTURE_DUMP");
+        var path = _pictureDumpPath;
         if (string.IsNullOrEmpty(path)) return;
         var pic = _world.FindObjectOfType<ShowcasePicture>()?.picture;
         if (pic is null) return;
+        _pictureDumped = true;
         TextureCache.Export(pic, Path.GetFullPath(path));
         Console.WriteLine($"picture: {path}");
     }

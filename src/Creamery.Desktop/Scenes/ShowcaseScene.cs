@@ -131,8 +131,11 @@ public static class ShowcaseScene
         var cream = new Material("Cream");
         cream.SetColor("_Color1", Pink);
         cream.SetColor("_Color2", Vanilla);
-        var strand = Solid("Cream", Primitives.Tube(path, tubeRadius, 12), cream, Vector3.Zero);
+        var strand = Solid("Cream", Primitives.Tube(path.GetRange(0, 2), tubeRadius, 12), cream, Vector3.Zero);
         strand.transform.SetParent(root.transform, false);
+        var grower = strand.AddComponent<StrandGrower>();
+        grower.path = path;
+        grower.radius = tubeRadius;
     }
 
     /// <summary>A flavour tub filled to half, with a rim marking its top.</summary>
@@ -184,14 +187,46 @@ public sealed class Spinner : Behaviour
     protected override void Update() => transform.Rotate(0f, degreesPerSecond * Time.deltaTime, 0f, Space.World);
 }
 
-/// <summary>Renders its camera once into a picture when the scene starts and keeps it for the interface.</summary>
+/// <summary>
+/// Pours the strand: rebuilds its tube along a growing part of the path in the same mesh each frame, the way
+/// the designer's strands change, until the whole path is covered.
+/// </summary>
+public sealed class StrandGrower : Behaviour
+{
+    public List<Vector3> path = new();
+    public float radius = 0.1f;
+    public float seconds = 1.5f;
+    [NonSerialized] private float _t;
+
+    protected override void Update()
+    {
+        if (_t >= seconds || path.Count < 2) return;
+        _t = MathF.Min(seconds, _t + Time.deltaTime);
+        int n = Math.Max(2, (int)(path.Count * _t / seconds));
+        var tube = Primitives.Tube(path.GetRange(0, n), radius, 12);
+        var mesh = GetComponent<MeshFilter>()!.sharedMesh!;
+        mesh.Clear();
+        mesh.vertices = tube.vertices;
+        mesh.normals = tube.normals;
+        mesh.uv = tube.uv;
+        mesh.triangles = tube.triangles;
+    }
+}
+
+/// <summary>
+/// Renders its camera once into a picture, <see cref="delay"/> seconds after the scene starts (when the cream
+/// has been poured), and keeps it for the interface.
+/// </summary>
 public sealed class ShowcasePicture : Behaviour
 {
     public Camera? pictureCamera;
     public int size = 1024;
+    public float delay = 1.6f;
     [NonSerialized] public Texture2D? picture;
 
-    protected override void Start()
+    protected override void Start() => Invoke(nameof(Take), delay);
+
+    private void Take()
     {
         if (pictureCamera is null) return;
         picture = world.Render.RenderToTexture(pictureCamera, size, size);

@@ -344,6 +344,8 @@ public sealed class Mesh
         }
 
         Clear();
+        ClearBlendShapes(); // shapes and bind poses of the old contents do not fit the combined vertices
+        _bindposes = Array.Empty<Matrix4x4>();
         indexFormat = total > 65535 ? IndexFormat.UInt32 : indexFormat;
         _vertices = pos;
         _normals = nor;
