@@ -1,0 +1,9 @@
+namespace Creamery.Game;
+
+[Serializable]
+public class MoneyPileData
+{
+    /// <summary>The pile has been collected.</summary>
+    public bool isUsed;
+    public int amount;
+}

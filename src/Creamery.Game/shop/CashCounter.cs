@@ -1,0 +1,8 @@
+namespace Creamery.Game;
+
+/// <summary>The counter where customers pay.</summary>
+public class CashCounter : Behaviour
+{
+    /// <summary>Copy of the save file's flag: a cashier has been hired.</summary>
+    public bool isCashierUnlocked;
+}

@@ -1,0 +1,8 @@
+namespace Creamery.Game;
+
+/// <summary>A place that earns revenue by itself once bought.</summary>
+public class OnlineShop : Behaviour
+{
+    /// <summary>Shared with the save file.</summary>
+    public OnlineShopData data = new();
+}
