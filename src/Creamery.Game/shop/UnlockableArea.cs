@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// A zone of the shop that is bought as a whole. Its record and the places inside it are bound to the save file by
 /// position, so the arrays keep the order in which the save file lists them.
 /// </summary>
-public class UnlockableArea : Behaviour
+public partial class UnlockableArea : InteractionPoint
 {
     /// <summary>The area's record: authored in the scene, replaced by the save file's record once one exists.</summary>
     public UnlockableAreaData data = new();

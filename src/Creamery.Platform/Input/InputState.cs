@@ -25,6 +25,15 @@ public sealed class InputState
     private readonly HashSet<string> _buttonsPrev = new();
     private readonly Dictionary<string, float> _axes = new();
 
+    /// <summary>
+    /// True while something other than the finger holds the joystick axes (the desktop's movement keys, a script):
+    /// the game treats it as touching.
+    /// </summary>
+    public bool virtualTouch;
+
+    /// <summary>The UI of this world (made on first use); it runs after each sample.</summary>
+    internal UiSystem? ui;
+
     /// <summary>Screen size in pixels; the desktop sets it, headless it stays at the reference portrait size.</summary>
     public int screenWidth = 1080;
     public int screenHeight = 1920;
@@ -37,6 +46,7 @@ public sealed class InputState
         Source?.Sample(this);
         pointerDown = pointerHeld && !_prevHeld;
         pointerUp = !pointerHeld && _prevHeld;
+        ui?.Process(this);
     }
 
     public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(value, -1f, 1f);
@@ -84,6 +94,7 @@ public sealed class SimulatedInput : IInputSource
         into.pointerPosition = PointerPosition;
         into.pointerHeld = PointerHeld;
         foreach (var (k, v) in Axes) into.SetAxis(k, v);
+        into.virtualTouch = (Axes.TryGetValue("Horizontal", out var h) && h != 0) || (Axes.TryGetValue("Vertical", out var vv) && vv != 0);
         AllButtonsSeen.UnionWith(Buttons);
         foreach (var b in AllButtonsSeen) into.SetButton(b, Buttons.Contains(b));
     }

@@ -122,14 +122,45 @@ public sealed class Camera : Component
 
     public Ray ScreenPointToRay(Vector3 sp) => ViewportPointToRay(ScreenToViewportPoint(sp));
 
-    /// <summary>View matrix (world to camera space, camera looking down +Z) as System.Numerics row-vector matrix.</summary>
+    /// <summary>
+    /// View matrix in the usual graphics convention (System.Numerics row vectors): camera space is right-handed
+    /// and looks down −Z, so a point in front of the camera at distance d has z = −d. Because the world is
+    /// left-handed this matrix includes a mirror of Z. The mirror leaves on-screen winding as it is, so front
+    /// faces stay clockwise on screen; a renderer that culls counter-clockwise back faces reverses the triangles.
+    /// </summary>
     public Matrix4x4 worldToCameraMatrix
     {
         get
         {
             var t = transform;
-            return Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.rotation));
+            return Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.rotation))
+                   * Matrix4x4.CreateScale(1f, 1f, -1f);
         }
+    }
+
+    /// <summary>Projection to clip space with depth in −1..1 for the camera's own aspect.</summary>
+    public Matrix4x4 projectionMatrix => ProjectionMatrix(aspect);
+
+    /// <summary>Projection to clip space (row vectors, depth −1..1) for a given aspect, e.g. an off-screen target.</summary>
+    public Matrix4x4 ProjectionMatrix(float aspectRatio)
+    {
+        float n = nearClipPlane, f = farClipPlane;
+        if (orthographic)
+        {
+            float h = orthographicSize, w = h * aspectRatio;
+            return new Matrix4x4(
+                1f / w, 0, 0, 0,
+                0, 1f / h, 0, 0,
+                0, 0, -2f / (f - n), 0,
+                0, 0, -(f + n) / (f - n), 1);
+        }
+        float y = 1f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float x = y / aspectRatio;
+        return new Matrix4x4(
+            x, 0, 0, 0,
+            0, y, 0, 0,
+            0, 0, -(f + n) / (f - n), -1,
+            0, 0, -2f * f * n / (f - n), 0);
     }
 
     /// <summary>The six frustum planes, normals inward: left, right, down, up, near, far.</summary>

@@ -2,8 +2,19 @@ namespace Creamery.Platform;
 
 /// <summary>
 /// A shader name with named colour, float and texture properties. Renderers share materials unless the game asks
-/// for its own copy. Known shader names: "Lit" (default), "Unlit", "Cream" (_Color1/_Color2),
-/// "Container" (_FillAmount/_Tint/_TopColor), "UI".
+/// for its own copy. Known shader names:
+/// <list type="bullet">
+/// <item>"Lit" (default): directional light, ambient and a soft rim; "_Color" times the vertex colours times
+/// "_MainTex" (UV channel 0, (0, 0) at the texture's bottom left).</item>
+/// <item>"Unlit": the same colour without lighting. "UI" draws as "Unlit" in 3-D.</item>
+/// <item>"Cream": two colours "_Color1" and "_Color2" swirled along a strand. The blend reads UV channel 0 as
+/// the strand builder writes it: u = distance along the strand, v = position around the ring (0..1); two bands
+/// around the ring twist by "_Twist" turns per unit of length (0.9 when unset). Equal colours give a plain strand.</item>
+/// <item>"Container": a liquid filling "_FillAmount" (0..1) of the mesh's own height (its bounds in mesh
+/// space); the outside below the level is "_Tint", the surface seen from above is "_TopColor", and nothing is
+/// drawn above the level.</item>
+/// </list>
+/// A colour with alpha below 1 draws after the opaque objects, blended, without writing depth.
 /// </summary>
 public sealed class Material
 {
@@ -49,6 +60,41 @@ public sealed class Material
     public void SetTexture(string prop, Texture2D? t) { _textures[prop] = t; version++; }
     public Texture2D? GetTexture(string prop) => _textures.TryGetValue(prop, out var t) ? t : null;
     public bool HasProperty(string prop) => _colors.ContainsKey(prop) || _floats.ContainsKey(prop) || _textures.ContainsKey(prop);
+
+    /// <summary>
+    /// A 64-bit digest of every property (not the shader name, which is a plain field), equal for materials with
+    /// equal properties; the renderer batches such materials together, so per-renderer copies still draw instanced.
+    /// </summary>
+    public ulong contentKey
+    {
+        get
+        {
+            if (_keyVersion == version && _keyValid) return _key;
+            ulong k = 0x9E3779B97F4A7C15UL;
+            // order-independent: each property adds its own mixed digest
+            foreach (var (name, c) in _colors)
+                k += Mix(((ulong)(uint)name.GetHashCode() << 32) ^ (ulong)(uint)HashCode.Combine(c.r, c.g, c.b, c.a) ^ 0x1UL);
+            foreach (var (name, f) in _floats)
+                k += Mix(((ulong)(uint)name.GetHashCode() << 32) ^ (ulong)(uint)f.GetHashCode() ^ 0x2UL);
+            foreach (var (name, t) in _textures)
+                k += Mix(((ulong)(uint)name.GetHashCode() << 32) ^ (ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) ^ 0x3UL);
+            _key = k;
+            _keyVersion = version;
+            _keyValid = true;
+            return k;
+        }
+    }
+
+    private ulong _key;
+    private int _keyVersion;
+    private bool _keyValid;
+
+    private static ulong Mix(ulong x)
+    {
+        x ^= x >> 30; x *= 0xBF58476D1CE4E5B9UL;
+        x ^= x >> 27; x *= 0x94D049BB133111EBUL;
+        return x ^ (x >> 31);
+    }
 
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, float> Floats => _floats;

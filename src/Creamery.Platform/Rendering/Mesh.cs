@@ -224,16 +224,141 @@ public sealed class Mesh
         n[a] += f; n[b] += f; n[c] += f;
     }
 
-    /// <summary>Axis-aligned bounds of the vertices in mesh space.</summary>
+    /// <summary>Axis-aligned bounds of the vertices in mesh space, recomputed only after a change.</summary>
     public Bounds bounds
     {
         get
         {
-            if (_vertices.Length == 0) return new Bounds(Vector3.Zero, Vector3.Zero);
-            var min = _vertices[0]; var max = _vertices[0];
-            foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            return new Bounds((min + max) * 0.5f, max - min);
+            if (_boundsVersion == version) return _bounds;
+            if (_vertices.Length == 0) _bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+            else
+            {
+                var min = _vertices[0]; var max = _vertices[0];
+                foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+                _bounds = new Bounds((min + max) * 0.5f, max - min);
+            }
+            _boundsVersion = version;
+            return _bounds;
         }
+    }
+
+    private Bounds _bounds;
+    private int _boundsVersion = -1;
+
+    /// <summary>
+    /// Replaces this mesh with the entries joined together. Each entry contributes all vertices of its mesh and
+    /// the indices of its submesh, offset by the vertices before it. With <paramref name="mergeSubMeshes"/> the
+    /// result has one submesh (quads become triangles if the entries mix topologies); otherwise each entry
+    /// becomes its own submesh in array order, so materials map one to one. With <paramref name="useMatrices"/>
+    /// positions go through each entry's matrix and normals and tangents through its rotation part (the inverse
+    /// transpose for normals, so non-uniform scale keeps them perpendicular). A vertex attribute that only some
+    /// entries have is filled with zero (colours with white) for the others. Above 65,535 vertices the index
+    /// format switches to 32 bits.
+    /// </summary>
+    public void CombineMeshes(CombineInstance[] entries, bool mergeSubMeshes = true, bool useMatrices = true)
+    {
+        int total = 0;
+        bool hasNormals = false, hasTangents = false, hasColors = false;
+        var hasUv = new bool[4];
+        var uvWidth = new int[] { 2, 2, 2, 2 };
+        foreach (var e in entries)
+        {
+            var m = e.mesh;
+            if (m is null) continue;
+            total += m.vertexCount;
+            hasNormals |= m._normals.Length == m.vertexCount && m.vertexCount > 0;
+            hasTangents |= m._tangents.Length == m.vertexCount && m.vertexCount > 0;
+            hasColors |= m._colors.Length == m.vertexCount && m.vertexCount > 0;
+            for (int c = 0; c < 4; c++)
+                if (m._uv[c].Length == m.vertexCount && m.vertexCount > 0)
+                {
+                    if (!hasUv[c]) uvWidth[c] = m._uvWidth[c];
+                    else uvWidth[c] = Math.Max(uvWidth[c], m._uvWidth[c]);
+                    hasUv[c] = true;
+                }
+        }
+
+        var pos = new Vector3[total];
+        var nor = hasNormals ? new Vector3[total] : Array.Empty<Vector3>();
+        var tan = hasTangents ? new Vector4[total] : Array.Empty<Vector4>();
+        var col = hasColors ? new Color[total] : Array.Empty<Color>();
+        var uvs = new Vector4[4][];
+        for (int c = 0; c < 4; c++) uvs[c] = hasUv[c] ? new Vector4[total] : Array.Empty<Vector4>();
+
+        bool mixed = false;
+        MeshTopology? first = null;
+        foreach (var e in entries)
+        {
+            if (e.mesh is null || e.subMeshIndex >= e.mesh.subMeshCount) continue;
+            var t = e.mesh.GetTopology(e.subMeshIndex);
+            if (first is null) first = t; else if (first != t) mixed = true;
+        }
+
+        var subs = new List<(int[] idx, MeshTopology topo)>(entries.Length);
+        var merged = new List<int>();
+        int baseVertex = 0;
+        foreach (var e in entries)
+        {
+            var m = e.mesh;
+            if (m is null) { if (!mergeSubMeshes) subs.Add((Array.Empty<int>(), MeshTopology.Triangles)); continue; }
+            int n = m.vertexCount;
+            var mat = e.transform;
+            Matrix4x4 normalMat = Matrix4x4.Identity;
+            if (useMatrices && Matrix4x4.Invert(mat, out var inv)) normalMat = Matrix4x4.Transpose(inv);
+            for (int i = 0; i < n; i++)
+            {
+                pos[baseVertex + i] = useMatrices ? Vector3.Transform(m._vertices[i], mat) : m._vertices[i];
+                if (hasNormals && m._normals.Length == n)
+                    nor[baseVertex + i] = useMatrices ? Vector3.TransformNormal(m._normals[i], normalMat).normalized : m._normals[i];
+                if (hasTangents && m._tangents.Length == n)
+                {
+                    var tg = m._tangents[i];
+                    var d = useMatrices ? Vector3.TransformNormal(new Vector3(tg.X, tg.Y, tg.Z), mat).normalized : new Vector3(tg.X, tg.Y, tg.Z);
+                    tan[baseVertex + i] = new Vector4(d, tg.W);
+                }
+                if (hasColors) col[baseVertex + i] = m._colors.Length == n ? m._colors[i] : Color.white;
+                for (int c = 0; c < 4; c++)
+                    if (hasUv[c] && m._uv[c].Length == n) uvs[c][baseVertex + i] = m._uv[c][i];
+            }
+
+            int[] src = e.subMeshIndex < m.subMeshCount ? m.GetIndices(e.subMeshIndex) : Array.Empty<int>();
+            var topo = e.subMeshIndex < m.subMeshCount ? m.GetTopology(e.subMeshIndex) : MeshTopology.Triangles;
+            int[] dst;
+            if (mergeSubMeshes && mixed && topo == MeshTopology.Quads)
+            {
+                dst = new int[src.Length / 4 * 6];
+                for (int q = 0, o = 0; q + 3 < src.Length; q += 4)
+                {
+                    dst[o++] = src[q] + baseVertex; dst[o++] = src[q + 1] + baseVertex; dst[o++] = src[q + 2] + baseVertex;
+                    dst[o++] = src[q] + baseVertex; dst[o++] = src[q + 2] + baseVertex; dst[o++] = src[q + 3] + baseVertex;
+                }
+            }
+            else
+            {
+                dst = new int[src.Length];
+                for (int i = 0; i < src.Length; i++) dst[i] = src[i] + baseVertex;
+            }
+            if (mergeSubMeshes) merged.AddRange(dst);
+            else subs.Add((dst, topo));
+            baseVertex += n;
+        }
+
+        Clear();
+        ClearBlendShapes(); // shapes and bind poses of the old contents do not fit the combined vertices
+        _bindposes = Array.Empty<Matrix4x4>();
+        indexFormat = total > 65535 ? IndexFormat.UInt32 : indexFormat;
+        _vertices = pos;
+        _normals = nor;
+        _tangents = tan;
+        _colors = col;
+        for (int c = 0; c < 4; c++) { _uv[c] = uvs[c]; _uvWidth[c] = uvWidth[c]; }
+        _subMeshes.Clear();
+        if (mergeSubMeshes)
+            _subMeshes.Add(new SubMesh { indices = merged.ToArray(), topology = mixed ? MeshTopology.Triangles : first ?? MeshTopology.Triangles });
+        else
+            foreach (var (idx, topo) in subs) _subMeshes.Add(new SubMesh { indices = idx, topology = topo });
+        if (_subMeshes.Count == 0) _subMeshes.Add(new SubMesh());
+        Touch();
     }
 
     private void Touch() => version++;
@@ -254,6 +379,20 @@ public sealed class Mesh
         else if (source is T[] array) array.CopyTo(a, 0);
         else for (int i = 0; i < a.Length; i++) a[i] = source[i];
         return a;
+    }
+}
+
+/// <summary>One part of <see cref="Mesh.CombineMeshes"/>: a mesh, which of its submeshes, and where it goes.</summary>
+public struct CombineInstance
+{
+    public Mesh? mesh;
+    public int subMeshIndex;
+    /// <summary>Mesh space to combined space (System.Numerics row-vector convention, e.g. a localToWorldMatrix).</summary>
+    public Matrix4x4 transform;
+
+    public CombineInstance(Mesh mesh, Matrix4x4 transform, int subMeshIndex = 0)
+    {
+        this.mesh = mesh; this.transform = transform; this.subMeshIndex = subMeshIndex;
     }
 }
 
@@ -282,6 +421,19 @@ public struct Bounds
     }
 
     public void Encapsulate(Bounds b) { Encapsulate(b.min); Encapsulate(b.max); }
+
+    /// <summary>The axis-aligned box around this box carried through a matrix (row-vector convention).</summary>
+    public Bounds Transformed(Matrix4x4 m)
+    {
+        var c = Vector3.Transform(center, m);
+        var e = extents;
+        // the extent along each axis is the sum of the absolute projected local axes
+        var ex = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, ex * 2f);
+    }
 
     public override string ToString() => $"Center: {center}, Extents: {extents}";
 }

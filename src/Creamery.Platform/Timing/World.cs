@@ -33,6 +33,9 @@ public sealed class World : IDisposable
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public readonly List<Camera> Cameras = new();
 
+    /// <summary>Active renderers and lights, which the desktop draws.</summary>
+    public readonly RenderRegistry Rendering = new();
+
     /// <summary>Lines asked for by <see cref="Debug.DrawLine"/>; the desktop draws and prunes them.</summary>
     public readonly List<DebugLine> DebugLines = new();
 

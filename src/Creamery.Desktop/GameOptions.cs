@@ -1,0 +1,23 @@
+namespace Creamery.Desktop;
+
+/// <summary>Everything the command line decides, handed to the scene builders and the game.</summary>
+public sealed record GameOptions
+{
+    public string DataDir { get; init; } = DefaultDataDir();
+    public int? Seed { get; init; }
+    public bool Reset { get; init; }
+    public string Scene { get; init; } = SceneRegistry.DefaultScene;
+    public bool Autoplay { get; init; }
+    /// <summary>Quit after this many frames; 0 runs until closed.</summary>
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool BenchRender { get; init; }
+    /// <summary>Checks a PNG for a real picture instead of running the game.</summary>
+    public string? CheckImage { get; init; }
+
+    /// <summary>$XDG_DATA_HOME/creamery, or ~/.local/share/creamery.</summary>
+    public static string DefaultDataDir() => DataFolders.Default();
+}

@@ -1,0 +1,162 @@
+using Raylib_cs;
+using PMesh = Creamery.Platform.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Creamery.Desktop;
+
+/// <summary>
+/// The uploaded form of one platform mesh: per submesh one or more raylib meshes. Quads are split into two
+/// triangles (a,b,c)+(a,c,d); a submesh that references more than 65,535 vertices is cut into chunks with their
+/// own vertex sets, because raylib's index buffers are 16-bit. Lines and points are not drawn. Triangles are
+/// uploaded with two corners swapped: mirroring Z in the view keeps on-screen winding, so the world's clockwise
+/// front faces must become GL's counter-clockwise ones here.
+/// </summary>
+internal sealed class GpuMesh : IDisposable
+{
+    public readonly PMesh Source;
+    public int Version = -1;
+    public RMesh[][] Parts = Array.Empty<RMesh[]>();
+    public Bounds LocalBounds;
+    public int LastUsedFrame;
+
+    private const int MaxChunkVertices = 65535;
+
+    public GpuMesh(PMesh source) => Source = source;
+
+    public void EnsureUploaded()
+    {
+        if (Version == Source.version) return;
+        Release();
+        Upload();
+        Version = Source.version;
+        LocalBounds = Source.bounds;
+    }
+
+    // scratch shared by every upload (rendering runs on one thread), so re-uploading allocates nothing managed
+    private static readonly List<int> Tris = new(1024);
+    private static int[] _remap = new int[1024];
+    private static readonly List<int> ChunkVerts = new(1024);
+    private static readonly List<ushort> ChunkIdx = new(1024);
+    private static readonly List<RMesh> Chunks = new(4);
+
+    private unsafe void Upload()
+    {
+        var m = Source;
+        int subs = m.subMeshCount;
+        if (Parts.Length != subs) Parts = new RMesh[subs][];
+        var pos = m.vertices;
+        var nor = m.normals;
+        var uv = m.GetUVs(0);
+        var col = m.colors;
+        bool hasNor = nor.Length == pos.Length, hasUv = uv.Length == pos.Length, hasCol = col.Length == pos.Length;
+
+        var tris = Tris;
+        if (_remap.Length < pos.Length) _remap = new int[Math.Max(pos.Length, _remap.Length * 2)];
+        var remap = _remap;
+        Array.Fill(remap, -1, 0, pos.Length);
+        var chunkVerts = ChunkVerts;
+        var chunkIdx = ChunkIdx;
+        var chunks = Chunks;
+        for (int s = 0; s < subs; s++)
+        {
+            tris.Clear();
+            var idx = m.GetIndices(s);
+            switch (m.GetTopology(s))
+            {
+                case MeshTopology.Triangles:
+                    for (int i = 0; i + 2 < idx.Length; i += 3) { tris.Add(idx[i]); tris.Add(idx[i + 1]); tris.Add(idx[i + 2]); }
+                    break;
+                case MeshTopology.Quads:
+                    for (int i = 0; i + 3 < idx.Length; i += 4)
+                    {
+                        tris.Add(idx[i]); tris.Add(idx[i + 1]); tris.Add(idx[i + 2]);
+                        tris.Add(idx[i]); tris.Add(idx[i + 2]); tris.Add(idx[i + 3]);
+                    }
+                    break;
+            }
+            chunks.Clear();
+            chunkVerts.Clear();
+            chunkIdx.Clear();
+            for (int t = 0; t + 2 < tris.Count; t += 3)
+            {
+                int need = 0;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = tris[t + k];
+                    if ((uint)v >= (uint)pos.Length) { need = -1; break; }
+                    if (remap[v] < 0) need++;
+                }
+                if (need < 0) continue; // an index past the vertices: skip the triangle
+                if (chunkVerts.Count + need > MaxChunkVertices)
+                {
+                    chunks.Add(Build(chunkVerts, chunkIdx, pos, nor, uv, col, hasNor, hasUv, hasCol));
+                    foreach (var v in chunkVerts) remap[v] = -1;
+                    chunkVerts.Clear();
+                    chunkIdx.Clear();
+                }
+                // corners 0, 2, 1: the world's front faces are clockwise on screen, GL's are counter-clockwise
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = tris[t + (3 - k) % 3];
+                    if (remap[v] < 0) { remap[v] = chunkVerts.Count; chunkVerts.Add(v); }
+                    chunkIdx.Add((ushort)remap[v]);
+                }
+            }
+            if (chunkIdx.Count > 0) chunks.Add(Build(chunkVerts, chunkIdx, pos, nor, uv, col, hasNor, hasUv, hasCol));
+            foreach (var v in chunkVerts) remap[v] = -1;
+            var part = Parts[s];
+            if (part is null || part.Length != chunks.Count) Parts[s] = part = new RMesh[chunks.Count];
+            chunks.CopyTo(part);
+        }
+    }
+
+    private static RMesh Build(List<int> verts, List<ushort> idx, Vector3[] pos, Vector3[] nor, Vector4[] uv, Color[] col,
+        bool hasNor, bool hasUv, bool hasCol)
+    {
+        var rm = new RMesh(verts.Count, idx.Count / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        if (hasCol) rm.AllocColors();
+        rm.AllocIndices();
+        var pv = rm.VerticesAs<float>();
+        var nv = rm.NormalsAs<float>();
+        var tv = rm.TexCoordsAs<float>();
+        var cv = hasCol ? rm.ColorsAs<byte>() : default;
+        for (int i = 0; i < verts.Count; i++)
+        {
+            int v = verts[i];
+            var p = pos[v];
+            pv[i * 3] = p.X; pv[i * 3 + 1] = p.Y; pv[i * 3 + 2] = p.Z;
+            var n = hasNor ? nor[v] : Vector3.UnitY;
+            nv[i * 3] = n.X; nv[i * 3 + 1] = n.Y; nv[i * 3 + 2] = n.Z;
+            var t = hasUv ? uv[v] : Vector4.Zero;
+            tv[i * 2] = t.X; tv[i * 2 + 1] = t.Y;
+            if (hasCol)
+            {
+                var c = col[v];
+                cv[i * 4] = ToByte(c.r); cv[i * 4 + 1] = ToByte(c.g); cv[i * 4 + 2] = ToByte(c.b); cv[i * 4 + 3] = ToByte(c.a);
+            }
+        }
+        var iv = rm.IndicesAs<ushort>();
+        for (int i = 0; i < idx.Count; i++) iv[i] = idx[i];
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0f, 255f);
+
+    /// <summary>Frees the GPU meshes; the part arrays stay for the next upload of the same shape.</summary>
+    private void Release()
+    {
+        foreach (var sub in Parts)
+            if (sub is not null)
+                foreach (var rm in sub) Raylib.UnloadMesh(rm);
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Parts = Array.Empty<RMesh[]>();
+    }
+}

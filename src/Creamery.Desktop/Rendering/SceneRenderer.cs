@@ -1,0 +1,414 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using PMaterial = Creamery.Platform.Material;
+using PMesh = Creamery.Platform.Mesh;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+using Plane = Creamery.Platform.Plane;
+
+namespace Creamery.Desktop;
+
+/// <summary>
+/// Draws the active mesh renderers of a world from one camera. Renderers that share a mesh and a submesh and
+/// whose materials have equal contents are gathered into one batch per frame and drawn with a single instanced call once the batch has
+/// <see cref="InstanceThreshold"/> members, so hundreds of equal coins cost one draw call. Meshes are uploaded
+/// when first seen and again only when their version changes; meshes and batches unused for a while are freed.
+/// The view matrix mirrors Z (the world is left-handed); <see cref="GpuMesh"/> reverses the triangles so the
+/// world's clockwise front faces are GL's counter-clockwise ones and back-face culling stays on.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    public const int InstanceThreshold = 3;
+    private const int ShaderKinds = 5;
+
+    private enum Kind { Lit, Unlit, Cream, Container, Shadow }
+
+    private struct Locs
+    {
+        public int lightDir, lightColor, ambient, viewPos, baseColor, color1, color2, twist, fillY, tint, topColor;
+    }
+
+    private sealed class Batch
+    {
+        public PMesh mesh = null!;
+        public GpuMesh gpu = null!;
+        public int sub;
+        public PMaterial material = null!;
+        public Kind kind;
+        public bool transparent;
+        public Matrix4x4[] matrices = new Matrix4x4[8];
+        public GCHandle pin;
+        public int count;
+        public int lastFrame;
+        public float sortKey;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (count == matrices.Length)
+            {
+                if (pin.IsAllocated) pin.Free();
+                Array.Resize(ref matrices, count * 2);
+            }
+            matrices[count++] = m;
+        }
+    }
+
+    private readonly record struct BatchKey(PMesh Mesh, int Sub, ulong Material, string Shader);
+
+    private readonly Shader[] _shaders = new Shader[ShaderKinds * 2];
+    private readonly Locs[] _locs = new Locs[ShaderKinds * 2];
+    private readonly RMaterial[] _materials = new RMaterial[ShaderKinds * 2];
+    private readonly Dictionary<PMesh, GpuMesh> _meshes = new(256);
+    private readonly Dictionary<BatchKey, Batch> _batches = new(256);
+    private readonly List<Batch> _active = new(256);
+    private readonly List<Batch> _transparent = new(32);
+    private readonly List<PMesh> _evict = new();
+    private readonly List<BatchKey> _evictBatches = new();
+    private readonly Plane[] _planes = new Plane[6];
+    private readonly PMaterial _defaultMaterial = new("Lit") { color = new Color(0.9f, 0.9f, 0.9f) };
+    private readonly PMesh _shadowDisc = Primitives.Plane(1f, 1f);
+    private readonly PMaterial _shadowMaterial = new("Shadow") { color = new Color(0.35f, 0.22f, 0.2f, 0.28f) };
+    private int _frame;
+    private Raylib_cs.Texture2D _whiteTexture;
+
+    /// <summary>Draw calls issued by the last <see cref="DrawScene"/>.</summary>
+    public int DrawCalls { get; private set; }
+    public int BatchCount { get; private set; }
+    public int Instances { get; private set; }
+    public bool DrawShadows = true;
+    public float FloorY = 0f;
+
+    public SceneRenderer()
+    {
+        for (int k = 0; k < ShaderKinds; k++)
+        {
+            string fs = (Kind)k switch
+            {
+                Kind.Lit => ShaderSources.Lit,
+                Kind.Unlit => ShaderSources.Unlit,
+                Kind.Cream => ShaderSources.Cream,
+                Kind.Container => ShaderSources.Container,
+                _ => ShaderSources.Shadow,
+            };
+            for (int inst = 0; inst < 2; inst++)
+            {
+                int i = k * 2 + inst;
+                var sh = Raylib.LoadShaderFromMemory(inst == 1 ? ShaderSources.VertexInstanced : ShaderSources.Vertex, fs);
+                if (!Raylib.IsShaderValid(sh)) throw new InvalidOperationException($"the {(Kind)k} shader did not compile (see the log above)");
+                if (inst == 1) sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
+                _shaders[i] = sh;
+                _locs[i] = new Locs
+                {
+                    lightDir = Raylib.GetShaderLocation(sh, "lightDir"),
+                    lightColor = Raylib.GetShaderLocation(sh, "lightColor"),
+                    ambient = Raylib.GetShaderLocation(sh, "ambient"),
+                    viewPos = Raylib.GetShaderLocation(sh, "viewPos"),
+                    baseColor = Raylib.GetShaderLocation(sh, "baseColor"),
+                    color1 = Raylib.GetShaderLocation(sh, "color1"),
+                    color2 = Raylib.GetShaderLocation(sh, "color2"),
+                    twist = Raylib.GetShaderLocation(sh, "twist"),
+                    fillY = Raylib.GetShaderLocation(sh, "fillY"),
+                    tint = Raylib.GetShaderLocation(sh, "tint"),
+                    topColor = Raylib.GetShaderLocation(sh, "topColor"),
+                };
+                var mat = Raylib.LoadMaterialDefault();
+                mat.Shader = sh;
+                _materials[i] = mat;
+                _whiteTexture = mat.Maps[0].Texture;
+            }
+        }
+    }
+
+    private static Kind KindOf(string shader) => shader switch
+    {
+        "Unlit" or "UI" => Kind.Unlit,
+        "Cream" => Kind.Cream,
+        "Container" => Kind.Container,
+        "Shadow" => Kind.Shadow,
+        _ => Kind.Lit,
+    };
+
+    internal GpuMesh Gpu(PMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh(mesh);
+            _meshes[mesh] = g;
+        }
+        g.EnsureUploaded();
+        g.LastUsedFrame = _frame;
+        return g;
+    }
+
+    /// <summary>
+    /// Clears to the camera's background and draws the scene into the current target (window or render
+    /// texture) of <paramref name="width"/>×<paramref name="height"/> pixels.
+    /// </summary>
+    public void DrawScene(World world, Camera cam, int width, int height, bool debugLines = true)
+    {
+        _frame++;
+        Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        SetFrameUniforms(world, cam);
+        Gather(world, cam, aspect);
+        DrawCalls = 0;
+        Instances = 0;
+        // opaque first, then the shadows and see-through batches from far to near, blending over what is there
+        _transparent.Clear();
+        var eye = cam.transform.position;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            if (!b.transparent) { DrawBatch(b); continue; }
+            ref var m = ref b.matrices[0]; // transposed: the translation is in the fourth column
+            b.sortKey = b.kind == Kind.Shadow ? float.MaxValue : Vector3.DistanceSquared(eye, new Vector3(m.M14, m.M24, m.M34));
+            int at = _transparent.Count;
+            _transparent.Add(b);
+            while (at > 0 && _transparent[at - 1].sortKey < b.sortKey) { _transparent[at] = _transparent[at - 1]; at--; }
+            _transparent[at] = b;
+        }
+        for (int i = 0; i < _transparent.Count; i++) DrawBatch(_transparent[i]);
+        BatchCount = _active.Count;
+
+        if (debugLines) DrawDebugLines(world);
+        Raylib.EndMode3D();
+        if ((_frame & 255) == 0) Evict();
+    }
+
+    private void SetFrameUniforms(World world, Camera cam)
+    {
+        var light = world.Rendering.MainLight;
+        var dir = light?.direction ?? Vector3.Transform(Vector3.UnitZ, Quaternion.Euler(55f, -35f, 0f));
+        var lc = light is null ? new Vector3(1f, 0.97f, 0.92f) : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
+        float ambient = light?.ambient ?? 0.5f;
+        var eye = cam.transform.position;
+        for (int i = 0; i < _shaders.Length; i++)
+        {
+            var sh = _shaders[i]; ref var l = ref _locs[i];
+            if (l.lightDir >= 0) Raylib.SetShaderValue(sh, l.lightDir, dir, ShaderUniformDataType.Vec3);
+            if (l.lightColor >= 0) Raylib.SetShaderValue(sh, l.lightColor, lc, ShaderUniformDataType.Vec3);
+            if (l.ambient >= 0) Raylib.SetShaderValue(sh, l.ambient, ambient, ShaderUniformDataType.Float);
+            if (l.viewPos >= 0) Raylib.SetShaderValue(sh, l.viewPos, eye, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    private void Gather(World world, Camera cam, float aspect)
+    {
+        for (int i = 0; i < _active.Count; i++) _active[i].count = 0;
+        _active.Clear();
+        CalculatePlanes(cam, aspect);
+        var renderers = world.Rendering.Renderers;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.sharedMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            var gpu = Gpu(mesh);
+            var m = r.transform.localToWorldMatrix;
+            var wb = gpu.LocalBounds.Transformed(m);
+            if (!Camera.TestPlanesAABB(_planes, wb)) continue;
+            var rm = Matrix4x4.Transpose(m);
+            for (int s = 0; s < gpu.Parts.Length; s++)
+            {
+                if (gpu.Parts[s].Length == 0) continue;
+                var mat = r.MaterialFor(s) ?? _defaultMaterial;
+                BatchFor(mesh, gpu, s, mat).Add(rm);
+            }
+            if (r.castShadows && DrawShadows) AddShadow(wb);
+        }
+    }
+
+    /// <summary>Frustum planes for the target's aspect, which may differ from the screen's.</summary>
+    private void CalculatePlanes(Camera cam, float aspect)
+    {
+        var t = cam.transform;
+        var pos = t.position; var f = t.forward; var r = t.right; var u = t.up;
+        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad), tanH = tanV * aspect;
+        if (cam.orthographic)
+        {
+            float hh = cam.orthographicSize, hw = hh * aspect;
+            _planes[0] = Through(r, pos - r * hw); _planes[1] = Through(-r, pos + r * hw);
+            _planes[2] = Through(u, pos - u * hh); _planes[3] = Through(-u, pos + u * hh);
+        }
+        else
+        {
+            _planes[0] = Through(Vector3.Normalize(f * tanH + r), pos); _planes[1] = Through(Vector3.Normalize(f * tanH - r), pos);
+            _planes[2] = Through(Vector3.Normalize(f * tanV + u), pos); _planes[3] = Through(Vector3.Normalize(f * tanV - u), pos);
+        }
+        _planes[4] = Through(f, pos + f * cam.nearClipPlane);
+        _planes[5] = Through(-f, pos + f * cam.farClipPlane);
+    }
+
+    private static Plane Through(Vector3 n, Vector3 p) => new(n, -Vector3.Dot(n, p));
+
+    private void AddShadow(Bounds wb)
+    {
+        var e = wb.extents;
+        float radius = MathF.Max(e.X, e.Z);
+        if (radius > 3f || wb.max.Y < FloorY + 0.02f) return; // floors and walls cast nothing
+        float height = MathF.Max(0f, wb.min.Y - FloorY);
+        float size = radius * 2.6f * (1f - 0.5f * Mathf.Clamp01(height / 4f));
+        var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(wb.center.X, FloorY + 0.012f, wb.center.Z);
+        var gpu = Gpu(_shadowDisc);
+        BatchFor(_shadowDisc, gpu, 0, _shadowMaterial).Add(Matrix4x4.Transpose(m));
+    }
+
+    private Batch BatchFor(PMesh mesh, GpuMesh gpu, int sub, PMaterial mat)
+    {
+        var key = new BatchKey(mesh, sub, mat.contentKey, mat.shader);
+        if (!_batches.TryGetValue(key, out var b))
+        {
+            b = new Batch { mesh = mesh, gpu = gpu, sub = sub, material = mat };
+            _batches[key] = b;
+        }
+        if (b.count == 0)
+        {
+            b.material = mat; // equal contents: any of the batch's materials will do
+            b.kind = KindOf(mat.shader);
+            b.transparent = b.kind == Kind.Shadow || IsTransparent(mat, b.kind);
+            b.gpu = gpu;
+            b.lastFrame = _frame;
+            _active.Add(b);
+        }
+        return b;
+    }
+
+    private static bool IsTransparent(PMaterial m, Kind k) => k switch
+    {
+        Kind.Cream => m.GetColor("_Color1").a < 0.999f || m.GetColor("_Color2").a < 0.999f,
+        Kind.Container => m.GetColor("_Tint").a < 0.999f,
+        _ => m.color.a < 0.999f,
+    };
+
+    private void DrawBatch(Batch b)
+    {
+        bool instanced = b.count >= InstanceThreshold;
+        int si = (int)b.kind * 2 + (instanced ? 1 : 0);
+        var sh = _shaders[si];
+        ref var l = ref _locs[si];
+        var mat = b.material;
+        switch (b.kind)
+        {
+            case Kind.Cream:
+                Set(sh, l.color1, mat.GetColor("_Color1"));
+                Set(sh, l.color2, mat.GetColor("_Color2"));
+                if (l.twist >= 0) Raylib.SetShaderValue(sh, l.twist, mat.HasFloat("_Twist") ? mat.GetFloat("_Twist") : 0.9f, ShaderUniformDataType.Float);
+                break;
+            case Kind.Container:
+                {
+                    var lb = b.gpu.LocalBounds;
+                    float fill = Mathf.Clamp01(mat.GetFloat("_FillAmount"));
+                    float y = fill <= 0f ? float.NegativeInfinity : lb.min.Y + lb.size.Y * fill;
+                    if (fill >= 1f) y = float.PositiveInfinity;
+                    if (l.fillY >= 0) Raylib.SetShaderValue(sh, l.fillY, float.IsFinite(y) ? y : (y > 0 ? 1e9f : -1e9f), ShaderUniformDataType.Float);
+                    Set(sh, l.tint, mat.HasColor("_Tint") ? mat.GetColor("_Tint") : mat.color);
+                    Set(sh, l.topColor, mat.HasColor("_TopColor") ? mat.GetColor("_TopColor") : mat.GetColor("_Tint"));
+                    Rlgl.DisableBackfaceCulling();
+                    break;
+                }
+            default:
+                Set(sh, l.baseColor, mat.color);
+                break;
+        }
+        if (b.transparent) Rlgl.DisableDepthMask();
+
+        var parts = b.gpu.Parts[b.sub];
+        var rmat = _materials[si];
+        // the main texture (white when there is none) multiplies the colour in the lit and unlit shaders
+        var mainTex = b.kind is Kind.Lit or Kind.Unlit ? mat.mainTexture : null;
+        rmat.Maps[0].Texture = mainTex is null ? _whiteTexture : TextureCache.Get(mainTex);
+        if (instanced)
+        {
+            if (!b.pin.IsAllocated) b.pin = GCHandle.Alloc(b.matrices, GCHandleType.Pinned);
+            var ptr = (Matrix4x4*)b.pin.AddrOfPinnedObject();
+            for (int p = 0; p < parts.Length; p++) { Raylib.DrawMeshInstanced(parts[p], rmat, ptr, b.count); DrawCalls++; }
+        }
+        else
+        {
+            for (int i = 0; i < b.count; i++)
+                for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], rmat, b.matrices[i]); DrawCalls++; }
+        }
+        Instances += b.count;
+
+        if (b.transparent) Rlgl.EnableDepthMask();
+        if (b.kind == Kind.Container) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>One draw of the last frame as plain raylib data, for the comparison loop of the render benchmark.</summary>
+    internal readonly record struct PlainDraw(RMesh[] Parts, RMaterial Material, Shader Shader, int ColorLoc, Vector4 Color,
+        Matrix4x4[] Matrices, bool Instanced, bool Blend, bool NoCull);
+
+    internal List<PlainDraw> SnapshotLastFrame()
+    {
+        var list = new List<PlainDraw>();
+        foreach (var b in _active)
+        {
+            bool instanced = b.count >= InstanceThreshold;
+            int si = (int)b.kind * 2 + (instanced ? 1 : 0);
+            var c = b.kind == Kind.Container ? b.material.GetColor("_Tint") : b.material.color;
+            int loc = b.kind == Kind.Container ? _locs[si].tint : _locs[si].baseColor;
+            list.Add(new PlainDraw(b.gpu.Parts[b.sub], _materials[si], _shaders[si], loc, new Vector4(c.r, c.g, c.b, c.a),
+                b.matrices[..b.count], instanced, b.transparent, b.kind == Kind.Container));
+        }
+        return list;
+    }
+
+    private static void Set(Shader sh, int loc, Color c)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(sh, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+    }
+
+    private static void DrawDebugLines(World world)
+    {
+        var lines = world.DebugLines;
+        float now = world.Clock.time;
+        int keep = 0;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (l.Until < now) continue; // expired: pruned here
+            lines[keep++] = l;
+            Raylib.DrawLine3D(l.Start, l.End, ToRaylib(l.Color));
+        }
+        lines.RemoveRange(keep, lines.Count - keep);
+    }
+
+    /// <summary>Frees meshes and batches that no renderer used for a few seconds (strands rebuilt, clones gone).</summary>
+    private void Evict()
+    {
+        _evict.Clear();
+        foreach (var (mesh, g) in _meshes)
+            if (_frame - g.LastUsedFrame > 600) _evict.Add(mesh);
+        foreach (var m in _evict) { _meshes[m].Dispose(); _meshes.Remove(m); }
+        _evictBatches.Clear();
+        foreach (var (key, b) in _batches)
+            if (_frame - b.lastFrame > 600 || _evict.Contains(key.Mesh)) _evictBatches.Add(key);
+        foreach (var k in _evictBatches)
+        {
+            var b = _batches[k];
+            if (b.pin.IsAllocated) b.pin.Free();
+            _batches.Remove(k);
+        }
+    }
+
+    public static RColor ToRaylib(Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.a * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) g.Dispose();
+        _meshes.Clear();
+        foreach (var b in _batches.Values) if (b.pin.IsAllocated) b.pin.Free();
+        _batches.Clear();
+        for (int i = 0; i < _shaders.Length; i++) Raylib.UnloadShader(_shaders[i]);
+    }
+}

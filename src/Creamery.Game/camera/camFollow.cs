@@ -1,0 +1,6 @@
+namespace Creamery.Game;
+
+/// <summary>Keeps the camera on the player.</summary>
+public partial class camFollow : Behaviour
+{
+}

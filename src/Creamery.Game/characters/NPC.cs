@@ -1,0 +1,6 @@
+namespace Creamery.Game;
+
+/// <summary>A customer.</summary>
+public partial class NPC : CharacterBase
+{
+}

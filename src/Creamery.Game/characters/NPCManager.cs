@@ -1,0 +1,6 @@
+namespace Creamery.Game;
+
+/// <summary>Sends customers into the shop.</summary>
+public partial class NPCManager : Behaviour
+{
+}

@@ -1,0 +1,6 @@
+namespace Creamery.Game;
+
+/// <summary>A tabbed panel of upgrade items.</summary>
+public partial class UpgradePanel : Behaviour
+{
+}
