@@ -13,29 +13,11 @@ public partial class GameManager
     /// <summary>Length of a day; one slider step per second.</summary>
     public int secondsInADay = 120;
 
-    /// <summary>The day slider (minimum 0, maximum <see cref="secondsInADay"/>).</summary>
-    public Slider? currentDaySlider;
-
-    public Text? currentDayText;
-    public Text? dayCycleTimeLeft;
-
     /// <summary>The running one-second slider tween.</summary>
     public Tween? dayCycleTween;
 
     /// <summary>The running one-tick routine.</summary>
     public Coroutine? dayCycleRoutine;
-
-    /// <summary>The shop's flavour-of-the-day display.</summary>
-    public GameObject? flavorOfTheDaySetup;
-
-    /// <summary>Swallows touches while the shop and the designer swap.</summary>
-    public GameObject? touchBlocker;
-
-    /// <summary>Covers the screen while the shop and the designer swap.</summary>
-    public Image? iceCreamTransitionPanel;
-
-    public GameObject? mainSceneUI;
-    public GameObject? iceCreamSceneUI;
 
     // ---- hooks into the player, the camera follower, the pantry and the render settings ----
 
@@ -189,7 +171,7 @@ public partial class GameManager
         touchBlocker?.SetActive(true);
         ResetPlayerTouch();
         ToggleDayCycle(true);
-        joystick?.SetActive(false);
+        joystick?.gameObject.SetActive(false);
 
         var designer = iceCreamManager!;
         Cover(() =>
@@ -238,7 +220,7 @@ public partial class GameManager
             SetShadowDistance(200f);
         }, () =>
         {
-            joystick?.SetActive(true);
+            joystick?.gameObject.SetActive(true);
             dayCycleRoutine = StartCoroutine(IncrementTime());
             touchBlocker?.SetActive(false);
             CheckPlayerInPantry();

@@ -53,7 +53,8 @@ public partial class GameManager
         else
         {
             currentDay = saveFile.currentDay;
-            CalculateDay();
+            // the day timer runs on the day slider; a scene without one has no day cycle to show
+            if (currentDaySlider is not null) CalculateDay();
         }
 
         if (!isPoopScene) StartDesignerSetUp();
@@ -80,7 +81,10 @@ public partial class GameManager
     }
 
     /// <summary>Starts the designer's set-up (its level and target) on the designer's controller.</summary>
-    partial void StartDesignerSetUp();
+    private void StartDesignerSetUp()
+    {
+        if (iceCreamManager is not null) iceCreamManager.StartCoroutine(iceCreamManager.init(-1));
+    }
 
     /// <summary>
     /// Caps the frame rate and takes the main camera. Tall screens (height over width above 1.9) get 10 degrees more
@@ -171,6 +175,12 @@ public partial class GameManager
         for (int index = 1; index <= saveFile.unlockedAssistants; index++) upgradeCenter.SpawnWorker(index);
     }
 
+    /// <summary>Re-reads the stats of every hired worker after a worker upgrade.</summary>
+    public void SetWorkerStats()
+    {
+        foreach (var worker in assistants) worker.SetStats();
+    }
+
     // ---- level end and reload ----
 
     /// <summary>Fades the screen out and rebuilds the scene, one level further on success.</summary>
@@ -230,6 +240,22 @@ public partial class GameManager
         Tweens.Kill(cam, false);
         Tweens.To(() => cam.fieldOfView, v => cam.fieldOfView = v, newFOV, duration)
             .SetTarget(cam).SetDelay(delay).SetEase(Ease.Linear).OnComplete(callback);
+    }
+
+    partial void ResetPlayerTouch()
+    {
+        if (player is not null) player.ResetTouch();
+    }
+
+    partial void SetCameraFollow(bool on)
+    {
+        if (camFollow is not null) camFollow.enabled = on;
+    }
+
+    /// <summary>The day cycle is presented at the pantry, from the pantry's onboarding view.</summary>
+    partial void GetDayCycleCamera(ref Transform? place)
+    {
+        if (pantry is not null) place = pantry.onboardingCamera;
     }
 
     // ---- variants ----

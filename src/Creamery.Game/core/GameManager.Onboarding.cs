@@ -84,12 +84,12 @@ public partial class GameManager
     /// </summary>
     private void RevealWithCamera(InteractionPoint place, Action onArrival)
     {
-        if (player is not null) player.ResetTouch();
-        if (camFollow is not null) camFollow.enabled = false;
+        ResetPlayerTouch();
+        SetCameraFollow(false);
         if (place.onboardingCamera is null || mainCam is null)
         {
             onArrival();
-            if (camFollow is not null) camFollow.enabled = true;
+            SetCameraFollow(true);
             return;
         }
         TransitionCamera(place.onboardingCamera, 1f, 0f, onArrival);

@@ -219,6 +219,20 @@ public class DesignGameTests
         Assert.Equal(3, f.rig.dispenser.transform.childCount);
     }
 
+    /// <summary>A screen-space scroll view of <paramref name="count"/> pages, laid out side by side.</summary>
+    private static ScrollSnap KindPages(int count)
+    {
+        var canvas = UiBuild.ScreenCanvas("Kinds canvas");
+        var view = UiBuild.Rect("Kinds", canvas.transform, UiBuild.Centre, Vector2.Zero, new(600, 400));
+        var content = UiBuild.Rect("Content", view.transform, new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(600 * count, 0));
+        content.gameObject.AddComponent<HorizontalLayoutGroup>();
+        for (int i = 0; i < count; i++) UiBuild.Rect("Kind " + i, content.transform, UiBuild.Centre, Vector2.Zero, new(600, 400));
+        var snap = view.gameObject.AddComponent<ScrollSnap>();
+        snap.content = content;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        return snap;
+    }
+
     [Theory]
     [InlineData(0, 1, true)]
     [InlineData(2, 1, true)]
@@ -228,8 +242,9 @@ public class DesignGameTests
     {
         using var f = new DesignerFixture();
         f.gm.isPoopScene = true;
-        var snap = new GameObject("Kinds").AddComponent<ScrollSnap>();
-        snap.NearestPanelIndex = panel;
+        var snap = KindPages(6);
+        snap.JumpToPanel(panel);
+        Assert.Equal(panel, snap.NearestPanelIndex);
         f.manager.scrollSnap = snap;
         f.manager.poopSelectionPanel = new GameObject("Kinds panel");
         f.manager.flavorButtons = new GameObject("Taps");
