@@ -1,0 +1,556 @@
+using System.Globalization;
+using static Creamery.Game.ShopGeometry;
+
+namespace Creamery.Game;
+
+/// <summary>
+/// Builds the shop scene from the authored layout: floor, walls and door, the places of the shop floor with their
+/// trigger volumes, guidance arrows, onboarding views, pointer targets and visibility colliders, the three areas, the
+/// camera, light and interface, the navigation grid, and last the game manager, which wakes with everything wired.
+/// </summary>
+public static class ShopContent
+{
+    public const string LayoutPath = "Shop/ShopLayout";
+
+    /// <summary>Builds the shop in <paramref name="world"/> from the authored layout and returns its game manager.</summary>
+    public static GameManager Build(World world, ShopVariant variant = default)
+    {
+        world.MakeCurrent();
+        var layout = Resources.Load<ShopLayout>(LayoutPath);
+        if (layout is null)
+        {
+            Debug.LogError($"shop layout \"{LayoutPath}\" could not be loaded; the shop is built from the layout in code");
+            layout = ShopLayoutDefaults.Create();
+        }
+        return Build(world, layout, variant);
+    }
+
+    public static GameManager Build(World world, ShopLayout layout, ShopVariant variant)
+    {
+        world.MakeCurrent();
+        var shop = new ShopBuild(layout);
+
+        // the game manager wakes last, once every reference is in place
+        var gmObject = new GameObject("GameManager");
+        gmObject.SetActive(false);
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.spawnOnlyVIPs = variant.spawnOnlyVIPs;
+        gm.isGlowingScene = variant.isGlowingScene;
+        gm.isPoopScene = variant.isPoopScene;
+        gm.defaultMoney = layout.defaultMoney;
+        gm.testLevel = -99;
+        gm.maxLevels = 1;
+
+        shop.BuildRoom();
+        var cam = shop.BuildCamera();
+        var player = shop.BuildPlayer();
+        gm.player = player;
+        gm.pantry = shop.BuildPantry();
+        gm.cashCounter = shop.BuildCounter();
+        gm.upgradeCenter = shop.BuildUpgradeCenter(shop.Root, layout.upgradeCenter, false);
+        gm.npcManager = shop.BuildDoorAndSpawner();
+        gm.unlockableAreas = shop.BuildAreas();
+        gm.defaultCamPosition = Node("DefaultCamPosition", shop.Root, Vector3.Zero).transform;
+        gm.iceCreamPrefab = shop.IceCreamTemplate();
+        gm.cashStackPrefab = shop.CashBundleTemplate();
+        gm.tipStackPrefab = shop.TipStackTemplate();
+        gm.workerPrefab = shop.WorkerTemplate();
+
+        var ui = ShopUi.Build(world, gm);
+        gm.questPointer = ui.questPointer;
+        gm.gemMagnetScript = ui.gemMagnet;
+        gm.joystick = ui.joystick;
+
+        new GameObject("DevKeys").AddComponent<DevKeys>();
+
+        shop.BakeNavigation(world);
+        gmObject.SetActive(true);
+        return gm;
+    }
+}
+
+/// <summary>One build of the shop: the layout and the roots the parts go under.</summary>
+internal sealed class ShopBuild
+{
+    private readonly ShopLayout L;
+    public readonly Transform Root;
+    private readonly Transform _views;
+    private readonly Transform _templates;
+
+    public ShopBuild(ShopLayout layout)
+    {
+        L = layout;
+        Root = new GameObject("Shop").transform;
+        _views = Node("OnboardingViews", Root, Vector3.Zero).transform;
+        _templates = GameObject.CreateTemplate("ShopTemplates").transform;
+    }
+
+    // ---- room ----
+
+    public void BuildRoom()
+    {
+        var room = Node("Room", Root, Vector3.Zero).transform;
+        float w = L.floorMaxX - L.floorMinX, d = L.floorMaxZ - L.floorMinZ;
+        float cx = (L.floorMinX + L.floorMaxX) * 0.5f, cz = (L.floorMinZ + L.floorMaxZ) * 0.5f;
+
+        // ground outside, the floor with a checker of soft tiles, and the path to the door
+        Plate("Ground", room, -30f, 30f, -30f, 40f, ShopPalette.Outside, -0.02f);
+        Plate("Path", room, L.outsideMinX, L.outsideMaxX, L.doorPath.Count > 0 ? L.doorPath[0].Z - 0.9f : -5f,
+            L.doorPath.Count > 0 ? L.doorPath[0].Z + 0.9f : -4f, ShopPalette.Path, -0.01f);
+        var floor = Block("Floor", room, new Vector3(w, 0.2f, d), ShopPalette.Floor, new Vector3(cx, -0.2f, cz), 0.02f);
+        floor.GetComponent<MeshRenderer>()!.castShadows = false;
+        for (int ix = 0; ix < (int)w; ix += 2)
+            for (int iz = 0; iz < (int)d; iz++)
+            {
+                int offset = iz % 2;
+                if (ix + offset >= (int)w) continue;
+                Plate("Tile", room, L.floorMinX + ix + offset, L.floorMinX + ix + offset + 1, L.floorMinZ + iz, L.floorMinZ + iz + 1,
+                    ShopPalette.FloorTile, 0.002f);
+            }
+
+        const float t = 0.3f;
+        float h = L.wallHeight;
+        Wall(room, "WallBack", new Vector3(w + 2 * t, h, t), new Vector3(cx, 0f, L.floorMaxZ + t * 0.5f));
+        Wall(room, "WallRight", new Vector3(t, h, d), new Vector3(L.floorMaxX + t * 0.5f, 0f, cz));
+        Wall(room, "WallFront", new Vector3(w + 2 * t, L.frontWallHeight, t), new Vector3(cx, 0f, L.floorMinZ - t * 0.5f));
+
+        // the left wall leaves the doorway open
+        float doorZ0 = L.door.position.Z, doorZ1 = doorZ0 + L.doorWidth;
+        float frontLen = doorZ0 - L.floorMinZ, backLen = L.floorMaxZ - doorZ1;
+        Wall(room, "WallLeftFront", new Vector3(t, h, frontLen), new Vector3(L.floorMinX - t * 0.5f, 0f, L.floorMinZ + frontLen * 0.5f));
+        Wall(room, "WallLeftBack", new Vector3(t, h, backLen), new Vector3(L.floorMinX - t * 0.5f, 0f, doorZ1 + backLen * 0.5f));
+        Deco("DoorLintel", room, new Vector3(t + 0.1f, 0.35f, L.doorWidth + 0.2f), ShopPalette.WallTrim,
+            new Vector3(L.floorMinX - t * 0.5f, h - 0.17f, (doorZ0 + doorZ1) * 0.5f));
+
+        // a striped awning over the back wall and a sign
+        for (int i = 0; i < 12; i++)
+        {
+            var c = i % 2 == 0 ? ShopPalette.Pink : ShopPalette.Vanilla;
+            Deco("Awning", room, new Vector3(w / 12f, 0.12f, 0.9f), c,
+                new Vector3(L.floorMinX + (i + 0.5f) * w / 12f, h + 0.1f, L.floorMaxZ - 0.2f), 0.03f);
+        }
+        var sign = Label("ShopSign", room, new Vector3(cx, h + 0.75f, L.floorMaxZ), "Creamery", 96f, 700f);
+        sign.color = ShopPalette.Vanilla;
+
+        var sun = Node("Sun", Root, Vector3.Zero);
+        sun.transform.rotation = Quaternion.Euler(55f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.color = new Color(1f, 0.97f, 0.92f);
+        light.intensity = 1f;
+        light.ambient = 0.55f;
+    }
+
+    private static void Wall(Transform parent, string name, Vector3 size, Vector3 baseCentre)
+    {
+        Block(name, parent, size, ShopPalette.Wall, baseCentre, 0.04f);
+        Deco(name + "Trim", parent, new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), ShopPalette.WallTrim,
+            baseCentre + new Vector3(0f, size.Y, 0f), 0.04f);
+    }
+
+    public Camera BuildCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.SetParent(Root, false);
+        go.transform.position = L.camera.position;
+        go.transform.rotation = Quaternion.Euler(L.camera.pitch, L.camera.yaw, 0f);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = L.cameraFieldOfView;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 120f;
+        cam.backgroundColor = new Color(0.99f, 0.90f, 0.84f);
+        go.AddComponent<camFollow>();
+        return cam;
+    }
+
+    public PlayerController BuildPlayer()
+    {
+        var go = Node("Player", Root, L.player.position, L.player.yaw);
+        go.tag = "Player";
+        Solid("Body", go.transform, Primitives.Capsule(0.32f, 1.3f, 16, 4), ShopPalette.Sky, new Vector3(0f, 0.65f, 0f));
+        Solid("Head", go.transform, Primitives.Sphere(0.27f, 16, 10), ShopPalette.Peach, new Vector3(0f, 1.5f, 0f));
+        Solid("Cap", go.transform, Primitives.Cylinder(0.28f, 0.1f, 16), ShopPalette.Pink, new Vector3(0f, 1.72f, 0f));
+        var body = go.AddComponent<Rigidbody>();
+        body.freezeRotation = true;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.35f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        return go.AddComponent<PlayerController>();
+    }
+
+    // ---- places ----
+
+    /// <summary>
+    /// A place of the shop floor with everything the onboarding and the guidance use: its trigger volume, where
+    /// customers stand, the arrow over it, its onboarding view, the unlock effect, the pointer target and the box that
+    /// tells the pointer whether it is on screen.
+    /// </summary>
+    private T Point<T>(string name, Transform parent, PlaceLayout place, InteractionPointType type, Vector3 triggerSize,
+        float npcDistance = 1.1f, float arrowHeight = 2.6f) where T : InteractionPoint, new()
+    {
+        var go = Node(name, parent, place.position, place.yaw);
+        var p = go.AddComponent<T>();
+        p.type = type;
+        Trigger("Trigger", go.transform, triggerSize, new Vector3(0f, 0.5f, 0f));
+        p.npcDestination = Node("NpcDestination", go.transform, new Vector3(0f, 0f, -npcDistance)).transform;
+        p.onboardingArrow = GuidanceArrow(go.transform, arrowHeight);
+        var view = Node(name + "View", _views, place.position + L.viewOffset);
+        view.transform.rotation = Quaternion.Euler(L.viewPitch, 0f, 0f);
+        p.onboardingCamera = view.transform;
+        p.poofFX = Poof(go.transform);
+        p.questPointerTarget = Node("PointerTarget", go.transform, new Vector3(0f, 1f, 0f)).transform;
+        var vis = Trigger("Visibility", go.transform, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(0f, 0.8f, 0f), "Untagged");
+        p.visibilityCollider = vis;
+        return p;
+    }
+
+    /// <summary>A pink arrow pointing down at the place, bobbing; hidden until the onboarding shows it.</summary>
+    private static GameObject GuidanceArrow(Transform parent, float height)
+    {
+        var arrow = Node("OnboardingArrow", parent, new Vector3(0f, height, 0f));
+        var bob = Node("Bob", arrow.transform, Vector3.Zero);
+        var head = Solid("Head", bob.transform, Primitives.Cone(0.32f, 0.5f, 16), ShopPalette.Pink, new Vector3(0f, 0.5f, 0f));
+        head.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        Solid("Shaft", bob.transform, Primitives.Cylinder(0.12f, 0.45f, 12), ShopPalette.Pink, new Vector3(0f, 0.72f, 0f));
+        bob.transform.LocalMoveYTo(0.3f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        arrow.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>The unlock effect: a ring that bursts outward and fades once it is shown.</summary>
+    private static GameObject Poof(Transform parent)
+    {
+        var poof = Solid("PoofFX", parent, Primitives.Torus(0.8f, 0.08f, 24, 8), ShopPalette.Butter, new Vector3(0f, 0.1f, 0f));
+        poof.GetComponent<MeshRenderer>()!.castShadows = false;
+        poof.AddComponent<PoofBurst>();
+        poof.SetActive(false);
+        return poof;
+    }
+
+    public Pantry BuildPantry()
+    {
+        var pantry = Point<Pantry>("Pantry", Root, L.pantry, InteractionPointType.Pantry, new Vector3(2.8f, 1f, 2.2f), 1.2f, 2.8f);
+        var t = pantry.transform;
+        Block("Freezer", t, new Vector3(2.2f, 0.9f, 1.0f), ShopPalette.Sky, Vector3.Zero);
+        Deco("Glass", t, new Vector3(2.0f, 0.06f, 0.85f), new Color(0.85f, 0.95f, 1f), new Vector3(0f, 0.93f, 0f));
+        Color[] tubs = { ShopPalette.Pink, ShopPalette.Vanilla, ShopPalette.Mint, ShopPalette.Lavender };
+        for (int i = 0; i < tubs.Length; i++)
+            Solid("Tub", t, Primitives.Cylinder(0.2f, 0.16f, 16), tubs[i], new Vector3(-0.75f + i * 0.5f, 0.98f, 0f));
+        var label = Label("PantryLabel", t, new Vector3(0f, 1.6f, 0f), "Ice cream", 48f, 360f);
+        label.color = ShopPalette.Vanilla;
+        pantry.spawnPoint = Node("SpawnPoint", t, new Vector3(0f, 1.0f, 0f)).transform;
+        var spots = new Transform[3];
+        for (int i = 0; i < spots.Length; i++)
+            spots[i] = Node("AssistantSpot_" + i.ToString(CultureInfo.InvariantCulture), t, new Vector3(-0.9f + i * 0.9f, 0f, -1.3f)).transform;
+        pantry.assistantSpawnPoints = spots;
+        return pantry;
+    }
+
+    public CashCounter BuildCounter()
+    {
+        var c = L.counter;
+        var counter = Point<CashCounter>("CashCounter", Root, c.place, InteractionPointType.CashCounter,
+            new Vector3(1.6f, 1f, 1.2f), 1.1f, 2.8f);
+        var t = counter.transform;
+        // the player's spot is behind the counter, where the cashier stands
+        var trigger = t.Find("Trigger")!;
+        trigger.position = c.cashierPosition + new Vector3(0f, 0.5f, 0f);
+        Block("Desk", t, new Vector3(3.2f, 1.0f, 0.9f), ShopPalette.Lavender, Vector3.Zero);
+        Deco("Top", t, new Vector3(3.3f, 0.08f, 1.0f), ShopPalette.Vanilla, new Vector3(0f, 1.04f, 0f), 0.03f);
+        Deco("Register", t, new Vector3(0.6f, 0.35f, 0.45f), ShopPalette.Pink, new Vector3(0f, 1.25f, 0.1f));
+        Deco("Screen", t, new Vector3(0.5f, 0.25f, 0.05f), ShopPalette.Ink, new Vector3(0f, 1.55f, 0.25f), 0.02f);
+
+        var queue = Node("Queue", t, Vector3.Zero).transform;
+        for (int i = 0; i < c.queueCount; i++)
+        {
+            var q = Node("QueuePoint_" + i.ToString(CultureInfo.InvariantCulture), queue, Vector3.Zero);
+            q.transform.position = c.queueStart + new Vector3(0f, 0f, i * c.queueSpacing);
+            q.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
+        }
+        // the first queue place is where customers pay from
+        counter.npcDestination.position = c.queueStart;
+        counter.npcDestination.rotation = Quaternion.Euler(0f, 180f, 0f);
+        var cashier = Node("CashierPosition", t, Vector3.Zero).transform;
+        cashier.position = c.cashierPosition;
+        counter.cashierPosition = cashier;
+        for (int i = 0; i < c.cashStacks.Count; i++)
+        {
+            var s = Node("CashStack_" + i.ToString(CultureInfo.InvariantCulture), t, Vector3.Zero);
+            s.transform.position = c.cashStacks[i];
+            Deco("Tray", s.transform, new Vector3(0.8f, 0.04f, 0.6f), ShopPalette.MintDark, Vector3.Zero, 0.02f);
+        }
+        Node("DefaultCashTarget", t, Vector3.Zero).transform.position = c.defaultCashTarget;
+        return counter;
+    }
+
+    public UpgradeCenter BuildUpgradeCenter(Transform parent, PlaceLayout place, bool forCustomers)
+    {
+        var name = forCustomers ? "CustomerUpgradeCenter" : "UpgradeCenter";
+        var centre = Point<UpgradeCenter>(name, parent, place, InteractionPointType.UpgradeCenter, new Vector3(1.8f, 1f, 1.8f), 1.1f, 2.9f);
+        centre.isCustomerUpgradeCenter = forCustomers;
+        var t = centre.transform;
+        var colour = forCustomers ? ShopPalette.Peach : ShopPalette.Mint;
+        Block("Kiosk", t, new Vector3(1.2f, 1.1f, 0.8f), colour, new Vector3(0f, 0f, 0.3f));
+        Deco("Board", t, new Vector3(1.1f, 0.7f, 0.08f), ShopPalette.Vanilla, new Vector3(0f, 1.55f, 0.4f), 0.04f);
+        var up = Solid("UpSign", t, Primitives.Cone(0.22f, 0.35f, 12), ShopPalette.Butter, new Vector3(0f, 1.45f, 0.3f));
+        up.transform.localRotation = Quaternion.Identity;
+        Solid("Pad", t, Primitives.Cylinder(0.7f, 0.03f, 24), colour, new Vector3(0f, 0.015f, -0.9f))
+            .GetComponent<MeshRenderer>()!.castShadows = false;
+        var label = Label("Caption", t, new Vector3(0f, 2.25f, 0.4f), forCustomers ? "Customers" : "Upgrades", 44f, 360f);
+        label.color = ShopPalette.Vanilla;
+        return centre;
+    }
+
+    public NPCManager BuildDoorAndSpawner()
+    {
+        var spawner = Node("NPCManager", Root, Vector3.Zero).AddComponent<NPCManager>();
+        var hinge = Node("DoorPivot", Root, L.door.position, L.door.yaw);
+        // the leaf hangs from the hinge along +z; it has no collider so it never blocks the way
+        Deco("DoorLeaf", hinge.transform, new Vector3(0.1f, 1.9f, L.doorWidth - 0.05f), ShopPalette.Door,
+            new Vector3(0f, 0.95f, L.doorWidth * 0.5f), 0.03f);
+        Solid("Knob", hinge.transform, Primitives.Sphere(0.06f, 8, 6), ShopPalette.Butter, new Vector3(0.1f, 1.0f, L.doorWidth - 0.25f));
+        var points = Node("DoorPoints", Root, Vector3.Zero).transform;
+        for (int i = 0; i < L.doorPath.Count; i++)
+            Node("DoorPoint_" + i.ToString(CultureInfo.InvariantCulture), points, L.doorPath[i]);
+        var spawns = Node("CustomerSpawnPoints", Root, Vector3.Zero).transform;
+        for (int i = 0; i < L.customerSpawnPoints.Count; i++)
+            Node("SpawnPoint_" + i.ToString(CultureInfo.InvariantCulture), spawns, L.customerSpawnPoints[i], 90f);
+        return spawner;
+    }
+
+    // ---- areas ----
+
+    public UnlockableArea[] BuildAreas()
+    {
+        var areas = new UnlockableArea[L.areas.Count];
+        for (int i = 0; i < L.areas.Count; i++)
+        {
+            var a = L.areas[i];
+            var parent = a.payParentArea >= 0 && a.payParentArea < i && areas[a.payParentArea].unlockedArea is { } content
+                ? content.transform
+                : Root;
+            areas[i] = BuildArea(a, parent);
+            // the zone of an area that waits behind another one looks locked while that one is
+            if (parent != Root && areas[a.payParentArea].lockedArea is { } lockedThere)
+                Plate("ZoneTint", lockedThere.transform, a.minX, a.maxX, a.minZ, a.maxZ, ShopPalette.Locked, 0.006f);
+        }
+        return areas;
+    }
+
+    private UnlockableArea BuildArea(AreaLayout a, Transform parent)
+    {
+        var pay = new PlaceLayout { position = a.payPosition };
+        var area = Point<UnlockableArea>(a.name, parent, pay, InteractionPointType.UnlockableArea,
+            new Vector3(1.6f, 1f, 1.6f), 1.1f, 2.4f);
+        var root = area.transform;
+        // the area's own node is the pay spot; content hangs from a node at the origin so layout positions stay world
+        var zone = Node("Zone", root, Vector3.Zero).transform;
+        zone.position = Vector3.Zero;
+        area.data = new UnlockableAreaData { isUnlocked = a.isUnlocked, maxMoneyToUnlock = a.price };
+        if (!a.hasOnboardingView) area.onboardingCamera = null;
+
+        if (!a.isUnlocked)
+        {
+            var section = Node("UnlockSection", root, Vector3.Zero);
+            root.Find("Trigger")!.SetParent(section.transform, true);
+            Solid("PayPad", section.transform, Primitives.RoundedBox(new Vector3(1.5f, 0.06f, 1.5f), 0.03f), ShopPalette.Butter,
+                new Vector3(0f, 0.03f, 0f)).GetComponent<MeshRenderer>()!.castShadows = false;
+            Solid("PayRing", section.transform, Primitives.Torus(0.55f, 0.05f, 24, 6), ShopPalette.Vanilla, new Vector3(0f, 0.07f, 0f));
+            area.cashToUnlock = Label("CashToUnlock", section.transform, new Vector3(0f, 0.9f, 0f), "", 64f, 340f);
+            area.unlockSection = section;
+
+            var locked = Node("Locked", zone, Vector3.Zero);
+            Plate("ZoneTint", locked.transform, a.minX, a.maxX, a.minZ, a.maxZ, ShopPalette.Locked, 0.006f);
+            Fence(locked.transform, a);
+            area.lockedArea = locked;
+        }
+        else
+        {
+            // an area that starts open has no pay spot
+            var section = root.Find("Trigger")!.gameObject;
+            section.SetActive(false);
+            Object.Destroy(section);
+        }
+
+        var unlocked = Node("Unlocked", zone, Vector3.Zero);
+        area.unlockedArea = unlocked;
+        var sps = new SellingPoint[a.sellingPoints.Count];
+        for (int i = 0; i < sps.Length; i++)
+            sps[i] = BuildSellingPoint(unlocked.transform, a.name + "_SellingPoint_" + i.ToString(CultureInfo.InvariantCulture), a.sellingPoints[i]);
+        area.sellingPoints = sps;
+        var shops = new OnlineShop[a.onlineShops.Count];
+        for (int i = 0; i < shops.Length; i++)
+            shops[i] = BuildOnlineShop(unlocked.transform, a.name + "_OnlineShop_" + i.ToString(CultureInfo.InvariantCulture), a.onlineShops[i]);
+        area.onlineShops = shops;
+        var piles = new MoneyPile[a.moneyPiles.Count];
+        for (int i = 0; i < piles.Length; i++)
+            piles[i] = BuildMoneyPile(unlocked.transform, a.name + "_MoneyPile_" + i.ToString(CultureInfo.InvariantCulture), a.moneyPiles[i]);
+        area.moneyPiles = piles;
+        if (a.holdsCustomerUpgradeCenter) BuildUpgradeCenter(unlocked.transform, L.customerUpgradeCenter, true);
+        // the content shows itself from the record once the game manager has bound it
+        unlocked.SetActive(a.isUnlocked);
+        return area;
+    }
+
+    /// <summary>Low posts with a rope along the zone's open sides.</summary>
+    private static void Fence(Transform parent, AreaLayout a)
+    {
+        const float step = 1.0f;
+        for (float x = a.minX + 0.3f; x <= a.maxX - 0.2f; x += step)
+            Post(parent, new Vector3(x, 0f, a.minZ + 0.15f));
+        Deco("Rope", parent, new Vector3(a.maxX - a.minX - 0.5f, 0.05f, 0.05f), ShopPalette.Pink,
+            new Vector3((a.minX + a.maxX) * 0.5f, 0.55f, a.minZ + 0.15f), 0.02f);
+    }
+
+    private static void Post(Transform parent, Vector3 at)
+    {
+        Solid("Post", parent, Primitives.Cylinder(0.06f, 0.6f, 8), ShopPalette.Lavender, at + new Vector3(0f, 0.3f, 0f));
+        Solid("PostTop", parent, Primitives.Sphere(0.09f, 8, 6), ShopPalette.Vanilla, at + new Vector3(0f, 0.64f, 0f));
+    }
+
+    private SellingPoint BuildSellingPoint(Transform parent, string name, SellingPointLayout s)
+    {
+        var sp = Point<SellingPoint>(name, parent, s.place, InteractionPointType.SellingPoint, new Vector3(2.4f, 1f, 2.2f));
+        sp.data = new SellingPointData
+        {
+            isUnlocked = s.isUnlocked, maxMoneyToUnlock = s.price, maxCapacity = s.capacity, currentCapacity = s.stock,
+        };
+        var t = sp.transform;
+        Block("Table", t, new Vector3(1.8f, 0.75f, 0.95f), ShopPalette.Wood, Vector3.Zero);
+        Deco("Cloth", t, new Vector3(1.9f, 0.06f, 1.05f), ShopPalette.Mint, new Vector3(0f, 0.78f, 0f), 0.03f);
+        var slots = Node("Slots", t, Vector3.Zero).transform;
+        var points = new IceCreamPoints[s.capacity];
+        int columns = Math.Max(1, (s.capacity + 1) / 2);
+        for (int i = 0; i < s.capacity; i++)
+        {
+            float x = -0.7f + (i % columns) * (1.4f / Math.Max(1, columns - 1));
+            float z = i < columns ? -0.2f : 0.2f;
+            var slot = Node("Slot_" + i.ToString(CultureInfo.InvariantCulture), slots, new Vector3(x, 0.81f, z));
+            points[i].point = slot.transform;
+            if (i < s.stock) Cone(slot.transform, i);
+        }
+        sp.iceCreamPoints = points;
+        sp.capacityText = Label("Stock", t, new Vector3(0f, 1.35f, 0f), "", 48f);
+        if (!s.isUnlocked)
+        {
+            var price = Label("Price", t, new Vector3(0f, 1.5f, 0f), "<sprite=0> " + s.price.ToString(CultureInfo.InvariantCulture), 60f);
+            price.gameObject.name = "PriceLabel";
+        }
+        return sp;
+    }
+
+    private static readonly Color[] Scoops = { ShopPalette.Pink, ShopPalette.Vanilla, ShopPalette.Mint, ShopPalette.Lavender };
+
+    /// <summary>A small cone with a scoop, standing on a table slot.</summary>
+    private static void Cone(Transform slot, int i)
+    {
+        var cone = Solid("Cone", slot, Primitives.Cone(0.09f, 0.26f, 12), ShopPalette.Waffle, new Vector3(0f, 0.26f, 0f));
+        cone.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        Solid("Scoop", slot, Primitives.Sphere(0.11f, 12, 8), Scoops[i % Scoops.Length], new Vector3(0f, 0.31f, 0f));
+    }
+
+    private OnlineShop BuildOnlineShop(Transform parent, string name, OnlineShopLayout o)
+    {
+        var shop = Point<OnlineShop>(name, parent, o.place, InteractionPointType.OnlineShop, new Vector3(2.2f, 1f, 2.0f));
+        shop.data = new OnlineShopData { maxMoneyToUnlock = o.price };
+        var t = shop.transform;
+        shop.speedUpgradeData = UpgradeSO.Load("OnlineShop_Speed")!;
+        shop.stockUpgradeData = UpgradeSO.Load("OnlineShop_Stock")!;
+        shop.table = Block("Table", t, new Vector3(1.6f, 0.8f, 0.9f), ShopPalette.Sky, Vector3.Zero);
+        Deco("Laptop", shop.table.transform, new Vector3(0.5f, 0.03f, 0.35f), ShopPalette.Ink, new Vector3(0f, 0.42f, 0f), 0.01f);
+        shop.banner = Label("Banner", t, new Vector3(0f, 2.1f, 0.3f), "Online", 48f, 300f).transform.parent!.gameObject;
+        shop.silhouette = Deco("Silhouette", t, new Vector3(1.6f, 0.8f, 0.9f), new Color(0.80f, 0.76f, 0.86f, 0.55f), new Vector3(0f, 0.4f, 0f));
+        shop.cashToUnlock = Label("CashToUnlock", t, new Vector3(0f, 1.4f, 0f), "", 60f);
+        shop.capacityText = Label("Capacity", t, new Vector3(0f, 1.5f, 0f), "", 48f);
+        shop.lockedCollider = Node("LockedCollider", t, Vector3.Zero);
+        shop.unlockedCollider = Node("UnlockedCollider", t, Vector3.Zero);
+        shop.cashSpawnPoint = Node("CashSpawnPoint", t, new Vector3(0f, 0.9f, 0f)).transform;
+        shop.defaultCashTarget = Node("DefaultCashTarget", t, new Vector3(0.9f, 0.85f, -0.6f)).transform;
+        return shop;
+    }
+
+    private MoneyPile BuildMoneyPile(Transform parent, string name, MoneyPileLayout m)
+    {
+        var go = Node(name, parent, m.position);
+        var pile = go.AddComponent<MoneyPile>();
+        pile.data = new MoneyPileData { amount = m.amount };
+        for (int i = 0; i < 6; i++)
+            Deco("Bundle", go.transform, new Vector3(0.5f, 0.12f, 0.28f), ShopPalette.Cash,
+                new Vector3((i % 2) * 0.3f - 0.15f, 0.06f + (i / 2) * 0.13f, (i % 3) * 0.05f), 0.02f);
+        Trigger("Trigger", go.transform, new Vector3(1.2f, 1f, 1.2f), new Vector3(0f, 0.5f, 0f), "MoneyPile");
+        return pile;
+    }
+
+    // ---- templates ----
+
+    public GameObject IceCreamTemplate()
+    {
+        var go = GameObject.CreateTemplate("IceCream");
+        go.transform.SetParent(_templates, false);
+        var cone = Solid("Cone", go.transform, Primitives.Cone(0.09f, 0.26f, 12), ShopPalette.Waffle, new Vector3(0f, 0.26f, 0f));
+        cone.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        var cream = Solid("DefaultCream", go.transform, Primitives.Sphere(0.11f, 12, 8), ShopPalette.Pink, new Vector3(0f, 0.31f, 0f));
+        var ice = go.AddComponent<IceCream>();
+        ice.defaultCream = cream;
+        return go;
+    }
+
+    public GameObject CashBundleTemplate()
+    {
+        var go = GameObject.CreateTemplate("CashBundle");
+        go.transform.SetParent(_templates, false);
+        Solid("Bills", go.transform, Primitives.RoundedBox(new Vector3(0.4f, 0.1f, 0.22f), 0.02f), ShopPalette.Cash, Vector3.Zero);
+        Solid("Band", go.transform, Primitives.RoundedBox(new Vector3(0.08f, 0.11f, 0.23f), 0.01f), ShopPalette.Butter, Vector3.Zero);
+        var mover = go.AddComponent<Move3DObjectTowardsUI>();
+        mover.moneyEarned = 10;
+        mover.enabled = false;
+        return go;
+    }
+
+    public GameObject TipStackTemplate()
+    {
+        var go = GameObject.CreateTemplate("TipStack");
+        go.transform.SetParent(_templates, false);
+        go.tag = "TipStack";
+        for (int i = 0; i < 3; i++)
+            Solid("Bills", go.transform, Primitives.RoundedBox(new Vector3(0.4f, 0.1f, 0.22f), 0.02f), ShopPalette.Butter,
+                new Vector3(0f, 0.05f + i * 0.11f, 0f));
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.8f, 0.6f, 0.8f);
+        box.center = new Vector3(0f, 0.3f, 0f);
+        box.isTrigger = true;
+        return go;
+    }
+
+    public GameObject WorkerTemplate()
+    {
+        var go = GameObject.CreateTemplate("Worker");
+        go.transform.SetParent(_templates, false);
+        Solid("Body", go.transform, Primitives.Capsule(0.3f, 1.25f, 16, 4), ShopPalette.Mint, new Vector3(0f, 0.62f, 0f));
+        Solid("Head", go.transform, Primitives.Sphere(0.26f, 16, 10), ShopPalette.Peach, new Vector3(0f, 1.45f, 0f));
+        var worker = go.AddComponent<Worker>();
+        worker.agent = go.AddComponent<NavAgent>();
+        worker.capacityUpgradeData = UpgradeSO.Load("Worker_Capacity");
+        worker.speedUpgradeData = UpgradeSO.Load("Worker_WalkSpeed");
+        return go;
+    }
+
+    // ---- navigation ----
+
+    /// <summary>
+    /// Bakes the walkable floor and the strip outside the door, with every static solid box (inactive ones too, so
+    /// tables revealed later are already walked around).
+    /// </summary>
+    public void BakeNavigation(World world)
+    {
+        var settings = new NavBakeSettings(0.2f, 0.35f,
+            new NavArea(L.floorMinX, L.floorMinZ, L.floorMaxX, L.floorMaxZ),
+            new NavArea(L.outsideMinX, L.outsideMinZ, L.outsideMaxX + 0.4f, L.outsideMaxZ));
+        foreach (var box in world.FindObjectsOfType<BoxCollider>(includeInactive: true))
+        {
+            if (box.isTrigger || box.attachedRigidbody is not null || box.gameObject.name == "Floor") continue;
+            settings.obstacles.Add(NavObstacle.FromLocalBox(box.transform.localToWorldMatrix, box.center, box.size));
+        }
+        world.Navigation.Bake(settings);
+    }
+}
