@@ -256,7 +256,9 @@ internal sealed class ShopBuild
         var trigger = t.Find("Trigger")!;
         trigger.position = c.cashierPosition + new Vector3(0f, 0.5f, 0f);
         Block("Desk", t, new Vector3(3.2f, 1.0f, 0.9f), ShopPalette.Lavender, Vector3.Zero);
-        Deco("Top", t, new Vector3(3.3f, 0.08f, 1.0f), ShopPalette.Vanilla, new Vector3(0f, 1.04f, 0f), 0.03f);
+        Deco("Top", t, new Vector3(3.3f, 0.08f, 1.0f), ShopPalette.Pink, new Vector3(0f, 1.04f, 0f), 0.03f);
+        for (int i = 0; i < 4; i++)
+            Deco("Panel", t, new Vector3(0.62f, 0.6f, 0.04f), ShopPalette.Vanilla, new Vector3(-1.17f + i * 0.78f, 0.5f, 0.46f), 0.03f);
         Deco("Register", t, new Vector3(0.6f, 0.35f, 0.45f), ShopPalette.Pink, new Vector3(0f, 1.25f, 0.1f));
         Deco("Screen", t, new Vector3(0.5f, 0.25f, 0.05f), ShopPalette.Ink, new Vector3(0f, 1.55f, 0.25f), 0.02f);
 
@@ -277,7 +279,7 @@ internal sealed class ShopBuild
         {
             var s = Node("CashStack_" + i.ToString(CultureInfo.InvariantCulture), t, Vector3.Zero);
             s.transform.position = c.cashStacks[i];
-            Deco("Tray", s.transform, new Vector3(0.8f, 0.04f, 0.6f), ShopPalette.MintDark, Vector3.Zero, 0.02f);
+            Deco("Tray", s.transform, new Vector3(0.8f, 0.04f, 0.6f), ShopPalette.MintDark, new Vector3(0f, 0.08f, 0f), 0.02f);
         }
         Node("DefaultCashTarget", t, Vector3.Zero).transform.position = c.defaultCashTarget;
         return counter;
@@ -362,6 +364,13 @@ internal sealed class ShopBuild
             var locked = Node("Locked", zone, Vector3.Zero);
             Plate("ZoneTint", locked.transform, a.minX, a.maxX, a.minZ, a.maxZ, ShopPalette.Locked, 0.006f);
             Fence(locked.transform, a);
+            // faint outlines of the tables to come
+            foreach (var sp in a.sellingPoints)
+                Deco("Ghost", locked.transform, new Vector3(1.8f, 0.75f, 0.95f), new Color(1f, 1f, 1f, 0.35f),
+                    sp.place.position + new Vector3(0f, 0.375f, 0f));
+            foreach (var o in a.onlineShops)
+                Deco("Ghost", locked.transform, new Vector3(1.6f, 0.8f, 0.9f), new Color(1f, 1f, 1f, 0.35f),
+                    o.place.position + new Vector3(0f, 0.4f, 0f));
             area.lockedArea = locked;
         }
         else
