@@ -4,9 +4,6 @@ namespace Creamery.Game;
 // replace them.
 public partial class GameManager
 {
-    /// <summary>Adds <paramref name="value"/> (negative to spend) to the money.</summary>
-    public void UpdateMoney(double value) => moneyOwned += value;
-
     /// <summary>Onboarding hint for a kind of place; the onboarding sequence decides what it shows.</summary>
     public void ShowInteractionPointOnboarding(InteractionPointType type) { }
 

@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// A landing place reserved on a cash stack for one bundle. The bundle in flight keeps it and hands it back through
 /// <see cref="CashStack.ClearIndex"/> when it is collected.
 /// </summary>
-public class CashStackPosition
+public partial class CashStackPosition
 {
     /// <summary>World position where the bundle lands.</summary>
     public Vector3 targetPosition;
@@ -12,6 +12,8 @@ public class CashStackPosition
     public Vector3 targetRotation;
     public int rowIndex;
     public int columnIndex;
+
+    public CashStackPosition() { }
 
     public CashStackPosition(Vector3 targetPosition, Vector3 targetRotation, int rowIndex, int columnIndex)
     {

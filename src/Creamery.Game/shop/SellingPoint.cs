@@ -60,12 +60,11 @@ public partial class SellingPoint : InteractionPoint
         if (!data.isUnlocked) return;
         for (int j = 0; j < data.currentCapacity; j++)
         {
-            var place = iceCreamPoints[j];
-            var ice = Object.Instantiate(gm.iceCreamPrefab, place.point);
+            var ice = Object.Instantiate(gm.iceCreamPrefab, iceCreamPoints[j].point);
             var t = ice.transform;
             t.localPosition = Vector3.Zero;
             t.localRotation = Quaternion.Euler(0f, gm.iceCreamPrefab.transform.localEulerAngles.Y + 180f, 0f);
-            place.isOccupied = true;
+            iceCreamPoints[j].isOccupied = true;
         }
     }
 
