@@ -1,37 +1,10 @@
 namespace Creamery.Game;
 
-// The members of the start-up and flow part of the game manager that the day cycle and the designer need. They are
-// held here until that part is written; it takes them over and this file goes.
+// The members of the start-up and flow part of the game manager that the day cycle and the designer need and that
+// no other part provides yet. That part takes them over and this file goes.
 public partial class GameManager
 {
-    [ThreadStatic] private static GameManager? _instance;
-
-    /// <summary>The game manager of the current thread's world (set when it wakes).</summary>
-    public static GameManager Instance
-    {
-        get => _instance!;
-        set => _instance = value;
-    }
-
-    /// <summary>Variant: the designer offers a choice of two kinds of ice cream.</summary>
-    public bool isPoopScene;
-
-    /// <summary>The kind chosen in that variant.</summary>
-    public bool isPoopIceCream;
-
     public iceCreamManager? iceCreamManager;
-
-    /// <summary>The on-screen joystick's object.</summary>
-    public GameObject? joystick;
-
-    /// <summary>Selling points unlocked so far.</summary>
-    public List<SellingPoint> unlockedSellingPoints = new();
-
-    public Camera? mainCam;
-    public float defaultFOV = 30f;
-
-    /// <summary>The shop camera's pose.</summary>
-    public Transform? defaultCamPosition;
 
     protected override void Awake()
     {

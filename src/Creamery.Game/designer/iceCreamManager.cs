@@ -308,17 +308,17 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
     /// <summary>The small copy of the target on the shop's flavour-of-the-day display.</summary>
     private void PlaceDailyCopy()
     {
-        var registry = IceCreamRegistry.Current;
-        var daily = registry.dailyIceCream;
-        if (daily is null || spawnedRef is null || daily.transform.childCount == 0) return;
+        var gm = gameManagerScript;
+        var daily = gm?.dailyIceCream;
+        if (gm is null || daily is null || spawnedRef is null || daily.transform.childCount == 0) return;
         daily.ToggleCream(false);
         var copy = Object.Instantiate(spawnedRef);
         copy.transform.SetParent(daily.transform.GetChild(0), false);
         copy.transform.localPosition = new Vector3(0f, 1f, 0f);
         copy.transform.localScale = new Vector3(0.05f);
         copy.transform.localRotation = Quaternion.Identity;
-        if (registry.spawnedDailyIceCream is not null) Object.Destroy(registry.spawnedDailyIceCream);
-        registry.spawnedDailyIceCream = copy;
+        if (gm.spawnedDailyIceCream is not null) Object.Destroy(gm.spawnedDailyIceCream);
+        gm.spawnedDailyIceCream = copy;
     }
 
     private void SetTutorial(int index, bool shown)

@@ -228,8 +228,10 @@ public class DesignGameTests
     {
         using var f = new DesignerFixture();
         f.gm.isPoopScene = true;
-        var snap = new GameObject("Kinds").AddComponent<ScrollSnap>();
-        snap.NearestPanelIndex = panel;
+        var snap = KindSelector(6);
+        snap.JumpToPanel(panel);
+        f.Frames(1);
+        Assert.Equal(panel, snap.NearestPanelIndex);
         f.manager.scrollSnap = snap;
         f.manager.poopSelectionPanel = new GameObject("Kinds panel");
         f.manager.flavorButtons = new GameObject("Taps");
@@ -243,5 +245,30 @@ public class DesignGameTests
         f.world.RunFor(1f);
         Assert.Equal(!poop, f.gm.doesIceCreamMatch);
         Assert.True(f.nextButton.activeSelf);
+    }
+
+    /// <summary>A snapping view of <paramref name="pages"/> pages side by side on a canvas.</summary>
+    private static ScrollSnap KindSelector(int pages)
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.gameObject.AddComponent<CanvasScaler>();
+        var view = new GameObject("Kinds");
+        view.transform.SetParent(canvas.transform, false);
+        view.AddComponent<RectTransform>().Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(600, 400));
+        view.AddComponent<Image>();
+        var content = new GameObject("Content");
+        content.transform.SetParent(view.transform, false);
+        var rect = content.AddComponent<RectTransform>().Set(new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(600 * pages, 0));
+        content.AddComponent<HorizontalLayoutGroup>();
+        for (int i = 0; i < pages; i++)
+        {
+            var page = new GameObject("Kind" + i);
+            page.transform.SetParent(content.transform, false);
+            page.AddComponent<RectTransform>().Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(600, 400));
+            page.AddComponent<Image>();
+        }
+        var snap = view.AddComponent<ScrollSnap>();
+        snap.content = rect;
+        return snap;
     }
 }
