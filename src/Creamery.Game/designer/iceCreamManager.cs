@@ -329,7 +329,6 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
     /// <summary>Tap button <paramref name="i"/> pressed.</summary>
     public void startPouring(int i)
     {
-        CancelInvoke(nameof(ContinuousHaptic));
         InvokeRepeating(nameof(ContinuousHaptic), 0f, 1f);
         dispenerScript!.StartPouring(i);
         for (int k = 0; k < tutorials.Length; k++)
