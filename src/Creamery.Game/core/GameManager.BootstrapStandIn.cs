@@ -1,11 +1,9 @@
 namespace Creamery.Game;
 
-// The members of the start-up and flow part of the game manager that the day cycle and the designer need and that
-// no other part provides yet. That part takes them over and this file goes.
+// The members of the start-up and flow part of the game manager that the day cycle and the designer need. They are
+// held here until that part is written; it takes them over and this file goes.
 public partial class GameManager
 {
-    public iceCreamManager? iceCreamManager;
-
     protected override void Awake()
     {
         Instance = this;

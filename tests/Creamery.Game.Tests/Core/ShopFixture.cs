@@ -63,7 +63,9 @@ internal sealed class ShopFixture : IDisposable
         };
         areas = new[] { area0, area1 };
 
-        cashCounter = new GameObject("CashCounter").AddComponent<CashCounter>();
+        var counter = new GameObject("CashCounter");
+        counter.SetActive(false);
+        cashCounter = counter.AddComponent<CashCounter>();
         gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.unlockableAreas = areas;
         gm.cashCounter = cashCounter;
@@ -102,9 +104,12 @@ internal sealed class ShopFixture : IDisposable
 
     public int Warnings => world.Log.Count(LogLevel.Warning);
 
+    // The places stay inactive: these tests are about the records they hold, not about their own start steps.
     private static UnlockableArea NewArea(string name, UnlockableAreaData data)
     {
-        var area = new GameObject(name).AddComponent<UnlockableArea>();
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var area = go.AddComponent<UnlockableArea>();
         area.data = data;
         return area;
     }
