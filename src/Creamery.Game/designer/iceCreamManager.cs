@@ -475,6 +475,7 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
         }
         cone.SetParent(tray, true);
         Tweens.Sequence()
+            .SetTarget(cone)
             .Append(cone.LocalMoveTo(new Vector3(-18f, 0f, 0f), 0.25f))
             .Join(cone.LocalRotateTo(Vector3.Zero, 0.25f))
             .Join(cone.ScaleTo(0.4824f, 0.25f));
@@ -484,7 +485,7 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
     private void RestoreCone()
     {
         if (!_conePlaceKnown || cone is null) return;
-        Tweens.Kill(cone.transform);
+        Tweens.Kill(cone);
         cone.SetParent(_coneParent, false);
         cone.localPosition = _coneLocalPosition;
         cone.localRotation = _coneLocalRotation;

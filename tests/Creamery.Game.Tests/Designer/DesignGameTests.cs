@@ -219,6 +219,25 @@ public class DesignGameTests
         Assert.Equal(3, f.rig.dispenser.transform.childCount);
     }
 
+    [Fact]
+    public void ANewAttemptRightAfterServingPutsTheConeBackUnderTheDispenser()
+    {
+        using var f = new DesignerFixture();
+        var stand = f.rig.cone.parent;
+        f.Load(1);
+        f.manager.startPouring(0);
+        f.Frames(40);
+        f.manager.stopPouring(0);
+        f.manager.deliverOrder();
+        f.Frames(3);
+        f.manager.ReInit(1);
+        f.world.RunFor(0.5f);
+        Assert.Same(stand, f.rig.cone.parent);
+        Assert.Equal(Vector3.Zero, f.rig.cone.localPosition);
+        Assert.Equal(Vector3.One, f.rig.cone.localScale);
+        Assert.Equal(0, f.rig.cone.childCount);
+    }
+
     [Theory]
     [InlineData(0, 1, true)]
     [InlineData(2, 1, true)]
