@@ -11,6 +11,8 @@ namespace Creamery.Game;
 public static class ShopContent
 {
     public const string LayoutPath = "Shop/ShopLayout";
+    /// <summary>Money a collected cash bundle adds.</summary>
+    public const int CashBundleValue = 10;
 
     /// <summary>Builds the shop in <paramref name="world"/> from the authored layout and returns its game manager.</summary>
     public static GameManager Build(World world, ShopVariant variant = default)
@@ -52,14 +54,20 @@ public static class ShopContent
         gm.unlockableAreas = shop.BuildAreas();
         gm.defaultCamPosition = Node("DefaultCamPosition", shop.Root, Vector3.Zero).transform;
         gm.iceCreamPrefab = shop.IceCreamTemplate();
-        gm.cashStackPrefab = shop.CashBundleTemplate();
-        gm.tipStackPrefab = shop.TipStackTemplate();
-        gm.workerPrefab = shop.WorkerTemplate();
+        gm.cashStackPrefab = CashCounterContent.BuildCashBundleTemplate();
+        // a bundle is worth 10 wherever it is collected (the onboarding's arithmetic relies on it)
+        gm.cashStackPrefab.GetComponent<Move3DObjectTowardsUI>()!.moneyEarned = CashBundleValue;
+        gm.tipStackPrefab = CustomerContent.BuildTipStackTemplate();
+        gm.workerPrefab = WorkerContent.Build();
 
         var ui = ShopUi.Build(world, gm);
         gm.questPointer = ui.questPointer;
         gm.gemMagnetScript = ui.gemMagnet;
         gm.joystick = ui.joystick;
+        var panels = gm.mainSceneUI!.transform;
+        gm.upgradePanel = UpgradePanelContent.BuildGeneralPanel(panels);
+        gm.customerUpgradePanel = UpgradePanelContent.BuildCustomerPanel(panels);
+        gm.onlineShopUpgradePanel = UpgradePanelContent.BuildOnlineShopPanel(panels);
 
         new GameObject("DevKeys").AddComponent<DevKeys>();
 
@@ -166,16 +174,77 @@ internal sealed class ShopBuild
     {
         var go = Node("Player", Root, L.player.position, L.player.yaw);
         go.tag = "Player";
-        Solid("Body", go.transform, Primitives.Capsule(0.32f, 1.3f, 16, 4), ShopPalette.Sky, new Vector3(0f, 0.65f, 0f));
-        Solid("Head", go.transform, Primitives.Sphere(0.27f, 16, 10), ShopPalette.Peach, new Vector3(0f, 1.5f, 0f));
-        Solid("Cap", go.transform, Primitives.Cylinder(0.28f, 0.1f, 16), ShopPalette.Pink, new Vector3(0f, 1.72f, 0f));
         var body = go.AddComponent<Rigidbody>();
         body.freezeRotation = true;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.radius = 0.35f;
         capsule.height = 1.8f;
         capsule.center = new Vector3(0f, 0.9f, 0f);
-        return go.AddComponent<PlayerController>();
+        var player = go.AddComponent<PlayerController>();
+        player.rb = body;
+        player.raycastPoint = Node("RaycastPoint", go.transform, new Vector3(0f, 0.1f, 0f)).transform;
+        player.detailedManData = PlayerModel(go.transform, detailed: true);
+        player.stickManData = PlayerModel(go.transform, detailed: false);
+        player.stackPoint = Node("StackPoint", go.transform, new Vector3(0f, 1.0f, 0.45f)).transform;
+        player.capacityUpgradeData = Upgrade("Player_Capacity");
+        player.speedUpgradeData = Upgrade("Player_FillSpeed");
+        return player;
+    }
+
+    /// <summary>
+    /// One of the player's two looks: a rounded figure in a shop uniform, or a stick man; each with its animator,
+    /// hand helper and two trays of four slots held in front.
+    /// </summary>
+    private static PlayerModelData PlayerModel(Transform parent, bool detailed)
+    {
+        var model = Node(detailed ? "DetailedModel" : "StickManModel", parent, Vector3.Zero);
+        var animator = model.AddComponent<Animator>();
+        var ik = model.AddComponent<CharacterIK>();
+        ik.animator = animator;
+        var m = model.transform;
+        if (detailed)
+        {
+            Solid("Body", m, Primitives.Capsule(0.32f, 1.25f, 16, 4), ShopPalette.Sky, new Vector3(0f, 0.62f, 0f));
+            Solid("Apron", m, Primitives.RoundedBox(new Vector3(0.5f, 0.55f, 0.08f), 0.04f), ShopPalette.Vanilla, new Vector3(0f, 0.7f, 0.3f));
+            Solid("Head", m, Primitives.Sphere(0.27f, 16, 10), ShopPalette.Peach, new Vector3(0f, 1.48f, 0f));
+            Solid("Cap", m, Primitives.Cylinder(0.28f, 0.12f, 16), ShopPalette.Pink, new Vector3(0f, 1.7f, 0f));
+            Solid("Brim", m, Primitives.RoundedBox(new Vector3(0.34f, 0.04f, 0.22f), 0.02f), ShopPalette.Pink, new Vector3(0f, 1.66f, 0.26f));
+            Solid("ArmL", m, Primitives.Capsule(0.08f, 0.55f, 8, 2), ShopPalette.Sky, new Vector3(-0.36f, 0.95f, 0.22f)).transform.localRotation = Quaternion.Euler(70f, 0f, 0f);
+            Solid("ArmR", m, Primitives.Capsule(0.08f, 0.55f, 8, 2), ShopPalette.Sky, new Vector3(0.36f, 0.95f, 0.22f)).transform.localRotation = Quaternion.Euler(70f, 0f, 0f);
+        }
+        else
+        {
+            Solid("Spine", m, Primitives.Cylinder(0.06f, 0.8f, 8), ShopPalette.Ink, new Vector3(0f, 0.95f, 0f));
+            Solid("LegL", m, Primitives.Cylinder(0.05f, 0.6f, 8), ShopPalette.Ink, new Vector3(-0.12f, 0.3f, 0f));
+            Solid("LegR", m, Primitives.Cylinder(0.05f, 0.6f, 8), ShopPalette.Ink, new Vector3(0.12f, 0.3f, 0f));
+            Solid("Head", m, Primitives.Sphere(0.22f, 14, 8), ShopPalette.Vanilla, new Vector3(0f, 1.55f, 0f));
+        }
+        ik.holdPos_Left = Node("HoldLeft", m, new Vector3(-0.22f, 0.95f, 0.42f)).transform;
+        ik.holdPos_Right = Node("HoldRight", m, new Vector3(0.22f, 0.95f, 0.42f)).transform;
+
+        var tray1 = Tray("Tray", m, new Vector3(0f, 0.95f, 0.45f));
+        var tray2 = Tray("Tray2", m, new Vector3(0f, 0.95f, 0.85f));
+        var points = new IceCreamPoints[8];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var tray = i < 4 ? tray1 : tray2;
+            int j = i % 4;
+            points[i] = new IceCreamPoints
+            {
+                point = Node("Slot" + i.ToString(CultureInfo.InvariantCulture), tray.transform,
+                    new Vector3((j % 2) * 0.2f - 0.1f, 0.04f, (j / 2) * 0.16f - 0.08f)).transform,
+            };
+        }
+        tray1.SetActive(false);
+        tray2.SetActive(false);
+        return new PlayerModelData { model = model, animator = animator, ikController = ik, tray_1 = tray1, tray_2 = tray2, trayPoints = points };
+    }
+
+    private static GameObject Tray(string name, Transform parent, Vector3 at)
+    {
+        var tray = Node(name, parent, at);
+        Solid("Board", tray.transform, Primitives.RoundedBox(new Vector3(0.5f, 0.04f, 0.38f), 0.02f), ShopPalette.Wood, Vector3.Zero);
+        return tray;
     }
 
     // ---- places ----
@@ -204,6 +273,19 @@ internal sealed class ShopBuild
         return p;
     }
 
+    /// <summary>A node on the floor at an authored place, under which an owner's builder puts the place.</summary>
+    private static Transform Placement(string name, Transform parent, PlaceLayout place) =>
+        Node(name, parent, place.position, place.yaw).transform;
+
+    /// <summary>Every reveal frames its place the same way: the authored view offset and pitch.</summary>
+    private InteractionPoint Framed(InteractionPoint p, string name)
+    {
+        var view = Node(name + "View", _views, p.transform.position + L.viewOffset);
+        view.transform.rotation = Quaternion.Euler(L.viewPitch, 0f, 0f);
+        p.onboardingCamera = view.transform;
+        return p;
+    }
+
     /// <summary>A pink arrow pointing down at the place, bobbing; hidden until the onboarding shows it.</summary>
     private static GameObject GuidanceArrow(Transform parent, float height)
     {
@@ -229,96 +311,43 @@ internal sealed class ShopBuild
 
     public Pantry BuildPantry()
     {
-        var pantry = Point<Pantry>("Pantry", Root, L.pantry, InteractionPointType.Pantry, new Vector3(2.8f, 1f, 2.2f), 1.2f, 2.8f);
-        var t = pantry.transform;
-        Block("Freezer", t, new Vector3(2.2f, 0.9f, 1.0f), ShopPalette.Sky, Vector3.Zero);
-        Deco("Glass", t, new Vector3(2.0f, 0.06f, 0.85f), new Color(0.85f, 0.95f, 1f), new Vector3(0f, 0.93f, 0f));
-        Color[] tubs = { ShopPalette.Pink, ShopPalette.Vanilla, ShopPalette.Mint, ShopPalette.Lavender };
-        for (int i = 0; i < tubs.Length; i++)
-            Solid("Tub", t, Primitives.Cylinder(0.2f, 0.16f, 16), tubs[i], new Vector3(-0.75f + i * 0.5f, 0.98f, 0f));
-        var label = Label("PantryLabel", t, new Vector3(0f, 1.6f, 0f), "Ice cream", 48f, 360f);
-        label.color = ShopPalette.Vanilla;
-        pantry.spawnPoint = Node("SpawnPoint", t, new Vector3(0f, 1.0f, 0f)).transform;
-        var spots = new Transform[3];
-        for (int i = 0; i < spots.Length; i++)
-            spots[i] = Node("AssistantSpot_" + i.ToString(CultureInfo.InvariantCulture), t, new Vector3(-0.9f + i * 0.9f, 0f, -1.3f)).transform;
-        pantry.assistantSpawnPoints = spots;
+        var pantry = PantryContent.Build(Placement("PantryPlace", Root, L.pantry));
+        Framed(pantry, "Pantry");
         return pantry;
     }
 
     public CashCounter BuildCounter()
     {
         var c = L.counter;
-        var counter = Point<CashCounter>("CashCounter", Root, c.place, InteractionPointType.CashCounter,
-            new Vector3(1.6f, 1f, 1.2f), 1.1f, 2.8f);
-        var t = counter.transform;
-        // the player's spot is behind the counter, where the cashier stands
-        var trigger = t.Find("Trigger")!;
-        trigger.position = c.cashierPosition + new Vector3(0f, 0.5f, 0f);
-        Block("Desk", t, new Vector3(3.2f, 1.0f, 0.9f), ShopPalette.Lavender, Vector3.Zero);
-        Deco("Top", t, new Vector3(3.3f, 0.08f, 1.0f), ShopPalette.Pink, new Vector3(0f, 1.04f, 0f), 0.03f);
-        for (int i = 0; i < 4; i++)
-            Deco("Panel", t, new Vector3(0.62f, 0.6f, 0.04f), ShopPalette.Vanilla, new Vector3(-1.17f + i * 0.78f, 0.5f, 0.46f), 0.03f);
-        Deco("Register", t, new Vector3(0.6f, 0.35f, 0.45f), ShopPalette.Pink, new Vector3(0f, 1.25f, 0.1f));
-        Deco("Screen", t, new Vector3(0.5f, 0.25f, 0.05f), ShopPalette.Ink, new Vector3(0f, 1.55f, 0.25f), 0.02f);
-
-        var queue = Node("Queue", t, Vector3.Zero).transform;
-        for (int i = 0; i < c.queueCount; i++)
-        {
-            var q = Node("QueuePoint_" + i.ToString(CultureInfo.InvariantCulture), queue, Vector3.Zero);
-            q.transform.position = c.queueStart + new Vector3(0f, 0f, i * c.queueSpacing);
-            q.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
-        }
-        // the first queue place is where customers pay from
-        counter.npcDestination.position = c.queueStart;
-        counter.npcDestination.rotation = Quaternion.Euler(0f, 180f, 0f);
-        var cashier = Node("CashierPosition", t, Vector3.Zero).transform;
-        cashier.position = c.cashierPosition;
-        counter.cashierPosition = cashier;
-        for (int i = 0; i < c.cashStacks.Count; i++)
-        {
-            var s = Node("CashStack_" + i.ToString(CultureInfo.InvariantCulture), t, Vector3.Zero);
-            s.transform.position = c.cashStacks[i];
-            Deco("Tray", s.transform, new Vector3(0.8f, 0.04f, 0.6f), ShopPalette.MintDark, new Vector3(0f, 0.08f, 0f), 0.02f);
-        }
-        Node("DefaultCashTarget", t, Vector3.Zero).transform.position = c.defaultCashTarget;
+        var counter = CashCounterContent.Build(Placement("CashCounterPlace", Root, c.place), c.queueCount);
+        Framed(counter, "CashCounter");
         return counter;
     }
 
     public UpgradeCenter BuildUpgradeCenter(Transform parent, PlaceLayout place, bool forCustomers)
     {
         var name = forCustomers ? "CustomerUpgradeCenter" : "UpgradeCenter";
-        var centre = Point<UpgradeCenter>(name, parent, place, InteractionPointType.UpgradeCenter, new Vector3(1.8f, 1f, 1.8f), 1.1f, 2.9f);
-        centre.isCustomerUpgradeCenter = forCustomers;
-        var t = centre.transform;
-        var colour = forCustomers ? ShopPalette.Peach : ShopPalette.Mint;
-        Block("Kiosk", t, new Vector3(1.2f, 1.1f, 0.8f), colour, new Vector3(0f, 0f, 0.3f));
-        Deco("Board", t, new Vector3(1.1f, 0.7f, 0.08f), ShopPalette.Vanilla, new Vector3(0f, 1.55f, 0.4f), 0.04f);
-        var up = Solid("UpSign", t, Primitives.Cone(0.22f, 0.35f, 12), ShopPalette.Butter, new Vector3(0f, 1.45f, 0.3f));
-        up.transform.localRotation = Quaternion.Identity;
-        Solid("Pad", t, Primitives.Cylinder(0.7f, 0.03f, 24), colour, new Vector3(0f, 0.015f, -0.9f))
-            .GetComponent<MeshRenderer>()!.castShadows = false;
-        var label = Label("Caption", t, new Vector3(0f, 2.25f, 0.4f), forCustomers ? "Customers" : "Upgrades", 44f, 360f);
-        label.color = ShopPalette.Vanilla;
+        var centre = UpgradeCenterContent.Build(Placement(name + "Place", parent, place), forCustomers);
+        Framed(centre, name);
         return centre;
     }
 
     public NPCManager BuildDoorAndSpawner()
     {
-        var spawner = Node("NPCManager", Root, Vector3.Zero).AddComponent<NPCManager>();
-        var hinge = Node("DoorPivot", Root, L.door.position, L.door.yaw);
-        // the leaf hangs from the hinge along +z; it has no collider so it never blocks the way
-        Deco("DoorLeaf", hinge.transform, new Vector3(0.1f, 1.9f, L.doorWidth - 0.05f), ShopPalette.Door,
-            new Vector3(0f, 0.95f, L.doorWidth * 0.5f), 0.03f);
-        Solid("Knob", hinge.transform, Primitives.Sphere(0.06f, 8, 6), ShopPalette.Butter, new Vector3(0.1f, 1.0f, L.doorWidth - 0.25f));
-        var points = Node("DoorPoints", Root, Vector3.Zero).transform;
-        for (int i = 0; i < L.doorPath.Count; i++)
-            Node("DoorPoint_" + i.ToString(CultureInfo.InvariantCulture), points, L.doorPath[i]);
-        var spawns = Node("CustomerSpawnPoints", Root, Vector3.Zero).transform;
-        for (int i = 0; i < L.customerSpawnPoints.Count; i++)
-            Node("SpawnPoint_" + i.ToString(CultureInfo.InvariantCulture), spawns, L.customerSpawnPoints[i], 90f);
+        var customer = CustomerContent.BuildTemplate(false, Upgrade("CustomerCapacity"), Upgrade("CustomerSpeed"), Upgrade("CustomerMoney"));
+        var vip = CustomerContent.BuildTemplate(true, Upgrade("CustomerCapacity"), Upgrade("CustomerSpeed"), Upgrade("CustomerMoney"));
+        var spawner = CustomerContent.BuildSpawner(Root, customer.gameObject, vip.gameObject, Upgrade("VipPopularity"), Upgrade("VipTips"),
+            L.doorPath.ToArray(), L.customerSpawnPoints.ToArray());
+        // the doorway is in the left wall: the leaf hangs from the hinge along +z and swings into the shop
+        var frame = Node("DoorFrame", Root, L.door.position, -90f).transform;
+        spawner.doorPivot.SetParent(frame, false);
+        spawner.doorPivot.localPosition = Vector3.Zero;
+        spawner.doorPivot.localRotation = Quaternion.Identity;
         return spawner;
     }
+
+    private static UpgradeSO Upgrade(string name) =>
+        UpgradeSO.Load(name) ?? throw new InvalidOperationException($"upgrade table \"Upgrades/{name}\" is missing from the data folder");
 
     // ---- areas ----
 
@@ -419,76 +448,24 @@ internal sealed class ShopBuild
 
     private SellingPoint BuildSellingPoint(Transform parent, string name, SellingPointLayout s)
     {
-        var sp = Point<SellingPoint>(name, parent, s.place, InteractionPointType.SellingPoint, new Vector3(2.4f, 1f, 2.2f));
-        sp.data = new SellingPointData
+        var data = new SellingPointData
         {
             isUnlocked = s.isUnlocked, maxMoneyToUnlock = s.price, maxCapacity = s.capacity, currentCapacity = s.stock,
         };
-        var t = sp.transform;
-        Block("Table", t, new Vector3(1.8f, 0.75f, 0.95f), ShopPalette.Wood, Vector3.Zero);
-        Deco("Cloth", t, new Vector3(1.9f, 0.06f, 1.05f), ShopPalette.Mint, new Vector3(0f, 0.78f, 0f), 0.03f);
-        var slots = Node("Slots", t, Vector3.Zero).transform;
-        var points = new IceCreamPoints[s.capacity];
-        int columns = Math.Max(1, (s.capacity + 1) / 2);
-        for (int i = 0; i < s.capacity; i++)
-        {
-            float x = -0.7f + (i % columns) * (1.4f / Math.Max(1, columns - 1));
-            float z = i < columns ? -0.2f : 0.2f;
-            var slot = Node("Slot_" + i.ToString(CultureInfo.InvariantCulture), slots, new Vector3(x, 0.81f, z));
-            points[i].point = slot.transform;
-            if (i < s.stock) Cone(slot.transform, i);
-        }
-        sp.iceCreamPoints = points;
-        sp.capacityText = Label("Stock", t, new Vector3(0f, 1.35f, 0f), "", 48f);
-        if (!s.isUnlocked)
-        {
-            var price = Label("Price", t, new Vector3(0f, 1.5f, 0f), "<sprite=0> " + s.price.ToString(CultureInfo.InvariantCulture), 60f);
-            price.gameObject.name = "PriceLabel";
-        }
+        var sp = SellingPointContent.Build(Placement(name, parent, s.place), data, s.capacity);
+        Framed(sp, name);
         return sp;
-    }
-
-    private static readonly Color[] Scoops = { ShopPalette.Pink, ShopPalette.Vanilla, ShopPalette.Mint, ShopPalette.Lavender };
-
-    /// <summary>A small cone with a scoop, standing on a table slot.</summary>
-    private static void Cone(Transform slot, int i)
-    {
-        var cone = Solid("Cone", slot, Primitives.Cone(0.09f, 0.26f, 12), ShopPalette.Waffle, new Vector3(0f, 0.26f, 0f));
-        cone.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
-        Solid("Scoop", slot, Primitives.Sphere(0.11f, 12, 8), Scoops[i % Scoops.Length], new Vector3(0f, 0.31f, 0f));
     }
 
     private OnlineShop BuildOnlineShop(Transform parent, string name, OnlineShopLayout o)
     {
-        var shop = Point<OnlineShop>(name, parent, o.place, InteractionPointType.OnlineShop, new Vector3(2.2f, 1f, 2.0f));
-        shop.data = new OnlineShopData { maxMoneyToUnlock = o.price };
-        var t = shop.transform;
-        shop.speedUpgradeData = UpgradeSO.Load("OnlineShop_Speed")!;
-        shop.stockUpgradeData = UpgradeSO.Load("OnlineShop_Stock")!;
-        shop.table = Block("Table", t, new Vector3(1.6f, 0.8f, 0.9f), ShopPalette.Sky, Vector3.Zero);
-        Deco("Laptop", shop.table.transform, new Vector3(0.5f, 0.03f, 0.35f), ShopPalette.Ink, new Vector3(0f, 0.42f, 0f), 0.01f);
-        shop.banner = Label("Banner", t, new Vector3(0f, 2.1f, 0.3f), "Online", 48f, 300f).transform.parent!.gameObject;
-        shop.silhouette = Deco("Silhouette", t, new Vector3(1.6f, 0.8f, 0.9f), new Color(0.80f, 0.76f, 0.86f, 0.55f), new Vector3(0f, 0.4f, 0f));
-        shop.cashToUnlock = Label("CashToUnlock", t, new Vector3(0f, 1.4f, 0f), "", 60f);
-        shop.capacityText = Label("Capacity", t, new Vector3(0f, 1.5f, 0f), "", 48f);
-        shop.lockedCollider = Node("LockedCollider", t, Vector3.Zero);
-        shop.unlockedCollider = Node("UnlockedCollider", t, Vector3.Zero);
-        shop.cashSpawnPoint = Node("CashSpawnPoint", t, new Vector3(0f, 0.9f, 0f)).transform;
-        shop.defaultCashTarget = Node("DefaultCashTarget", t, new Vector3(0.9f, 0.85f, -0.6f)).transform;
+        var shop = OnlineShopContent.Build(Placement(name, parent, o.place), new OnlineShopData { maxMoneyToUnlock = o.price });
+        Framed(shop, name);
         return shop;
     }
 
-    private MoneyPile BuildMoneyPile(Transform parent, string name, MoneyPileLayout m)
-    {
-        var go = Node(name, parent, m.position);
-        var pile = go.AddComponent<MoneyPile>();
-        pile.data = new MoneyPileData { amount = m.amount };
-        for (int i = 0; i < 6; i++)
-            Deco("Bundle", go.transform, new Vector3(0.5f, 0.12f, 0.28f), ShopPalette.Cash,
-                new Vector3((i % 2) * 0.3f - 0.15f, 0.06f + (i / 2) * 0.13f, (i % 3) * 0.05f), 0.02f);
-        Trigger("Trigger", go.transform, new Vector3(1.2f, 1f, 1.2f), new Vector3(0f, 0.5f, 0f), "MoneyPile");
-        return pile;
-    }
+    private MoneyPile BuildMoneyPile(Transform parent, string name, MoneyPileLayout m) =>
+        MoneyPileContent.Build(Placement(name, parent, new PlaceLayout { position = m.position }), new MoneyPileData { amount = m.amount });
 
     // ---- templates ----
 
@@ -501,46 +478,6 @@ internal sealed class ShopBuild
         var cream = Solid("DefaultCream", go.transform, Primitives.Sphere(0.11f, 12, 8), ShopPalette.Pink, new Vector3(0f, 0.31f, 0f));
         var ice = go.AddComponent<IceCream>();
         ice.defaultCream = cream;
-        return go;
-    }
-
-    public GameObject CashBundleTemplate()
-    {
-        var go = GameObject.CreateTemplate("CashBundle");
-        go.transform.SetParent(_templates, false);
-        Solid("Bills", go.transform, Primitives.RoundedBox(new Vector3(0.4f, 0.1f, 0.22f), 0.02f), ShopPalette.Cash, Vector3.Zero);
-        Solid("Band", go.transform, Primitives.RoundedBox(new Vector3(0.08f, 0.11f, 0.23f), 0.01f), ShopPalette.Butter, Vector3.Zero);
-        var mover = go.AddComponent<Move3DObjectTowardsUI>();
-        mover.moneyEarned = 10;
-        mover.enabled = false;
-        return go;
-    }
-
-    public GameObject TipStackTemplate()
-    {
-        var go = GameObject.CreateTemplate("TipStack");
-        go.transform.SetParent(_templates, false);
-        go.tag = "TipStack";
-        for (int i = 0; i < 3; i++)
-            Solid("Bills", go.transform, Primitives.RoundedBox(new Vector3(0.4f, 0.1f, 0.22f), 0.02f), ShopPalette.Butter,
-                new Vector3(0f, 0.05f + i * 0.11f, 0f));
-        var box = go.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.8f, 0.6f, 0.8f);
-        box.center = new Vector3(0f, 0.3f, 0f);
-        box.isTrigger = true;
-        return go;
-    }
-
-    public GameObject WorkerTemplate()
-    {
-        var go = GameObject.CreateTemplate("Worker");
-        go.transform.SetParent(_templates, false);
-        Solid("Body", go.transform, Primitives.Capsule(0.3f, 1.25f, 16, 4), ShopPalette.Mint, new Vector3(0f, 0.62f, 0f));
-        Solid("Head", go.transform, Primitives.Sphere(0.26f, 16, 10), ShopPalette.Peach, new Vector3(0f, 1.45f, 0f));
-        var worker = go.AddComponent<Worker>();
-        worker.agent = go.AddComponent<NavAgent>();
-        worker.capacityUpgradeData = UpgradeSO.Load("Worker_Capacity");
-        worker.speedUpgradeData = UpgradeSO.Load("Worker_WalkSpeed");
         return go;
     }
 

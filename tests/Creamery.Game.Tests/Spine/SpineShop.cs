@@ -19,6 +19,8 @@ internal sealed class SpineShop : IDisposable
         stored?.Invoke(tw.Store);
         tw.World.SceneLoader = w => ShopContent.Build(w, variant);
         tw.World.LoadScene();
+        // one frame, so every place has run its start step
+        tw.Step();
     }
 
     public World world => tw.World;
