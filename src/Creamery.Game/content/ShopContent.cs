@@ -336,6 +336,9 @@ internal sealed class ShopBuild
     {
         var customer = CustomerContent.BuildTemplate(false, Upgrade("CustomerCapacity"), Upgrade("CustomerSpeed"), Upgrade("CustomerMoney"));
         var vip = CustomerContent.BuildTemplate(true, Upgrade("CustomerCapacity"), Upgrade("CustomerSpeed"), Upgrade("CustomerMoney"));
+        // the customer templates have one look: both model choices take it, leaving it shown as built
+        UseOneLook(customer);
+        UseOneLook(vip);
         var spawner = CustomerContent.BuildSpawner(Root, customer.gameObject, vip.gameObject, Upgrade("VipPopularity"), Upgrade("VipTips"),
             L.doorPath.ToArray(), L.customerSpawnPoints.ToArray());
         // the doorway is in the left wall: the leaf hangs from the hinge along +z and swings into the shop
@@ -344,6 +347,23 @@ internal sealed class ShopBuild
         spawner.doorPivot.localPosition = Vector3.Zero;
         spawner.doorPivot.localRotation = Quaternion.Identity;
         return spawner;
+    }
+
+    private static void UseOneLook(CharacterBase c)
+    {
+        var look = new PlayerModelData
+        {
+            model = null!, animator = c.animator, ikController = c.ikController, tray_1 = c.tray, tray_2 = c.tray_2,
+            trayPoints = c.trayPoints,
+        };
+        c.detailedManData = look;
+        c.stickManData = look;
+        // the hands hold the tray by its sides
+        if (c.ikController is { } ik && c.tray is { } tray)
+        {
+            ik.holdPos_Left ??= Node("HoldLeft", tray.transform, new Vector3(-0.25f, 0f, 0f)).transform;
+            ik.holdPos_Right ??= Node("HoldRight", tray.transform, new Vector3(0.25f, 0f, 0f)).transform;
+        }
     }
 
     private static UpgradeSO Upgrade(string name) =>
