@@ -181,3 +181,29 @@ public class OnboardingTests
         Assert.Equal(1f, panel.localScale.X, 3);
     }
 }
+
+public class OnboardingCourseTests
+{
+    [Fact]
+    public void CustomersPayingForTheFirstTableBringTheMoneyToExactlyEightyAndEndTheBasicOnboarding()
+    {
+        using var shop = new SpineShop();
+        var gm = shop.gm;
+        var seen = new List<double>();
+        // the player waits behind the counter, where customers pay
+        var spot = gm.cashCounter.cashierPosition.position;
+        gm.player.transform.position = new Vector3(spot.X, 0.05f, spot.Z);
+        gm.player.rb.position = gm.player.transform.position;
+
+        bool done = shop.tw.RunUntil(() =>
+        {
+            if (seen.Count == 0 || seen[^1] != gm.moneyOwned) seen.Add(gm.moneyOwned);
+            return gm.isOnboardingDone;
+        }, 240f);
+
+        Assert.True(done, $"money went {string.Join(", ", seen)}");
+        Assert.Equal(80, gm.moneyOwned);
+        Assert.Equal(1, shop.Store.GetInt("Onboarding_Basic", 0));
+        Assert.All(seen, m => Assert.Equal(0, m % 10));
+    }
+}
