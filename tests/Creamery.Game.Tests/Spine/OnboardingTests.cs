@@ -36,8 +36,10 @@ public class OnboardingTests
 
         Assert.Equal(reveals, gm.isOnboardingDone);
         Assert.Equal(reveals ? 1 : 0, shop.Store.GetInt("Onboarding_Basic", 0));
-        // a reveal hands the camera from the follower to the flight
+        // a reveal hands the camera from the follower to the flight, and the table grows in on arrival
         Assert.Equal(!reveals, gm.camFollow.enabled);
+        shop.tw.RunFor(1.2f);
+        Assert.Equal(reveals, shop.SecondSellingPoint.gameObject.activeSelf);
     }
 
     [Fact]
@@ -137,11 +139,11 @@ public class OnboardingTests
         Assert.False(gm.camFollow.enabled);
         shop.tw.RunFor(1.05f);
         Assert.True(Vector3.Distance(gm.pantry.onboardingCamera!.position, gm.mainCam.transform.position) < 0.01f);
+        Assert.True(gm.pantry.gameObject.activeSelf);
         shop.tw.RunFor(3f);
         Assert.True(gm.camFollow.enabled);
 
         // once the pantry is shown, asking again starts no flight
-        gm.pantry.gameObject.SetActive(true);
         gm.ShowInteractionPointOnboarding(InteractionPointType.Pantry);
         Assert.True(gm.camFollow.enabled);
     }
