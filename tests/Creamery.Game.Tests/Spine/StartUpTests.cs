@@ -138,3 +138,22 @@ internal static class AuthoredLayout
         return Resources.Load<ShopLayout>(ShopContent.LayoutPath)!;
     }
 }
+
+public class CrowdVariantTests
+{
+    [Fact]
+    public void TheCrowdIdlesAtDifferentPhases()
+    {
+        using var shop = new SpineShop(variant: new ShopVariant(isGlowingScene: true));
+        var animators = shop.gm.glowSceneNPCAnimators;
+
+        Assert.Equal(8, animators.Length);
+        var phases = new HashSet<float>();
+        foreach (var a in animators)
+        {
+            Assert.Equal("Idle", a.GetCurrentStateName());
+            phases.Add(a.GetCurrentAnimatorStateInfo().normalizedTime);
+        }
+        Assert.True(phases.Count > 4);
+    }
+}
