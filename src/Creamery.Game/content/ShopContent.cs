@@ -165,7 +165,7 @@ internal sealed class ShopBuild
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = L.cameraFieldOfView;
         cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 120f;
+        cam.farClipPlane = 200f;
         cam.backgroundColor = new Color(0.99f, 0.90f, 0.84f);
         go.AddComponent<camFollow>();
         return cam;
