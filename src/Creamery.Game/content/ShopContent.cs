@@ -69,6 +69,7 @@ public static class ShopContent
         gm.customerUpgradePanel = UpgradePanelContent.BuildCustomerPanel(panels);
         gm.onlineShopUpgradePanel = UpgradePanelContent.BuildOnlineShopPanel(panels);
 
+        gm.iceCreamManager = DesignerStation.Build(world, gm);
         if (variant.isGlowingScene) shop.BuildCrowd(gm);
         new GameObject("DevKeys").AddComponent<DevKeys>();
 
