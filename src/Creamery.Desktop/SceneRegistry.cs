@@ -8,11 +8,12 @@ public static class SceneRegistry
 {
     public const string DefaultScene = "showcase";
 
-    public static readonly string[] KnownNames = { "shop", "vip-only", "crowd", "two-kinds", "showcase" };
+    public static readonly string[] KnownNames = { "shop", "vip-only", "crowd", "two-kinds", "showcase", "characters" };
 
     private static readonly Dictionary<string, Action<World, GameOptions>> Builders = new()
     {
         ["showcase"] = ShowcaseScene.Build,
+        ["characters"] = CharactersScene.Build,
     };
 
     public static bool IsKnown(string name) => Array.IndexOf(KnownNames, name) >= 0;
