@@ -94,13 +94,11 @@ public static class CharactersScene
         if (carried > 0)
         {
             data.tray_1.SetActive(true);
-            data.ikController.ikActive = true;
-            data.ikController.rightHandIK = true;
-            if (carried > CharacterContent.FirstTraySlots && data.tray_2 is not null)
-            {
-                data.tray_2.SetActive(true);
-                data.ikController.leftHandIK = true;
-            }
+            bool both = carried > CharacterContent.FirstTraySlots && data.tray_2 is not null;
+            if (both) data.tray_2!.SetActive(true);
+            var hold = root.AddComponent<HoldTrays>();
+            hold.ik = data.ikController;
+            hold.both = both;
             for (int i = 0; i < carried && i < data.trayPoints.Length; i++)
             {
                 var ic = Object.Instantiate(iceCream, data.trayPoints[i].point);
@@ -128,6 +126,20 @@ public static class CharactersScene
         scoop.AddComponent<MeshFilter>().sharedMesh = Primitives.Sphere(0.085f, 12, 8);
         scoop.AddComponent<MeshRenderer>().sharedMaterial = new Material("Lit") { color = Strawberry };
         return root;
+    }
+}
+
+/// <summary>Keeps the hands on the trays (the hand-pose helper clears them when it starts).</summary>
+public sealed class HoldTrays : Behaviour
+{
+    public CharacterIK ik = null!;
+    public bool both;
+
+    protected override void Update()
+    {
+        ik.ikActive = true;
+        ik.rightHandIK = true;
+        ik.leftHandIK = both;
     }
 }
 

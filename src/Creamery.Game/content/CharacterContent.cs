@@ -23,8 +23,8 @@ public static class CharacterContent
     /// <summary>Where carried ice creams sit, relative to the character's feet (the pile's base in stack mode).</summary>
     public static readonly Vector3 StackPointPosition = new(0f, 0.98f, 0.38f);
 
-    private static readonly Vector3 FirstTrayPosition = new(0f, 0.96f, 0.40f);
-    private static readonly Vector3 SecondTrayPosition = new(0f, 1.16f, 0.46f);
+    private static readonly Vector3 FirstTrayPosition = new(0f, 0.92f, 0.38f);
+    private static readonly Vector3 SecondTrayPosition = new(0f, 1.24f, 0.50f);
     private const float SlotSpacing = 0.17f;
 
     private static readonly Color EyeColor = new(0.16f, 0.12f, 0.16f);
@@ -168,7 +168,8 @@ public static class CharacterContent
         }
         if (skin.vip)
         {
-            Part("Cape", chest, Cone(), CapeColor, new Vector3(0f, -0.2f, -0.16f), new Vector3(0.62f, 0.66f, 0.05f), new Vector3(-8f, 0f, 0f));
+            Part("Cape", chest, RoundedBox(0.42f, 0.66f, 0.025f, 0.012f), CapeColor, new Vector3(0f, 0.12f, -0.15f), Vector3.One, new Vector3(-7f, 0f, 0f));
+            Part("CapeHem", chest, RoundedBox(0.44f, 0.035f, 0.03f, 0.012f), CharacterSkin.Gold, new Vector3(0f, -0.2f, -0.19f), Vector3.One, new Vector3(-7f, 0f, 0f));
             Part("CapeCollar", chest, Torus(), CharacterSkin.Gold, new Vector3(0f, 0.44f, 0f), new Vector3(0.34f, 0.2f, 0.3f));
             Part("BowTieL", chest, Cone(), CharacterSkin.Gold, new Vector3(-0.035f, 0.41f, 0.14f), new Vector3(0.07f, 0.06f, 0.04f), new Vector3(0f, 0f, 90f));
             Part("BowTieR", chest, Cone(), CharacterSkin.Gold, new Vector3(0.035f, 0.41f, 0.14f), new Vector3(0.07f, 0.06f, 0.04f), new Vector3(0f, 0f, -90f));
@@ -217,7 +218,7 @@ public static class CharacterContent
         Part("Body", chest, Capsule(r * 1.15f, 0.50f), line, new Vector3(0f, 0.23f, 0f));
         if (skin.vip)
         {
-            Part("Cape", chest, Cone(), CapeColor, new Vector3(0f, -0.12f, -0.07f), new Vector3(0.46f, 0.56f, 0.04f), new Vector3(-10f, 0f, 0f));
+            Part("Cape", chest, RoundedBox(0.3f, 0.5f, 0.02f, 0.01f), CapeColor, new Vector3(0f, 0.17f, -0.06f), Vector3.One, new Vector3(-10f, 0f, 0f));
             Part("BowTie", chest, Sphere(), CharacterSkin.Gold, new Vector3(0f, 0.42f, 0.04f), new Vector3(0.09f, 0.05f, 0.04f));
         }
         if (skin.apron)
@@ -226,7 +227,7 @@ public static class CharacterContent
         for (int s = -1; s <= 1; s += 2)
         {
             bool left = s < 0;
-            var upper = Bone(bones, left ? CharacterBone.UpperArmL : CharacterBone.UpperArmR, chest, new Vector3(0.05f * s, 0.42f, 0f));
+            var upper = Bone(bones, left ? CharacterBone.UpperArmL : CharacterBone.UpperArmR, chest, new Vector3(0.08f * s, 0.42f, 0f));
             Part("UpperArm", upper, Capsule(r, 0.30f), line, new Vector3(0f, -0.14f, 0f));
             var fore = Bone(bones, left ? CharacterBone.ForeArmL : CharacterBone.ForeArmR, upper, new Vector3(0f, -0.28f, 0f));
             Part("ForeArm", fore, Capsule(r, 0.29f), line, new Vector3(0f, -0.13f, 0f));
@@ -338,8 +339,9 @@ public static class CharacterContent
     /// <summary>A big gold crown with five points and gems, readable from the shop camera.</summary>
     private static void BuildCrown(Transform head)
     {
-        var crown = Node("Crown", head, new Vector3(0f, 0.17f, 0f));
+        var crown = Node("Crown", head, new Vector3(0f, 0.19f, 0f));
         crown.localRotation = Quaternion.Euler(-6f, 0f, 8f);
+        crown.localScale = new Vector3(1.3f);
         Part("CrownBand", crown, Cylinder(), CharacterSkin.Gold, Vector3.Zero, new Vector3(0.3f, 0.045f, 0.3f));
         for (int i = 0; i < 5; i++)
         {
