@@ -11,7 +11,7 @@ namespace Creamery.Desktop;
 /// </summary>
 internal static class RenderBench
 {
-    private const int Warmup = 60, Frames = 600;
+    private const int Warmup = 120, Frames = 600; // the warm-up covers the showcase's pouring
 
     public static int Run(World world, GameOptions options)
     {

@@ -32,22 +32,31 @@ internal sealed class GpuMesh : IDisposable
         LocalBounds = Source.bounds;
     }
 
+    // scratch shared by every upload (rendering runs on one thread), so re-uploading allocates nothing managed
+    private static readonly List<int> Tris = new(1024);
+    private static int[] _remap = new int[1024];
+    private static readonly List<int> ChunkVerts = new(1024);
+    private static readonly List<ushort> ChunkIdx = new(1024);
+    private static readonly List<RMesh> Chunks = new(4);
+
     private unsafe void Upload()
     {
         var m = Source;
         int subs = m.subMeshCount;
-        Parts = new RMesh[subs][];
+        if (Parts.Length != subs) Parts = new RMesh[subs][];
         var pos = m.vertices;
         var nor = m.normals;
         var uv = m.GetUVs(0);
         var col = m.colors;
         bool hasNor = nor.Length == pos.Length, hasUv = uv.Length == pos.Length, hasCol = col.Length == pos.Length;
 
-        var tris = new List<int>();
-        var remap = new int[pos.Length];
-        var chunkVerts = new List<int>();
-        var chunkIdx = new List<ushort>();
-        var chunks = new List<RMesh>();
+        var tris = Tris;
+        if (_remap.Length < pos.Length) _remap = new int[Math.Max(pos.Length, _remap.Length * 2)];
+        var remap = _remap;
+        Array.Fill(remap, -1, 0, pos.Length);
+        var chunkVerts = ChunkVerts;
+        var chunkIdx = ChunkIdx;
+        var chunks = Chunks;
         for (int s = 0; s < subs; s++)
         {
             tris.Clear();
@@ -66,7 +75,6 @@ internal sealed class GpuMesh : IDisposable
                     break;
             }
             chunks.Clear();
-            Array.Fill(remap, -1);
             chunkVerts.Clear();
             chunkIdx.Clear();
             for (int t = 0; t + 2 < tris.Count; t += 3)
@@ -96,7 +104,9 @@ internal sealed class GpuMesh : IDisposable
             }
             if (chunkIdx.Count > 0) chunks.Add(Build(chunkVerts, chunkIdx, pos, nor, uv, col, hasNor, hasUv, hasCol));
             foreach (var v in chunkVerts) remap[v] = -1;
-            Parts[s] = chunks.ToArray();
+            var part = Parts[s];
+            if (part is null || part.Length != chunks.Count) Parts[s] = part = new RMesh[chunks.Count];
+            chunks.CopyTo(part);
         }
     }
 
@@ -136,12 +146,17 @@ internal sealed class GpuMesh : IDisposable
 
     private static byte ToByte(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0f, 255f);
 
+    /// <summary>Frees the GPU meshes; the part arrays stay for the next upload of the same shape.</summary>
     private void Release()
     {
         foreach (var sub in Parts)
-            foreach (var rm in sub) Raylib.UnloadMesh(rm);
-        Parts = Array.Empty<RMesh[]>();
+            if (sub is not null)
+                foreach (var rm in sub) Raylib.UnloadMesh(rm);
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        Parts = Array.Empty<RMesh[]>();
+    }
 }

@@ -41,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public GCHandle pin;
         public int count;
         public int lastFrame;
+        public float sortKey;
 
         public void Add(in Matrix4x4 m)
         {
@@ -61,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<PMesh, GpuMesh> _meshes = new(256);
     private readonly Dictionary<BatchKey, Batch> _batches = new(256);
     private readonly List<Batch> _active = new(256);
+    private readonly List<Batch> _transparent = new(32);
     private readonly List<PMesh> _evict = new();
     private readonly List<BatchKey> _evictBatches = new();
     private readonly Plane[] _planes = new Plane[6];
@@ -159,13 +161,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gather(world, cam, aspect);
         DrawCalls = 0;
         Instances = 0;
-        // opaque first, then see-through batches and the shadows, which blend over what is there
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < _active.Count; i++)
-            {
-                var b = _active[i];
-                if (b.transparent == (pass == 1)) DrawBatch(b);
-            }
+        // opaque first, then the shadows and see-through batches from far to near, blending over what is there
+        _transparent.Clear();
+        var eye = cam.transform.position;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            if (!b.transparent) { DrawBatch(b); continue; }
+            ref var m = ref b.matrices[0]; // transposed: the translation is in the fourth column
+            b.sortKey = b.kind == Kind.Shadow ? float.MaxValue : Vector3.DistanceSquared(eye, new Vector3(m.M14, m.M24, m.M34));
+            int at = _transparent.Count;
+            _transparent.Add(b);
+            while (at > 0 && _transparent[at - 1].sortKey < b.sortKey) { _transparent[at] = _transparent[at - 1]; at--; }
+            _transparent[at] = b;
+        }
+        for (int i = 0; i < _transparent.Count; i++) DrawBatch(_transparent[i]);
         BatchCount = _active.Count;
 
         if (debugLines) DrawDebugLines(world);

@@ -32,19 +32,19 @@ public static class ShowcaseUi
         money.outlineColor = new Color(0.45f, 0.18f, 0.28f);
 
         // the panel: a column of title, caption, slider, radial fill and button
-        var panel = UiBuild.Rect("Panel", root, UiBuild.Centre, new(0, 60), new(860, 1000));
+        var panel = UiBuild.Rect("Panel", root, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 60), new(960, 640));
         UiBuild.Shadow(UiBuild.Image(panel, Cream, cornerRadius: 56), new Vector2(0, -14), Shade);
         var column = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        column.padding = new RectOffset(60, 60, 50, 50);
-        column.spacing = 44;
+        column.padding = new RectOffset(60, 60, 36, 36);
+        column.spacing = 22;
         column.childAlignment = TextAnchor.UpperCenter;
 
-        UiBuild.Label(UiBuild.Rect("Title", panel.transform, UiBuild.Centre, Vector2.Zero, new(740, 100)), "Upgrades", 78, Ink, bold: true);
-        UiBuild.Label(UiBuild.Rect("Caption", panel.transform, UiBuild.Centre, Vector2.Zero, new(740, 60)),
+        UiBuild.Label(UiBuild.Rect("Title", panel.transform, UiBuild.Centre, Vector2.Zero, new(840, 84)), "Upgrades", 70, Ink, bold: true);
+        UiBuild.Label(UiBuild.Rect("Caption", panel.transform, UiBuild.Centre, Vector2.Zero, new(840, 56)),
             "Speed  <color=#E0507A>Lv 3</color>", 46, Ink, TextAnchor.MiddleLeft);
 
         // slider at 60 %
-        var sliderRt = UiBuild.Rect("Slider", panel.transform, UiBuild.Centre, Vector2.Zero, new(740, 56));
+        var sliderRt = UiBuild.Rect("Slider", panel.transform, UiBuild.Centre, Vector2.Zero, new(840, 56));
         UiBuild.Image(sliderRt, Track, cornerRadius: 28);
         var fillArea = UiBuild.Fill("Fill Area", sliderRt.transform);
         var fill = UiBuild.Fill("Fill", fillArea.transform);
@@ -62,7 +62,11 @@ public static class ShowcaseUi
         slider.value = 60;
 
         // radial fill at 70 %
-        var ringRt = UiBuild.Rect("Radial", panel.transform, UiBuild.Centre, Vector2.Zero, new(240, 240));
+        var row = UiBuild.Rect("Row", panel.transform, UiBuild.Centre, Vector2.Zero, new(840, 220));
+        var rowLayout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        rowLayout.spacing = 80;
+        rowLayout.childAlignment = TextAnchor.MiddleCenter;
+        var ringRt = UiBuild.Rect("Radial", row.transform, UiBuild.Centre, Vector2.Zero, new(210, 210));
         UiBuild.Image(ringRt, Track, sprite: UiSprites.Ring(256, 0.32f));
         Image ringFill = UiBuild.Image(UiBuild.Fill("Fill", ringRt.transform), Pink, sprite: UiSprites.Ring(256, 0.32f));
         ringFill.type = ImageType.Filled;
@@ -72,12 +76,18 @@ public static class ShowcaseUi
         UiBuild.Label(UiBuild.Fill("Percent", ringRt.transform), "70%", 54, Ink, bold: true);
 
         // the buy button with a solid drop shadow; each click adds a tenth to the ring
-        var buttonRt = UiBuild.Rect("Buy", panel.transform, UiBuild.Centre, Vector2.Zero, new(420, 130));
+        var buttonRt = UiBuild.Rect("Buy", row.transform, UiBuild.Centre, Vector2.Zero, new(420, 130));
         var button = UiBuild.Button(buttonRt, Mint, "Buy  <sprite=0> 250", 56, Color.white, out var buyLabel, cornerRadius: 40);
         UiBuild.Shadow(button, new Vector2(0, -12), MintDark);
         buyLabel.outlineWidth = 2.5f;
         buyLabel.outlineColor = MintDark;
         button.onClick.AddListener(() => ringFill.fillAmount = ringFill.fillAmount >= 1f ? 0.1f : ringFill.fillAmount + 0.1f);
+
+        // the off-screen picture of the ice cream, shown once the scene has taken it
+        var frame = UiBuild.Rect("PictureFrame", root, new(1, 1), new(1, 1), new(1, 1), new(-36, -210), new(300, 300));
+        UiBuild.Shadow(UiBuild.Image(frame, Color.white, cornerRadius: 28), new Vector2(0, -8), Shade);
+        var photo = UiBuild.Image(UiBuild.Fill("Picture", frame.transform, 14), new Color(0.9f, 0.9f, 0.9f), cornerRadius: 18);
+        photo.gameObject.AddComponent<ShowcasePictureView>().image = photo;
 
         // the joystick (drawn while a press that started outside the UI is held)
         new GameObject("Joystick").AddComponent<Joystick>();
@@ -87,5 +97,20 @@ public static class ShowcaseUi
         var price = UiBuild.Label(UiBuild.Fill("Price", label.transform), "<sprite=0> 380", 64, Color.white, bold: true);
         price.outlineWidth = 4;
         price.outlineColor = Ink;
+    }
+}
+
+/// <summary>Shows the showcase's off-screen picture in an image as soon as it has been taken.</summary>
+public sealed class ShowcasePictureView : Behaviour
+{
+    public Image? image;
+
+    protected override void Update()
+    {
+        if (image is null || image.sprite is not null) return;
+        var source = world.FindObjectOfType<ShowcasePicture>();
+        if (source?.picture is not { } picture) return;
+        image.sprite = Sprite.Create(picture);
+        image.color = Color.white;
     }
 }

@@ -1,6 +1,221 @@
+using System.Collections;
+
 namespace Creamery.Game;
 
-/// <summary>A hired cashier or assistant.</summary>
+/// <summary>
+/// A hired helper. The cashier stands behind the cash counter and thanks paying customers; an assistant walks for
+/// ever between its own spot at the pantry and the selling points with room, loading and putting out ice creams.
+/// </summary>
 public partial class Worker : CharacterBase
 {
+    public NavAgent agent = null!;
+    /// <summary>Set by the upgrade centre right after cloning.</summary>
+    public WorkerType type;
+    public WorkerTask currentTask;
+    /// <summary>The assistant's place in <see cref="GameManager.assistants"/>; selects its spot at the pantry.</summary>
+    public int assistantIndex;
+
+    protected override void Awake()
+    {
+        currentTask = WorkerTask.None;
+    }
+
+    protected override void Start()
+    {
+        StartCoroutine(StartRoutine());
+    }
+
+    private IEnumerator StartRoutine()
+    {
+        LoadCharacterModel(GameManager.Instance.characterModelsIndex);
+        if (type == WorkerType.Cashier)
+        {
+            animator?.SetFloat("IdleBlend", 1f);
+            yield break;
+        }
+        SetStats();
+        yield return new WaitForSeconds(1f);
+        currentTask = WorkerTask.PickItem;
+        AssignDestination();
+    }
+
+    /// <summary>Reads the worker upgrade levels into the stats and the agent's speed.</summary>
+    public void SetStats()
+    {
+        var levels = GameManager.Instance.workerUpgradeData;
+        data.capacityUpgradeLevel = levels.workerCapacityLevel;
+        data.speedUpgradeLevel = levels.workerSpeedLevel;
+        data.maxCapacity = capacityUpgradeData!.GetCount(data.capacityUpgradeLevel);
+        data.walkingSpeed = speedUpgradeData!.GetValue(data.speedUpgradeLevel);
+        agent.speed = data.walkingSpeed;
+    }
+
+    public void SetTask(WorkerTask task)
+    {
+        currentTask = task;
+        AssignDestination();
+    }
+
+    public void FindEmptySP()
+    {
+        currentTask = WorkerTask.DropItem;
+        AssignDestination();
+    }
+
+    /// <summary>Sends the agent toward the place of the current task; a drop with no room anywhere becomes a pick.</summary>
+    public void AssignDestination()
+    {
+        var gm = GameManager.Instance;
+        Vector3 destination;
+        while (true)
+        {
+            agent.enabled = true;
+            agent.isStopped = false;
+            if (currentTask == WorkerTask.DropItem)
+            {
+                var sp = GetAvailableSellingPoint();
+                if (sp is null)
+                {
+                    currentTask = WorkerTask.PickItem;
+                    continue;
+                }
+                destination = sp.npcDestination.position;
+                currentInteractionPoint = sp;
+                break;
+            }
+            destination = currentTask == WorkerTask.PickItem
+                ? gm.pantry.assistantSpawnPoints[assistantIndex].position
+                : Vector3.Zero;
+            break;
+        }
+        agent.SetDestination(destination);
+    }
+
+    /// <summary>A random unlocked selling point below its stock limit, drawn anew on every call; null when none has room.</summary>
+    public SellingPoint? GetAvailableSellingPoint()
+    {
+        var list = GameManager.Instance.unlockedSellingPoints;
+        if (list.Count == 0) return null;
+        var shuffled = Utils.ShuffleArray(list.ToArray());
+        foreach (var sp in shuffled)
+            if (sp.data.currentCapacity < sp.data.maxCapacity) return sp;
+        return null;
+    }
+
+    /// <summary>Thanks a paying customer; the trigger is cleared again shortly after.</summary>
+    public void PlayThankingAnimation()
+    {
+        animator?.SetTrigger("Thank");
+        Invoke(nameof(ResetThankTrigger), 0.1f);
+    }
+
+    public void ResetThankTrigger()
+    {
+        animator?.ResetTrigger("Thank");
+    }
+
+    protected override void Update()
+    {
+        if (type == WorkerType.Cashier || !agent.enabled) return;
+        animator?.SetBool("Moving", agent.velocity.sqrMagnitude > 0.1f);
+        if (agent.pathPending || agent.isStopped) return;
+        bool arrived = agent.remainingDistance <= agent.stoppingDistance && (!agent.hasPath || agent.velocity.sqrMagnitude == 0f);
+        if (!arrived) return;
+        animator?.SetBool("Moving", false);
+        agent.isStopped = true;
+        if (currentTask == WorkerTask.DropItem) StartCoroutine(DropItems());
+        else if (currentTask == WorkerTask.PickItem) StartCoroutine(PickItems());
+    }
+
+    /// <summary>Loads at the assistant's pantry spot until full, then heads for a selling point.</summary>
+    private IEnumerator PickItems()
+    {
+        var gm = GameManager.Instance;
+        var spot = gm.pantry.assistantSpawnPoints[assistantIndex];
+        transform.RotateTo(spot.rotation, 0.3f);
+        yield return new WaitForSeconds(0.5f);
+
+        if (data.currentCapacity < data.maxCapacity && tray is not null && !tray.activeSelf)
+        {
+            if (!gm.stackIceCream) tray.SetActive(true);
+            tray.transform.localScale = Vector3.Zero;
+            tray.transform.ScaleTo(1f, 0.1f).SetEase(Ease.OutBack);
+            if (data.maxCapacity > 4 && tray_2 is not null && !tray_2.activeSelf)
+            {
+                if (!gm.stackIceCream) tray_2.SetActive(true);
+                tray_2.transform.localScale = Vector3.Zero;
+                tray_2.transform.ScaleTo(1f, 0.1f).SetEase(Ease.OutBack);
+                if (ikController is not null) ikController.leftHandIK = true;
+            }
+            if (ikController is not null)
+            {
+                ikController.ikActive = true;
+                ikController.rightHandIK = true;
+                if (gm.stackIceCream) ikController.leftHandIK = true;
+            }
+        }
+        yield return new WaitForSeconds(0.2f);
+
+        while (data.currentCapacity < data.maxCapacity)
+        {
+            yield return new WaitForSeconds(data.fillingSpeed);
+            data.currentCapacity += 1;
+            SpawnNewIceCream(gm.pantry);
+        }
+        yield return new WaitForSeconds(0.8f);
+        currentTask = WorkerTask.DropItem;
+        AssignDestination();
+    }
+
+    /// <summary>Puts the carried ice creams on the selling point one by one while it has room.</summary>
+    private IEnumerator DropItems()
+    {
+        var gm = GameManager.Instance;
+        var sp = (SellingPoint)currentInteractionPoint!;
+        int n = data.currentCapacity;
+        for (int i = 0; i < n; i++)
+        {
+            if (sp.data.currentCapacity >= sp.data.maxCapacity)
+            {
+                currentTask = WorkerTask.PickItem;
+                AssignDestination();
+                break;
+            }
+            int b = GetOccupiedPosition();
+            if (b == -1) { Replan("Break 1"); yield break; }
+            int d = sp.GetEmptyPosition();
+            if (d == -1) { Replan("Break 2"); yield break; }
+            var place = sp.iceCreamPoints[d].point;
+            if (place.childCount > 0) { Replan("Break 3"); yield break; }
+
+            trayPoints[b].isOccupied = false;
+            sp.iceCreamPoints[d].isOccupied = true;
+            var iceCream = gm.stackIceCream ? stackPoint.GetChild(stackPoint.childCount - 1) : trayPoints[b].point.GetChild(0);
+            iceCream.SetParent(null, true);
+            iceCream.JumpTo(place.position, 5f, 1, 0.5f).OnComplete(() =>
+            {
+                iceCream.SetParent(place, true);
+                iceCream.localEulerAngles = new Vector3(0f, iceCream.localEulerAngles.Y, 0f);
+            });
+            data.currentCapacity -= 1;
+            sp.data.currentCapacity += 1;
+
+            yield return new WaitForSeconds(0.1f);
+            sp.UpdateStock();
+            yield return new WaitForSeconds(0.1f);
+            UpdateTrayVisuals();
+            if (data.currentCapacity == 0) break;
+        }
+        yield return new WaitForSeconds(0.5f);
+        UpdateTrayVisuals();
+        currentTask = data.currentCapacity > 0 ? WorkerTask.DropItem : WorkerTask.PickItem;
+        AssignDestination();
+    }
+
+    private void Replan(string reason)
+    {
+        Debug.Log(reason);
+        currentTask = WorkerTask.DropItem;
+        AssignDestination();
+    }
 }

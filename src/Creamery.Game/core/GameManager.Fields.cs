@@ -47,6 +47,7 @@ public partial class GameManager
     public UpgradePanel customerUpgradePanel = null!;
     public UpgradePanel onlineShopUpgradePanel = null!;
     public GemMagnetEffect gemMagnetScript = null!;
+    public iceCreamManager iceCreamManager = null!;
     public IceCream? dailyIceCream;
     public QuestPointer questPointer = null!;
 

@@ -31,7 +31,8 @@ internal sealed class ShopFixture : IDisposable
         "\"currentDay\":1,\"currentTimeElapsed\":0,\"doesIceCreamMatch\":false}";
 
     /// <summary>A fresh world, or the scene rebuilt over the store of <paramref name="previous"/> (a restart).</summary>
-    public ShopFixture(ShopFixture? previous = null)
+    /// <param name="wake">False keeps the game manager's object inactive, so its start-up never runs.</param>
+    public ShopFixture(ShopFixture? previous = null, bool wake = true)
     {
         previous?.world.Dispose();
         world = previous is null ? new World() : new World(new WorldOptions { Store = previous.world.Store });
@@ -63,8 +64,12 @@ internal sealed class ShopFixture : IDisposable
         };
         areas = new[] { area0, area1 };
 
-        cashCounter = new GameObject("CashCounter").AddComponent<CashCounter>();
-        gm = new GameObject("GameManager").AddComponent<GameManager>();
+        var counter = new GameObject("CashCounter");
+        counter.SetActive(false);
+        cashCounter = counter.AddComponent<CashCounter>();
+        var gmObject = new GameObject("GameManager");
+        if (!wake) gmObject.SetActive(false);
+        gm = gmObject.AddComponent<GameManager>();
         gm.unlockableAreas = areas;
         gm.cashCounter = cashCounter;
         gm.defaultMoney = 75;
@@ -102,9 +107,12 @@ internal sealed class ShopFixture : IDisposable
 
     public int Warnings => world.Log.Count(LogLevel.Warning);
 
+    // The places stay inactive: these tests are about the records they hold, not about their own start steps.
     private static UnlockableArea NewArea(string name, UnlockableAreaData data)
     {
-        var area = new GameObject(name).AddComponent<UnlockableArea>();
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var area = go.AddComponent<UnlockableArea>();
         area.data = data;
         return area;
     }

@@ -1,0 +1,6 @@
+namespace Creamery.Game;
+
+public partial class PlayerController
+{
+
+}

@@ -1,0 +1,280 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Creamery.Game;
+
+/// <summary>
+/// The day cycle: a day timer of one slider step per second with a countdown label, the flavour of the day that
+/// each new day brings, the unlock of the cycle once four selling points are open, and the switch between the shop
+/// and the designer (which pauses the timer without counting half a tick).
+/// </summary>
+public partial class GameManager
+{
+    /// <summary>Length of a day; one slider step per second.</summary>
+    public int secondsInADay = 120;
+
+    /// <summary>The running one-second slider tween.</summary>
+    public Tween? dayCycleTween;
+
+    /// <summary>The running one-tick routine.</summary>
+    public Coroutine? dayCycleRoutine;
+
+    // ---- hooks into the pantry, the player and the render settings ----
+
+    /// <summary>The pantry's camera place for the day-cycle unlock.</summary>
+    partial void GetDayCycleCamera(ref Transform? place);
+
+    /// <summary>The pantry shows its guidance for the day cycle.</summary>
+    partial void UnlockPantryDayCycle();
+
+    /// <summary>The player re-checks whether it stands in the pantry.</summary>
+    partial void CheckPlayerInPantry();
+
+    partial void SetShadowDistance(float distance);
+
+    private void ResetPlayerTouch()
+    {
+        if (player is not null) player.ResetTouch();
+    }
+
+    private void SetCameraFollow(bool on)
+    {
+        if (camFollow is not null) camFollow.enabled = on;
+    }
+
+    private void SetJoystick(bool on)
+    {
+        if (joystick is not null) joystick.gameObject.SetActive(on);
+    }
+
+    /// <summary>"Changes in", a line break, then minutes and seconds with two digits each.</summary>
+    public static string CountdownText(int secondsLeft) =>
+        "Changes in\n" + string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", secondsLeft / 60, secondsLeft % 60);
+
+    /// <summary>Shows the day and the time left from the save file, pulses the slider and starts the day timer.</summary>
+    public void CalculateDay()
+    {
+        if (currentDayText is not null) currentDayText.text = "Day " + currentDay.ToString(CultureInfo.InvariantCulture);
+        var slider = currentDaySlider!;
+        slider.minValue = 0f;
+        slider.maxValue = secondsInADay;
+        slider.value = saveFile.currentTimeElapsed;
+        if (dayCycleTimeLeft is not null) dayCycleTimeLeft.text = CountdownText(secondsInADay - saveFile.currentTimeElapsed);
+
+        var node = slider.transform;
+        Tweens.Sequence()
+            .Append(node.ScaleTo(1.1f, 0.1f).SetEase(Ease.Linear))
+            .Append(node.ScaleTo(1f, 0.1f).SetEase(Ease.Linear));
+
+        dayCycleRoutine = StartCoroutine(IncrementTime());
+    }
+
+    /// <summary>One tick: the slider moves one step in a second, and the tween's completion ends the tick.</summary>
+    public IEnumerator IncrementTime()
+    {
+        var slider = currentDaySlider!;
+        // the slider is the tween's target, so a pause kills exactly this tick even after the pool reused the tween
+        dayCycleTween = Tweens.To(() => slider.value, v => slider.value = v, slider.value + 1f, 1f)
+            .SetTarget(slider).SetEase(Ease.Linear).OnComplete(CompleteTick);
+        yield return new WaitForSeconds(1f);
+    }
+
+    private void CompleteTick()
+    {
+        dayCycleTween = null;
+        var slider = currentDaySlider!;
+        int m = (int)Math.Round(slider.maxValue, MidpointRounding.ToEven);
+        int v = (int)Math.Round(slider.value, MidpointRounding.ToEven);
+        int s = m - v;
+        if (dayCycleTimeLeft is not null) dayCycleTimeLeft.text = CountdownText(s);
+        saveFile.currentTimeElapsed = secondsInADay - s;
+        if (secondsInADay != v)
+        {
+            dayCycleRoutine = StartCoroutine(IncrementTime());
+            return;
+        }
+
+        if (dayCycleRoutine is not null)
+        {
+            StopCoroutine(dayCycleRoutine);
+            dayCycleRoutine = null;
+        }
+        currentDay += 1;
+        saveFile.currentDay = currentDay;
+        saveFile.currentTimeElapsed = 0;
+        CalculateDay();
+        UpdateDailyFlavour();
+    }
+
+    /// <summary>
+    /// Pauses (true) or resumes (false) the day timer. A pause kills the running tick without completing it, so the
+    /// slider keeps its fractional value and the stored time keeps the last completed tick.
+    /// </summary>
+    public void ToggleDayCycle(bool pause)
+    {
+        if (pause)
+        {
+            if (dayCycleRoutine is not null)
+            {
+                StopCoroutine(dayCycleRoutine);
+                dayCycleRoutine = null;
+            }
+            if (currentDaySlider is not null) Tweens.Kill(currentDaySlider, false);
+            dayCycleTween = null;
+        }
+        else
+        {
+            dayCycleRoutine = StartCoroutine(IncrementTime());
+        }
+    }
+
+    /// <summary>A new day: the shop's ice cream no longer matches and the designer loads the day's level.</summary>
+    public void UpdateDailyFlavour()
+    {
+        doesIceCreamMatch = false;
+        saveFile.doesIceCreamMatch = false;
+        if (iceCreamManager is not null) iceCreamManager.StartCoroutine(iceCreamManager.UpdateFlavour());
+    }
+
+    /// <summary>Unlocks the day cycle, with a camera move to the pantry, once exactly four selling points are open.</summary>
+    public void ShowDayCycleUnlock()
+    {
+        if (isDayCycleUnlocked || unlockedSellingPoints.Count != 4) return;
+        ResetPlayerTouch();
+        SetCameraFollow(false);
+
+        Transform? place = null;
+        GetDayCycleCamera(ref place);
+        if (place is not null) TransitionCamera(place, 1f, 0f, ShowFlavourOfTheDay);
+        ChangeFOV(defaultFOV, 0.5f, 3f, () => SetCameraFollow(true));
+
+        isDayCycleUnlocked = true;
+        world.Store.SetInt(KEY_DAYCYCLEUNLOCK, 1);
+        if (place is null) ShowFlavourOfTheDay();
+    }
+
+    /// <summary>The camera has reached the pantry: the display pops in and the first day starts.</summary>
+    private void ShowFlavourOfTheDay()
+    {
+        if (flavorOfTheDaySetup is not null)
+        {
+            flavorOfTheDaySetup.SetActive(true);
+            var t = flavorOfTheDaySetup.transform;
+            t.localScale = new Vector3(t.localScale.X, 0f, t.localScale.Z);
+            t.ScaleYTo(1f, 0.3f).SetEase(Ease.OutBounce);
+        }
+        UnlockPantryDayCycle();
+        currentDaySlider?.gameObject.SetActive(true);
+        doesIceCreamMatch = false;
+        saveFile.doesIceCreamMatch = false;
+        currentDay = 1;
+        saveFile.currentDay = 1;
+        CalculateDay();
+    }
+
+    private static bool TallScreen => Screen.width > 0 && Screen.height / (float)Screen.width > 1.9f;
+
+    /// <summary>Switches from the shop to the designer; the day timer pauses.</summary>
+    public void StartIceCreamDesign()
+    {
+        touchBlocker?.SetActive(true);
+        ResetPlayerTouch();
+        ToggleDayCycle(true);
+        SetJoystick(false);
+
+        var designer = iceCreamManager!;
+        Cover(() =>
+        {
+            mainSceneUI?.SetActive(false);
+            iceCreamSceneUI?.SetActive(true);
+            if (isPoopScene)
+            {
+                designer.poopSelectionPanel?.SetActive(true);
+                designer.flavorButtons?.SetActive(false);
+                if (isPoopIceCream) designer.ReInit(-1);
+            }
+            else
+            {
+                designer.ReInit(-1);
+            }
+            SetCameraFollow(false);
+            if (designer.camPosition is not null) TransitionCamera(designer.camPosition, 0f, 0f, null);
+            var camera = mainCam ?? Camera.main;
+            if (camera is not null) camera.fieldOfView = TallScreen ? 90f : 80f;
+            SetShadowDistance(200f);
+        }, () =>
+        {
+            designer.enabled = true;
+            touchBlocker?.SetActive(false);
+        });
+    }
+
+    /// <summary>Stores the design, shows it on every ice cream and switches back to the shop; the day timer resumes.</summary>
+    public void ReturnToGameplay()
+    {
+        touchBlocker?.SetActive(true);
+        var designer = iceCreamManager!;
+        designer.enabled = false;
+        designer.GenerateCombinedMesh();
+        AssignIceCreamMesh();
+
+        Cover(() =>
+        {
+            mainSceneUI?.SetActive(true);
+            iceCreamSceneUI?.SetActive(false);
+            if (defaultCamPosition is not null) TransitionCamera(defaultCamPosition, 0f, 0f, null);
+            SetCameraFollow(true);
+            var camera = mainCam ?? Camera.main;
+            if (camera is not null) camera.fieldOfView = TallScreen ? 40f : 30f;
+            SetShadowDistance(200f);
+        }, () =>
+        {
+            SetJoystick(true);
+            dayCycleRoutine = StartCoroutine(IncrementTime());
+            touchBlocker?.SetActive(false);
+            CheckPlayerInPantry();
+        });
+    }
+
+    /// <summary>A new attempt at the same day.</summary>
+    public void RetryIceCream() => iceCreamManager!.ReInit(-1);
+
+    /// <summary>Loads the stored design and shows it on every shop ice cream, the daily display included.</summary>
+    public void AssignIceCreamMesh()
+    {
+        var registry = IceCreamRegistry.Current;
+        var dispenser = iceCreamManager?.dispenerScript;
+        if (dispenser is null) return;
+        registry.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out _);
+        iceCreamMesh = registry.iceCreamMesh;
+        iceCreamMaterials = registry.iceCreamMaterials;
+        dailyIceCream?.SetVisuals(iceCreamMesh, iceCreamMaterials);
+    }
+
+    /// <summary>
+    /// The transition panel grows over the screen in 0.4 s, <paramref name="covered"/> runs, and after 0.2 s the panel
+    /// shrinks away in 0.3 s, then it is hidden and <paramref name="uncovered"/> runs.
+    /// </summary>
+    private void Cover(Action covered, Action uncovered)
+    {
+        var panel = iceCreamTransitionPanel;
+        if (panel is null)
+        {
+            covered();
+            uncovered();
+            return;
+        }
+        var node = panel.transform;
+        panel.gameObject.SetActive(true);
+        node.localScale = Vector3.Zero;
+        node.ScaleTo(1f, 0.4f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            covered();
+            node.ScaleTo(0f, 0.3f).SetDelay(0.2f).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                panel.gameObject.SetActive(false);
+                uncovered();
+            });
+        });
+    }
+}

@@ -1,0 +1,73 @@
+namespace Creamery.Game;
+
+/// <summary>
+/// Plays one design order the way a player at the tap buttons would: holds the first tap whose target is not yet
+/// poured until it is, then the next, and presses the complete-order control once it is offered and nothing is left
+/// to pour (or the shape is complete). The bot switches it on in the designer; it switches itself off when done.
+/// </summary>
+public sealed class DesignerAutoplay : Behaviour
+{
+    public enum Phase { Waiting, Pouring, Done }
+
+    public iceCreamManager? manager;
+
+    private Phase _phase = Phase.Waiting;
+    private int _heldTap = -1;
+
+    public Phase phase => _phase;
+
+    /// <summary>Starts a new order (after the designer loaded its level).</summary>
+    public void Begin()
+    {
+        _phase = Phase.Pouring;
+        _heldTap = -1;
+    }
+
+    protected override void Update()
+    {
+        if (_phase != Phase.Pouring || manager is null || manager.dispenerScript is null) return;
+        var targets = manager.Targets;
+        var poured = manager.curTargets;
+        if (targets.Length == 0 || poured.Length != targets.Length) return;
+        var machine = manager.dispenerScript.creamMachineScript;
+        bool complete = machine is not null && machine.iceCreamCompleted;
+
+        if (_heldTap >= 0 && (complete || poured[_heldTap] >= targets[_heldTap]))
+        {
+            manager.stopPouring(_heldTap);
+            _heldTap = -1;
+        }
+
+        if (_heldTap < 0 && !complete)
+        {
+            int next = NextTap(targets, poured);
+            if (next >= 0)
+            {
+                manager.startPouring(next);
+                _heldTap = next;
+                return;
+            }
+        }
+
+        if (_heldTap < 0 && CompleteOffered(complete))
+        {
+            manager.compeleteOrder();
+            _phase = Phase.Done;
+        }
+    }
+
+    /// <summary>The first tap with a target that is not reached yet, or −1.</summary>
+    private static int NextTap(int[] targets, int[] poured)
+    {
+        for (int k = 0; k < targets.Length; k++)
+            if (targets[k] > 0 && poured[k] < targets[k]) return k;
+        return -1;
+    }
+
+    private bool CompleteOffered(bool complete)
+    {
+        var control = manager!.completeOrderBtn;
+        if (control is not null) return control.activeSelf || complete;
+        return manager.progress > 0.9f || complete;
+    }
+}
