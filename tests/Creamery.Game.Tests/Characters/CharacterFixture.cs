@@ -43,8 +43,10 @@ internal sealed class CharacterFixture : IDisposable
 
         npcManager = new GameObject("NPCManager").AddComponent<NPCManager>();
         gm.npcManager = npcManager;
-        cashCounter = new GameObject("CashCounter").AddComponent<CashCounter>();
+        cashCounter = CashCounterContent.Build(null);
+        cashCounter.transform.position = new Vector3(25f, 0f, 25f);
         gm.cashCounter = cashCounter;
+        gm.isOnboardingDone = true;
 
         if (spawnPlayer)
         {
@@ -77,35 +79,30 @@ internal sealed class CharacterFixture : IDisposable
         return point;
     }
 
-    public Pantry AddPantry(Vector3 centre)
+    /// <summary>The pantry from the shop's content; the player stands in its volume at <paramref name="standingSpot"/>.</summary>
+    public Pantry AddPantry(Vector3 standingSpot)
     {
-        var pantry = AddPoint<Pantry>("Pantry", centre, new Vector3(3f, 2f, 3f));
-        var spawn = new GameObject("SpawnPoint");
-        spawn.transform.SetParent(pantry.transform, false);
-        spawn.transform.localPosition = new Vector3(0f, 1f, 1f);
-        pantry.spawnPoint = spawn.transform;
+        var pantry = PantryContent.Build(null);
+        pantry.transform.position = standingSpot - PantryStandingOffset;
         gm.pantry = pantry;
         return pantry;
     }
 
-    /// <summary>An unlocked selling point with <paramref name="places"/> places, the first <paramref name="stocked"/> filled.</summary>
-    public SellingPoint AddSellingPoint(Vector3 centre, int places, int stocked)
+    /// <summary>Where the pantry's volume lies, from its root: in front of the shelf.</summary>
+    public static readonly Vector3 PantryStandingOffset = new(0f, 0f, -0.9f);
+
+    /// <summary>Where the selling point's volume lies clear of its table, from its root.</summary>
+    public static readonly Vector3 SellingPointStandingOffset = new(0f, 0f, 1.1f);
+
+    /// <summary>
+    /// An unlocked selling point from the shop's content with <paramref name="places"/> places and a stock of
+    /// <paramref name="stocked"/>, which it lays out itself when it starts; the player stands at <paramref name="standingSpot"/>.
+    /// </summary>
+    public SellingPoint AddSellingPoint(Vector3 standingSpot, int places, int stocked)
     {
-        var sp = AddPoint<SellingPoint>("SellingPoint", centre, new Vector3(3f, 2f, 3f));
-        sp.data = new SellingPointData { isUnlocked = true, maxCapacity = places, currentCapacity = stocked };
-        sp.iceCreamPoints = new IceCreamPoints[places];
-        for (int i = 0; i < places; i++)
-        {
-            var p = new GameObject($"Place_{i}");
-            p.transform.SetParent(sp.transform, false);
-            p.transform.localPosition = new Vector3(-1f + 0.4f * i, 1f, 0f);
-            sp.iceCreamPoints[i] = new IceCreamPoints(p.transform);
-            if (i < stocked)
-            {
-                Object.Instantiate(iceCreamPrefab, p.transform).SetActive(true);
-                sp.iceCreamPoints[i].isOccupied = true;
-            }
-        }
+        var data = new SellingPointData { isUnlocked = true, maxCapacity = places, currentCapacity = stocked };
+        var sp = SellingPointContent.Build(null, data, places);
+        sp.transform.position = standingSpot - SellingPointStandingOffset;
         return sp;
     }
 

@@ -6,8 +6,11 @@ public class PantryLoadingTests
 {
     private static CharacterFixture StandingInPantry(int fillSpeedLevel, int capacityLevel = 2, bool stack = false)
     {
-        var f = new CharacterFixture(capacityLevel: capacityLevel, fillSpeedLevel: fillSpeedLevel, stack: stack);
+        var f = new CharacterFixture(capacityLevel: capacityLevel, fillSpeedLevel: fillSpeedLevel, stack: stack,
+            playerAt: new Vector3(0f, 0f, -10f));
         f.AddPantry(Vector3.Zero);
+        f.tw.RunFor(0.3f); // the shop has started: the pantry has put the trays away
+        f.player.transform.position = Vector3.Zero;
         Assert.True(f.tw.RunUntil(() => f.player.currentInteractionPoint is Pantry, 1f));
         return f;
     }

@@ -125,7 +125,7 @@ public class PaymentTests
     }
 
     [Fact]
-    public void BuyingALockedSellingPointStocksItAtOnce()
+    public void BuyingALockedSellingPointFillsItAndTheStockingRoundFindsNoRoom()
     {
         using var f = new CharacterFixture(capacityLevel: 1, playerAt: new Vector3(0f, 0f, -10f));
         var sp = f.AddSellingPoint(Vector3.Zero, places: 4, stocked: 0);
@@ -139,7 +139,9 @@ public class PaymentTests
 
         Assert.True(sp.data.isUnlocked);
         Assert.Equal(50, f.gm.moneyOwned);
-        Assert.Equal(0, f.player.data.currentCapacity);
-        Assert.Equal(2, sp.data.currentCapacity);
+        Assert.Equal(4, sp.data.currentCapacity); // a bought table starts full
+        Assert.Equal(2, f.player.data.currentCapacity);
+        Assert.Equal(2, f.CarriedObjects());
+        Assert.True(f.player.interactionRoutine!.isDone);
     }
 }

@@ -8,7 +8,8 @@ public class PlayerMovementTests
     public void PlayerWalksIntoATriggerAndStopsAtAWall()
     {
         using var f = new CharacterFixture(capacityLevel: 2, fillSpeedLevel: 1);
-        var pantry = f.AddPantry(new Vector3(0f, 1f, 4f));
+        var area = f.AddPoint<UnlockableArea>("Area", new Vector3(0f, 1f, 4f), new Vector3(3f, 2f, 2f));
+        area.data = new UnlockableAreaData { isUnlocked = true };
         f.AddWall(new Vector3(0f, 1f, 6f), new Vector3(6f, 2f, 1f)); // its near face at z = 5.5
         f.tw.Step();
 
@@ -24,7 +25,7 @@ public class PlayerMovementTests
         Assert.InRange(MathF.Abs(p.X), 0f, 0.05f);
         Assert.InRange(p.Y, -0.05f, 0.1f); // stands on the floor
         Assert.True(f.player.isGrounded);
-        Assert.Same(pantry, f.player.currentInteractionPoint);
+        Assert.Same(area, f.player.currentInteractionPoint);
 
         f.tw.ReleaseJoystick();
         f.tw.RunFor(0.3f);

@@ -55,8 +55,8 @@ public class SellingPointStockingTests
     {
         using var f = new CharacterFixture(capacityLevel: 1, playerAt: new Vector3(0f, 0f, -10f));
         var sp = f.AddSellingPoint(Vector3.Zero, places: 4, stocked: 0);
+        f.GiveIceCreams(3); // the point has started
         Object.Instantiate(f.iceCreamPrefab, sp.iceCreamPoints[0].point); // on the table but not counted
-        f.GiveIceCreams(3);
         f.tw.Step();
         f.player.transform.position = Vector3.Zero;
         f.tw.RunFor(1f);
