@@ -48,6 +48,19 @@ internal sealed class CharacterFixture : IDisposable
         gm.cashCounter = cashCounter;
         gm.isOnboardingDone = true;
 
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0f, 10f, -8f);
+        camGo.transform.LookAt(Vector3.Zero);
+        gm.mainCam = camGo.AddComponent<Camera>();
+
+        // coins fly in screen space from their world point to a collector, then add their worth
+        var magnet = new GameObject("CoinMagnet").AddComponent<GemMagnetEffect>();
+        magnet.Gemprefab = GameObject.CreateTemplate("Coin");
+        magnet._gemparent = new GameObject("Coins").transform;
+        magnet.Gemcollector = new GameObject("Collector").transform;
+        magnet.Gemcollector.localPosition = new Vector3(400f, 900f, 0f);
+        gm.gemMagnetScript = magnet;
+
         if (spawnPlayer)
         {
             player = CharacterContent.BuildPlayer(null, playerAt ?? Vector3.Zero);
