@@ -106,6 +106,33 @@ public static class CharacterContent
         character.trayPoints = d.trayPoints;
     }
 
+    /// <summary>
+    /// The renderers of both models that wear the shirt colour (the detailed torso and sleeves, the stick-man's
+    /// lines), for characters that take a random skin material per clone.
+    /// </summary>
+    public static MeshRenderer[] ShirtRenderers(CharacterBase character)
+    {
+        var list = new List<MeshRenderer>();
+        foreach (var r in character.GetComponentsInChildren<MeshRenderer>(true))
+            if (Array.IndexOf(ShirtParts, r.gameObject.name) >= 0) list.Add(r);
+        return list.ToArray();
+    }
+
+    /// <summary>Pastel shirt materials to choose from; VIP ones lean towards their purple and gold.</summary>
+    public static Material[] ShirtMaterials(bool vip)
+    {
+        var colours = CharacterSkin.ShirtColours;
+        var mats = new Material[colours.Length];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var c = vip ? Color.Lerp(colours[i], new Color(0.52f, 0.36f, 0.72f), 0.6f) : colours[i];
+            mats[i] = new Material("Lit") { color = c, name = "Shirt" };
+        }
+        return mats;
+    }
+
+    private static readonly string[] ShirtParts = { "Torso", "Sleeve", "Body", "UpperArm", "ForeArm", "Thigh", "Shin", "Joint", "Hand_Line" };
+
     /// <summary>One character model (0 detailed, any other index the stick-man) under <paramref name="parent"/>.</summary>
     public static PlayerModelData BuildModel(int index, Transform parent, CharacterSkin skin)
     {
@@ -232,7 +259,7 @@ public static class CharacterContent
             var fore = Bone(bones, left ? CharacterBone.ForeArmL : CharacterBone.ForeArmR, upper, new Vector3(0f, -0.28f, 0f));
             Part("ForeArm", fore, Capsule(r, 0.29f), line, new Vector3(0f, -0.13f, 0f));
             var hand = Bone(bones, left ? CharacterBone.HandL : CharacterBone.HandR, fore, new Vector3(0f, -0.27f, 0f));
-            Part("Hand", hand, Sphere(), line, new Vector3(0f, -0.02f, 0f), new Vector3(0.075f));
+            Part("Hand_Line", hand, Sphere(), line, new Vector3(0f, -0.02f, 0f), new Vector3(0.075f));
         }
 
         var head = Bone(bones, CharacterBone.Head, chest, new Vector3(0f, 0.47f, 0f));

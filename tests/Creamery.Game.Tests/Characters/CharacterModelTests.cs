@@ -119,4 +119,38 @@ public class CharacterModelTests
         var regular = CharacterContent.BuildModel(0, new GameObject("Regular").transform, CharacterSkin.Customer(1));
         Assert.Null(regular.model.transform.FindDeep("Crown"));
     }
+
+    [Fact]
+    public void ShirtRenderersOfACloneRecolourOnlyThatClone()
+    {
+        using var tw = new TestWorld();
+        var template = GameObject.CreateTemplate("Customer");
+        var c = template.AddComponent<CharacterBase>();
+        CharacterContent.BuildModels(c, CharacterSkin.Customer(0));
+        var clone = Object.Instantiate(template).GetComponent<CharacterBase>()!;
+        var shirts = CharacterContent.ShirtRenderers(clone);
+        Assert.True(shirts.Length >= 8);
+        var pick = CharacterContent.ShirtMaterials(vip: false)[2];
+        foreach (var r in shirts)
+        {
+            Assert.True(r.transform.IsChildOf(clone.transform));
+            r.sharedMaterial = pick;
+        }
+        var torso = template.transform.FindDeep("Torso")!.GetComponent<MeshRenderer>()!;
+        Assert.NotSame(pick, torso.sharedMaterial);
+    }
+
+    [Fact]
+    public void ACharacterWithoutModelRecordsKeepsItsAuthoredParts()
+    {
+        using var tw = new TestWorld();
+        var c = new GameObject("Plain").AddComponent<CharacterBase>();
+        var animator = c.gameObject.AddComponent<Animator>();
+        var tray = new GameObject("Tray");
+        c.animator = animator;
+        c.tray = tray;
+        c.LoadCharacterModel(0);
+        Assert.Same(animator, c.animator);
+        Assert.Same(tray, c.tray);
+    }
 }

@@ -57,6 +57,9 @@ public class CharacterSkin
 
     public static readonly Color Gold = new(1.00f, 0.80f, 0.22f);
 
+    /// <summary>The pastel shirts customers are drawn from.</summary>
+    public static ReadOnlySpan<Color> ShirtColours => Shirts;
+
     /// <summary>The player: mint shirt, white apron, a strawberry cap.</summary>
     public static CharacterSkin Player() => new()
     {
