@@ -66,6 +66,19 @@ public class PlayerMovementTests
     }
 
     [Fact]
+    public void VelocityEasesTowardsTheWalkingSpeed()
+    {
+        using var f = new CharacterFixture();
+        f.tw.Step();
+        f.tw.HoldJoystick(0f, 1f);
+        f.tw.Step(4); // a few physics steps, each closing a tenth of the gap
+        float early = f.player.rb.velocity.Z;
+        Assert.InRange(early, 0.3f, 2.5f);
+        f.tw.RunFor(1f);
+        Assert.Equal(5f, f.player.rb.velocity.Z, 1);
+    }
+
+    [Fact]
     public void MovementKeysCountAsTouching()
     {
         using var f = new CharacterFixture();
