@@ -21,7 +21,10 @@ internal sealed class ShopLoopFixture : IDisposable
     public static readonly Vector3 SpawnAt = new(0f, 0f, -14f);
     public static readonly Vector3 DoorAt = new(0f, 0f, -11f);
 
-    /// <param name="activeSpawner">Whether the spawner starts its tick; off, customers come only from <see cref="SpawnCustomer"/>.</param>
+    /// <param name="activeSpawner">
+    /// Whether the spawner starts its tick at the first frame; off, it waits for <see cref="StartSpawner"/> and
+    /// customers come only from <see cref="SpawnCustomer"/>.
+    /// </param>
     public ShopLoopFixture(int customerCapacity = 2, int moneyPerIceCream = 1, bool activeSpawner = false,
         float vipChance = 0f, Action<GameManager>? variant = null, float spawnDelay = 1f)
     {
@@ -71,6 +74,13 @@ internal sealed class ShopLoopFixture : IDisposable
     }
 
     public World world => tw.World;
+
+    /// <summary>Wakes the spawner after the tables it is to count (the scene starts them first).</summary>
+    public void StartSpawner()
+    {
+        tw.Step();
+        spawner.gameObject.SetActive(true);
+    }
 
     /// <summary>A one-level upgrade table holding <paramref name="value"/>.</summary>
     public static UpgradeSO Table(float value) => new() { info = new[] { new UpgradeData { value = value } } };
