@@ -131,7 +131,8 @@ public class CustomerTests
         Assert.False(npc.isWaitingInQueue);
         // 3 ice creams × 2 bundles, each worth 10 once it lands
         Assert.Equal(6, f.LyingBundles());
-        f.tw.RunFor(1.5f);
+        // six launches 0.05 s apart, 0.5 s jumps, then the coins' flight of at most 1 s
+        f.tw.RunFor(2.5f);
         Assert.Equal(60, f.gm.moneyOwned);
         Assert.Equal(0, f.LyingBundles());
         Assert.All(f.counter.cashStacks, s => Assert.False(s.isFull));
@@ -288,7 +289,8 @@ public class CustomerTests
         Assert.True(f.tw.RunUntil(() => f.Count("TipStack") == 3, 5f));
         Assert.True(f.tw.RunUntil(() => vip.hasGivenMoney, 20f));
         Assert.Equal(4, vip.data.currentCapacity);
-        f.tw.RunFor(3f);
+        // forty launches 0.05 s apart, 0.5 s jumps, then the coins' flight of at most 1 s
+        f.tw.RunFor(4.5f);
         Assert.Equal(4 * 10 * 10, f.gm.moneyOwned);
     }
 

@@ -15,7 +15,12 @@ public class MoneyPileTests
         f.tw.Step();
         Assert.True(pile.gameObject.activeSelf);
 
+        var coinParent = f.gm.gemMagnetScript._gemparent;
+        int before = coinParent.childCount;
         pile.CollectMoney();
+        // one coin per piece is in the air; the remainder of the split is paid at once
+        Assert.Equal(pieces, coinParent.childCount - before);
+        Assert.Equal(amount % pieces, f.gm.moneyOwned);
         f.tw.RunFor(2f);
 
         Assert.Equal(amount, f.gm.moneyOwned);

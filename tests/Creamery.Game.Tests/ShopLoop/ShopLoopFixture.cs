@@ -48,9 +48,18 @@ internal sealed class ShopLoopFixture : IDisposable
         gm.tipStackPrefab = CustomerContent.BuildTipStackTemplate();
         gm.cashIcon = new GameObject("CashIcon").transform;
 
-        var magnetGo = new GameObject("GemMagnet");
-        magnetGo.SetActive(false);
-        gm.gemMagnetScript = magnetGo.AddComponent<GemMagnetEffect>();
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0f, 14f, -12f);
+        camGo.transform.LookAt(new Vector3(0f, 0f, 2f));
+        gm.mainCam = camGo.AddComponent<Camera>();
+        var coins = UiBuild.ScreenCanvas("Coins");
+        var coinTemplate = GameObject.CreateTemplate("Coin");
+        coinTemplate.AddComponent<RectTransform>();
+        var magnet = new GameObject("GemMagnet").AddComponent<GemMagnetEffect>();
+        magnet.Gemprefab = coinTemplate;
+        magnet._gemparent = coins.transform;
+        magnet.Gemcollector = UiBuild.Rect("Collector", coins.transform, new Vector2(0f, 1f), new Vector2(120f, -80f), new Vector2(60f, 60f)).transform;
+        gm.gemMagnetScript = magnet;
 
         player = BuildPlayer();
         gm.player = player;
