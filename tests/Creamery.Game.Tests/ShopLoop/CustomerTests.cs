@@ -312,6 +312,26 @@ public class CustomerTests
             "the tip lands beyond the customer, seen from the table");
     }
 
+    [Fact]
+    public void InStackModeACustomerPilesItsIceCreamsOnItsStackPoint()
+    {
+        using var f = new ShopLoopFixture(customerCapacity: 3, variant: gm => { gm.stackIceCream = true; gm.stackOffset = 0.2f; });
+        f.Table(TableAt, stock: 5);
+        f.tw.Step();
+        var npc = f.SpawnCustomer();
+        Assert.True(f.tw.RunUntil(() => npc.currentTask == NPCTask.QueueOnCounter, 20f));
+        f.tw.RunFor(0.5f);
+        var pile = npc.stackPoint;
+        Assert.Equal(3, pile.childCount);
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.True(Vector3.Distance(new Vector3(0f, 0.2f * k, 0f), pile.GetChild(k).localPosition) < 1e-4f, $"ice cream {k} at {pile.GetChild(k).localPosition}");
+            Assert.Equal(Quaternion.Identity, pile.GetChild(k).localRotation);
+        }
+        Assert.False(npc.tray.activeSelf);
+        Assert.True(npc.ikController.ikActive && npc.ikController.leftHandIK && npc.ikController.rightHandIK);
+    }
+
     private static bool[] Occupied(SellingPoint sp)
     {
         var r = new bool[sp.iceCreamPoints.Length];

@@ -82,6 +82,43 @@ public class SellingPointTests
     }
 
     [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void BuyingTheFourthPointAndNotAnEarlierOneStartsTheUpgradeOnboarding(int pointsAfter, bool started)
+    {
+        using var f = new ShopLoopFixture();
+        for (int i = 0; i < pointsAfter - 1; i++) f.Table(new Vector3(-6f + i * 3f, 0f, 0f), stock: 2);
+        var bought = f.Table(new Vector3(6f, 0f, 0f), stock: 0, unlocked: false);
+        f.tw.Step();
+        bought.UnlockSellingPoint();
+        Assert.Equal(pointsAfter, f.gm.unlockedSellingPoints.Count);
+        Assert.Equal(started, f.gm.isUpgradeOnboardingDone);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ATableRunningEmptyDuringTheOnboardingPresentsTheHiddenPantry(bool onboardingDone, bool presented)
+    {
+        using var f = new ShopLoopFixture(variant: gm => gm.isOnboardingDone = onboardingDone);
+        var questGo = new GameObject("QuestPointer");
+        questGo.SetActive(false);
+        f.gm.questPointer = questGo.AddComponent<QuestPointer>();
+        var pantry = PantryContent.Build(null);
+        pantry.gameObject.SetActive(false);
+        f.gm.pantry = pantry;
+        var sp = f.Table(Vector3.Zero, stock: 1);
+        f.tw.Step();
+        Assert.False(pantry.gameObject.activeSelf);
+
+        sp.iceCreamPoints[0].isOccupied = false;
+        sp.data.currentCapacity = 0;
+        sp.UpdateStock();
+        f.tw.RunFor(2f);
+        Assert.Equal(presented, pantry.gameObject.activeSelf);
+    }
+
+    [Theory]
     [InlineData("spawnOnlyVIPs")]
     [InlineData("isGlowingScene")]
     [InlineData("isPoopScene")]

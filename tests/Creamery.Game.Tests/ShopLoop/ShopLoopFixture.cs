@@ -157,6 +157,7 @@ internal sealed class ShopLoopFixture : IDisposable
         tray2.transform.SetParent(go.transform, false);
         var ik = new GameObject("Model").AddComponent<CharacterIK>();
         ik.transform.SetParent(go.transform, false);
+        p.animator = go.AddComponent<Animator>();
         p.tray = tray;
         p.tray_2 = tray2;
         p.ikController = ik;
