@@ -76,8 +76,8 @@ public static class CustomerContent
         var ik = model.AddComponent<CharacterIK>();
         float r = detailedBody ? 0.3f : 0.14f;
         renderers.Add(Solid("Body", Primitives.Capsule(r, 1.2f, 12, 3), Peach, model.transform, new Vector3(0f, 0.6f, 0f)).GetComponent<MeshRenderer>()!);
-        Solid("Head", Primitives.Sphere(detailedBody ? 0.42f : 0.34f, 14, 8), Vanilla, model.transform, new Vector3(0f, 1.45f, 0f));
-        if (vip) Solid("Crown", Primitives.Cone(0.16f, 0.22f, 6), Gold, model.transform, new Vector3(0f, 1.68f, 0f));
+        Solid("Head", Primitives.Sphere(detailedBody ? 0.24f : 0.2f, 14, 8), Vanilla, model.transform, new Vector3(0f, 1.42f, 0f));
+        if (vip) Solid("Crown", Primitives.Cone(0.14f, 0.2f, 6), Gold, model.transform, new Vector3(0f, 1.6f, 0f));
 
         var tray1 = BuildTray("Tray", model.transform, new Vector3(0f, 0.95f, 0.42f));
         var tray2 = BuildTray("Tray2", model.transform, new Vector3(0f, 0.95f, 0.78f));
