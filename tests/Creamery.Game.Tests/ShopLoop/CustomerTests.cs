@@ -102,6 +102,8 @@ public class CustomerTests
         Assert.Equal(0, f.gm.moneyOwned);
         Assert.Equal(0, f.LyingBundles());
         Assert.Equal(new[] { 0, 1 }, new[] { a.queuePosition, b.queuePosition });
+        // each faces the counter the way its queue place does
+        Assert.True(a.transform.forward.Z > 0.99f && b.transform.forward.Z > 0.99f);
 
         f.PlayerAtCounter(true);
         foreach (var npc in f.spawner.npcList.ToArray()) npc.PayAndLeave();
@@ -162,7 +164,34 @@ public class CustomerTests
         foreach (var s in f.counter.cashStacks) foreach (var r in s.cashPoints) foreach (var p in r.points) stacked += p.index;
         Assert.Equal(12, stacked);
         foreach (var bundle in f.gm.cashList)
-            Assert.True(bundle.transform.position.Z > 7f, "a lying bundle is on the counter");
+        {
+            var t = bundle.transform;
+            Assert.True(t.position.Z > 7f, "a lying bundle is on the counter");
+            Assert.Equal(Vector3.One, t.localScale);
+            // the columns are unturned; a bundle keeps only its random twist of −8..7 degrees after its extra turn
+            float yaw = t.eulerAngles.Y > 180f ? t.eulerAngles.Y - 360f : t.eulerAngles.Y;
+            Assert.InRange(yaw, -8.01f, 7.01f);
+        }
+    }
+
+    [Fact]
+    public void WhenEveryStackIsFullBundlesLandOnTheDefaultTargetWithoutReservingAPlace()
+    {
+        using var f = new ShopLoopFixture(customerCapacity: 1, moneyPerIceCream: 2);
+        f.Table(TableAt, stock: 3);
+        f.counter.isCashierUnlocked = true;
+        foreach (var s in f.counter.cashStacks) s.isFull = true;
+        f.tw.Step();
+        var npc = f.SpawnCustomer();
+        Assert.True(f.tw.RunUntil(() => npc.hasGivenMoney, 30f));
+        f.tw.RunFor(1.5f);
+
+        Assert.Equal(2, f.LyingBundles());
+        var target = f.counter.defaultCashTarget.position;
+        foreach (var bundle in f.gm.cashList)
+            Assert.True(Vector3.Distance(target, bundle.transform.position) < 1e-3f);
+        foreach (var s in f.counter.cashStacks)
+            foreach (var r in s.cashPoints) foreach (var p in r.points) Assert.Equal(0, p.index);
     }
 
     [Fact]
