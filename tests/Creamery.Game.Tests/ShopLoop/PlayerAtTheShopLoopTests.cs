@@ -90,4 +90,35 @@ public class PlayerAtTheShopLoopTests
         Assert.Equal("4/4", pantry.capacityText.text);
         Assert.Equal(1f, pantry.progressBarImage.fillAmount);
     }
+
+    [Fact]
+    public void IceCreamsFromThePantryEndUpOnATableAndACustomerTakesThem()
+    {
+        using var f = new ShopLoopFixture(customerCapacity: 2);
+        var pantry = PantryContent.Build(null);
+        pantry.transform.position = new Vector3(-8f, 0f, 10f);
+        f.gm.pantry = pantry;
+        var questGo = new GameObject("QuestPointer");
+        questGo.SetActive(false);
+        f.gm.questPointer = questGo.AddComponent<QuestPointer>();
+        var sp = f.Table(new Vector3(-4f, 0f, 0f), stock: 0);
+        var player = LivePlayer(f, new Vector3(8f, 0f, 12f));
+        f.tw.Step();
+
+        player.transform.position = pantry.transform.position + new Vector3(0f, 0f, -0.9f);
+        Assert.True(f.tw.RunUntil(() => player.data.currentCapacity == 4, 4f));
+        f.tw.RunFor(0.3f);
+        player.transform.position = sp.transform.position + new Vector3(0f, 0f, 0.8f);
+        Assert.True(f.tw.RunUntil(() => sp.data.currentCapacity == 4, 3f));
+        Assert.True(sp.capacityContainer.activeSelf);
+        f.tw.RunFor(0.6f);
+        Assert.Equal("4/6", sp.capacityText.text);
+        Assert.False(sp.alert.activeSelf);
+        for (int i = 0; i < 4; i++) Assert.Equal(1, sp.iceCreamPoints[i].point.childCount);
+
+        var npc = f.SpawnCustomer();
+        Assert.True(f.tw.RunUntil(() => npc.currentTask == NPCTask.QueueOnCounter, 20f));
+        Assert.Equal(2, sp.data.currentCapacity);
+        Assert.Equal("2/6", sp.capacityText.text);
+    }
 }
