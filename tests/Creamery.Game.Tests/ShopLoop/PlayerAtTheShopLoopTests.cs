@@ -69,6 +69,32 @@ public class PlayerAtTheShopLoopTests
     }
 
     [Fact]
+    public void WithACashierThePlayerCollectsEveryLyingBundleAndEmptiesTheStacks()
+    {
+        using var f = new ShopLoopFixture(customerCapacity: 2, moneyPerIceCream: 2);
+        f.Table(new Vector3(-4f, 0f, 0f), stock: 4);
+        f.counter.isCashierUnlocked = true;
+        var player = LivePlayer(f, new Vector3(8f, 0f, 12f));
+        f.tw.Step();
+        var npc = f.SpawnCustomer();
+        Assert.True(f.tw.RunUntil(() => npc.hasGivenMoney, 30f));
+        f.tw.RunFor(1.5f);
+        Assert.Equal(4, f.LyingBundles());
+        Assert.Equal(0, f.gm.moneyOwned);
+
+        player.transform.position = f.counter.transform.position + new Vector3(0f, 0f, 1.2f);
+        Assert.True(f.tw.RunUntil(() => player.currentInteractionPoint == f.counter, 1f));
+        f.tw.RunFor(2f);
+        Assert.Equal(40, f.gm.moneyOwned);
+        Assert.Empty(f.gm.cashList);
+        foreach (var s in f.counter.cashStacks)
+        {
+            Assert.False(s.isFull);
+            foreach (var r in s.cashPoints) foreach (var p in r.points) Assert.Equal(0, p.index);
+        }
+    }
+
+    [Fact]
     public void StandingAtThePantryFillsTheTrayAndTheDisplayCountsUp()
     {
         using var f = new ShopLoopFixture();
