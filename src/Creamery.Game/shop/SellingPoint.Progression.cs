@@ -2,7 +2,9 @@ namespace Creamery.Game;
 
 public partial class SellingPoint
 {
-    public Text? capacityText;
+    public Text capacityText = null!;
+    /// <summary>The empty-table marker.</summary>
+    public GameObject alert = null!;
     public IceCreamPoints[] iceCreamPoints = Array.Empty<IceCreamPoints>();
 
     /// <summary>The lowest free place, or −1.</summary>
@@ -16,6 +18,6 @@ public partial class SellingPoint
     public void UpdateStock()
     {
         data.currentCapacity = Math.Clamp(data.currentCapacity, 0, data.maxCapacity);
-        if (capacityText is not null) capacityText.text = data.currentCapacity + "/" + data.maxCapacity;
+        capacityText.text = data.currentCapacity + "/" + data.maxCapacity;
     }
 }

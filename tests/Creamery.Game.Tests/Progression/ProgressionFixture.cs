@@ -110,6 +110,11 @@ internal sealed class ProgressionFixture : IDisposable
         var sp = go.AddComponent<SellingPoint>();
         sp.data = new SellingPointData { isUnlocked = true, maxCapacity = maxCapacity, currentCapacity = stock };
         sp.npcDestination = Node("NpcDestination", go.transform, new Vector3(0f, 0f, -1f));
+        sp.capacityText = new GameObject("Stock").AddComponent<Text>();
+        sp.capacityText.transform.SetParent(go.transform, false);
+        sp.alert = new GameObject("Alert");
+        sp.alert.transform.SetParent(go.transform, false);
+        sp.alert.SetActive(false);
         int n = places ?? maxCapacity;
         sp.iceCreamPoints = new IceCreamPoints[n];
         for (int i = 0; i < n; i++)
