@@ -19,13 +19,7 @@ public partial class GameManager
     /// <summary>The running one-tick routine.</summary>
     public Coroutine? dayCycleRoutine;
 
-    // ---- hooks into the player, the camera follower, the pantry and the render settings ----
-
-    /// <summary>Drops the player's touch so the joystick lets go.</summary>
-    partial void ResetPlayerTouch();
-
-    /// <summary>Switches the camera follower on or off.</summary>
-    partial void SetCameraFollow(bool on);
+    // ---- hooks into the pantry, the player and the render settings ----
 
     /// <summary>The pantry's camera place for the day-cycle unlock.</summary>
     partial void GetDayCycleCamera(ref Transform? place);
@@ -37,6 +31,21 @@ public partial class GameManager
     partial void CheckPlayerInPantry();
 
     partial void SetShadowDistance(float distance);
+
+    private void ResetPlayerTouch()
+    {
+        if (player is not null) player.ResetTouch();
+    }
+
+    private void SetCameraFollow(bool on)
+    {
+        if (camFollow is not null) camFollow.enabled = on;
+    }
+
+    private void SetJoystick(bool on)
+    {
+        if (joystick is not null) joystick.gameObject.SetActive(on);
+    }
 
     /// <summary>"Changes in", a line break, then minutes and seconds with two digits each.</summary>
     public static string CountdownText(int secondsLeft) =>
@@ -171,7 +180,7 @@ public partial class GameManager
         touchBlocker?.SetActive(true);
         ResetPlayerTouch();
         ToggleDayCycle(true);
-        joystick?.gameObject.SetActive(false);
+        SetJoystick(false);
 
         var designer = iceCreamManager!;
         Cover(() =>
@@ -220,7 +229,7 @@ public partial class GameManager
             SetShadowDistance(200f);
         }, () =>
         {
-            joystick?.gameObject.SetActive(true);
+            SetJoystick(true);
             dayCycleRoutine = StartCoroutine(IncrementTime());
             touchBlocker?.SetActive(false);
             CheckPlayerInPantry();
@@ -237,7 +246,9 @@ public partial class GameManager
         var dispenser = iceCreamManager?.dispenerScript;
         if (dispenser is null) return;
         registry.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out _);
-        registry.dailyIceCream?.SetVisuals(registry.iceCreamMesh, registry.iceCreamMaterials);
+        iceCreamMesh = registry.iceCreamMesh;
+        iceCreamMaterials = registry.iceCreamMaterials;
+        dailyIceCream?.SetVisuals(iceCreamMesh, iceCreamMaterials);
     }
 
     /// <summary>

@@ -55,7 +55,7 @@ public sealed class DesignerRig
         dispenser.thickness = Thickness;
         dispenser.pourGravity = 0f;
         dispenser.pourInitialSpeed = 100f;
-        dispenser.flavorMats = new[] { new Material("Cream") { name = "CreamStrand" } };
+        dispenser.flavorMats = new[] { new Material("Cream") { name = "Cream" } };
         dispenser.taps = new Transform[3];
         dispenser.container = new Transform[3];
         dispenser.tapBtns = new Transform[3];

@@ -25,9 +25,6 @@ public sealed class IceCreamRegistry
     /// <summary>The daily display ice cream, which takes the design only when it is assigned explicitly.</summary>
     public IceCream? dailyIceCream;
 
-    /// <summary>The small copy of the day's target shown on the daily display ice cream, or null.</summary>
-    public GameObject? spawnedDailyIceCream;
-
     /// <summary>
     /// Loads the stored design and shows it on every registered ice cream, in list order.
     /// <paramref name="fetchMaterialByFlavorID"/> makes a strand material from stored colours (the dispenser's);

@@ -308,17 +308,17 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
     /// <summary>The small copy of the target on the shop's flavour-of-the-day display.</summary>
     private void PlaceDailyCopy()
     {
-        var registry = IceCreamRegistry.Current;
-        var daily = registry.dailyIceCream;
-        if (daily is null || spawnedRef is null || daily.transform.childCount == 0) return;
+        var gm = gameManagerScript;
+        var daily = gm?.dailyIceCream;
+        if (gm is null || daily is null || spawnedRef is null || daily.transform.childCount == 0) return;
         daily.ToggleCream(false);
         var copy = Object.Instantiate(spawnedRef);
         copy.transform.SetParent(daily.transform.GetChild(0), false);
         copy.transform.localPosition = new Vector3(0f, 1f, 0f);
         copy.transform.localScale = new Vector3(0.05f);
         copy.transform.localRotation = Quaternion.Identity;
-        if (registry.spawnedDailyIceCream is not null) Object.Destroy(registry.spawnedDailyIceCream);
-        registry.spawnedDailyIceCream = copy;
+        if (gm.spawnedDailyIceCream is not null) Object.Destroy(gm.spawnedDailyIceCream);
+        gm.spawnedDailyIceCream = copy;
     }
 
     private void SetTutorial(int index, bool shown)
@@ -329,7 +329,6 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
     /// <summary>Tap button <paramref name="i"/> pressed.</summary>
     public void startPouring(int i)
     {
-        CancelInvoke(nameof(ContinuousHaptic));
         InvokeRepeating(nameof(ContinuousHaptic), 0f, 1f);
         dispenerScript!.StartPouring(i);
         for (int k = 0; k < tutorials.Length; k++)
@@ -476,6 +475,7 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
         }
         cone.SetParent(tray, true);
         Tweens.Sequence()
+            .SetTarget(cone)
             .Append(cone.LocalMoveTo(new Vector3(-18f, 0f, 0f), 0.25f))
             .Join(cone.LocalRotateTo(Vector3.Zero, 0.25f))
             .Join(cone.ScaleTo(0.4824f, 0.25f));
@@ -485,7 +485,7 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
     private void RestoreCone()
     {
         if (!_conePlaceKnown || cone is null) return;
-        Tweens.Kill(cone.transform);
+        Tweens.Kill(cone);
         cone.SetParent(_coneParent, false);
         cone.localPosition = _coneLocalPosition;
         cone.localRotation = _coneLocalRotation;

@@ -219,18 +219,23 @@ public class DesignGameTests
         Assert.Equal(3, f.rig.dispenser.transform.childCount);
     }
 
-    /// <summary>A screen-space scroll view of <paramref name="count"/> pages, laid out side by side.</summary>
-    private static ScrollSnap KindPages(int count)
+    [Fact]
+    public void ANewAttemptRightAfterServingPutsTheConeBackUnderTheDispenser()
     {
-        var canvas = UiBuild.ScreenCanvas("Kinds canvas");
-        var view = UiBuild.Rect("Kinds", canvas.transform, UiBuild.Centre, Vector2.Zero, new(600, 400));
-        var content = UiBuild.Rect("Content", view.transform, new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(600 * count, 0));
-        content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        for (int i = 0; i < count; i++) UiBuild.Rect("Kind " + i, content.transform, UiBuild.Centre, Vector2.Zero, new(600, 400));
-        var snap = view.gameObject.AddComponent<ScrollSnap>();
-        snap.content = content;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
-        return snap;
+        using var f = new DesignerFixture();
+        var stand = f.rig.cone.parent;
+        f.Load(1);
+        f.manager.startPouring(0);
+        f.Frames(40);
+        f.manager.stopPouring(0);
+        f.manager.deliverOrder();
+        f.Frames(3);
+        f.manager.ReInit(1);
+        f.world.RunFor(0.5f);
+        Assert.Same(stand, f.rig.cone.parent);
+        Assert.Equal(Vector3.Zero, f.rig.cone.localPosition);
+        Assert.Equal(Vector3.One, f.rig.cone.localScale);
+        Assert.Equal(0, f.rig.cone.childCount);
     }
 
     [Theory]
@@ -242,8 +247,9 @@ public class DesignGameTests
     {
         using var f = new DesignerFixture();
         f.gm.isPoopScene = true;
-        var snap = KindPages(6);
+        var snap = KindSelector(6);
         snap.JumpToPanel(panel);
+        f.Frames(1);
         Assert.Equal(panel, snap.NearestPanelIndex);
         f.manager.scrollSnap = snap;
         f.manager.poopSelectionPanel = new GameObject("Kinds panel");
@@ -258,5 +264,30 @@ public class DesignGameTests
         f.world.RunFor(1f);
         Assert.Equal(!poop, f.gm.doesIceCreamMatch);
         Assert.True(f.nextButton.activeSelf);
+    }
+
+    /// <summary>A snapping view of <paramref name="pages"/> pages side by side on a canvas.</summary>
+    private static ScrollSnap KindSelector(int pages)
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.gameObject.AddComponent<CanvasScaler>();
+        var view = new GameObject("Kinds");
+        view.transform.SetParent(canvas.transform, false);
+        view.AddComponent<RectTransform>().Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(600, 400));
+        view.AddComponent<Image>();
+        var content = new GameObject("Content");
+        content.transform.SetParent(view.transform, false);
+        var rect = content.AddComponent<RectTransform>().Set(new(0, 0), new(0, 1), new(0, 0.5f), Vector2.Zero, new(600 * pages, 0));
+        content.AddComponent<HorizontalLayoutGroup>();
+        for (int i = 0; i < pages; i++)
+        {
+            var page = new GameObject("Kind" + i);
+            page.transform.SetParent(content.transform, false);
+            page.AddComponent<RectTransform>().Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(600, 400));
+            page.AddComponent<Image>();
+        }
+        var snap = view.AddComponent<ScrollSnap>();
+        snap.content = rect;
+        return snap;
     }
 }
