@@ -42,6 +42,14 @@ public static class UpgradePanelContent
 
     // ---- the three panels ----
 
+    /// <summary>Builds the three panels on <paramref name="canvas"/> and hands them to the game manager.</summary>
+    public static void BuildAll(Transform canvas, GameManager gm)
+    {
+        gm.upgradePanel = BuildGeneralPanel(canvas);
+        gm.customerUpgradePanel = BuildCustomerPanel(canvas);
+        gm.onlineShopUpgradePanel = BuildOnlineShopPanel(canvas);
+    }
+
     /// <summary>Player capacity and fill speed; worker capacity and speed; the cashier and three assistants.</summary>
     public static UpgradePanel BuildGeneralPanel(Transform canvas) => BuildPanel(canvas, "UpgradePanel", "Upgrades", new[]
     {
