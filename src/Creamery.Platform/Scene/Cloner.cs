@@ -7,7 +7,8 @@ namespace Creamery.Platform;
 /// <summary>
 /// Deep-clones game object trees. Components are copied field by field with a copier compiled once per type:
 /// references to objects inside the cloned tree are remapped to their copies, lists and arrays are copied,
-/// [Serializable] plain records are deep-copied, and everything else (meshes, materials, data assets) is shared.
+/// [Serializable] plain records are deep-copied, [Serializable] structs that hold such references are copied with
+/// them remapped, and everything else (meshes, materials, data assets) is shared.
 /// Fields marked [NonSerialized] keep the value the new component was constructed with.
 /// </summary>
 public static class Cloner
@@ -154,6 +155,34 @@ public static class Cloner
     private static readonly MethodInfo ListMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.CopyList))!;
     private static readonly MethodInfo FillListMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.FillList))!;
     private static readonly MethodInfo ArrayMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.CopyArray))!;
+    private static readonly MethodInfo StructMethod = typeof(CloneContext).GetMethod(nameof(CloneContext.CopyStruct))!;
+
+    internal delegate object StructCopier(object src, CloneContext ctx);
+
+    private static readonly ConcurrentDictionary<Type, StructCopier> StructCopiers = new();
+
+    internal static StructCopier StructCopierFor(Type t) => StructCopiers.GetOrAdd(t, BuildStructCopier);
+
+    /// <summary>
+    /// A compiled copy of a boxed struct: the fields that are plain are copied as they are, the others (scene
+    /// references, records, arrays, lists, nested structs of the same sort) the way fields of a component are.
+    /// </summary>
+    private static StructCopier BuildStructCopier(Type type)
+    {
+        var src = Expression.Parameter(typeof(object), "src");
+        var ctx = Expression.Parameter(typeof(CloneContext), "ctx");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression> { Expression.Assign(d, Expression.Convert(src, type)) };
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false) || Kind(f.FieldType) == FieldKind.Plain) continue;
+            var e = CopyField(f, d, d, ctx);
+            if (e is not null) body.Add(e);
+        }
+        body.Add(Expression.Convert(d, typeof(object)));
+        var block = Expression.Block(new[] { d }, body);
+        return Expression.Lambda<StructCopier>(block, src, ctx).Compile();
+    }
 
     private static Expression? CopyField(FieldInfo f, Expression s, Expression d, ParameterExpression ctx)
     {
@@ -173,24 +202,38 @@ public static class Cloner
             FieldKind.Record => Expression.Convert(Expression.Call(ctx, DeepMethod, from), ft),
             FieldKind.List => Expression.Call(ctx, ListMethod.MakeGenericMethod(ft.GetGenericArguments()[0]), from),
             FieldKind.Array => Expression.Call(ctx, ArrayMethod.MakeGenericMethod(ft.GetElementType()!), from),
+            FieldKind.Struct => Expression.Convert(Expression.Call(ctx, StructMethod, Expression.Convert(from, typeof(object))), ft),
             _ => from,
         };
         return Expression.Assign(to, value);
     }
 
-    internal enum FieldKind { Plain, SceneRef, Record, List, Array }
+    internal enum FieldKind { Plain, SceneRef, Record, List, Array, Struct }
 
     internal static FieldKind Kind(Type t) => Kinds.GetOrAdd(t, KindUncached);
 
     private static FieldKind KindUncached(Type t)
     {
-        if (t.IsValueType || t == typeof(string)) return FieldKind.Plain;
+        if (t.IsValueType) return HoldsReferences(t) ? FieldKind.Struct : FieldKind.Plain;
+        if (t == typeof(string)) return FieldKind.Plain;
         if (typeof(Object).IsAssignableFrom(t)) return FieldKind.SceneRef;
         if (t.IsArray && t.GetArrayRank() == 1) return FieldKind.Array;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return FieldKind.List;
         if (t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t)) return FieldKind.Record;
         if (t == typeof(object) || t.IsInterface || t.IsAbstract) return FieldKind.SceneRef; // resolved by value at run time
         return FieldKind.Plain;
+    }
+
+    /// <summary>A [Serializable] struct with a field that cloning does not copy as it is.</summary>
+    private static bool HoldsReferences(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || !t.IsDefined(typeof(SerializableAttribute), false)) return false;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false) || f.FieldType == t) continue;
+            if (Kind(f.FieldType) != FieldKind.Plain) return true;
+        }
+        return false;
     }
 
     internal static void SetEnabledSilently(this Component c, bool value) => c.SetEnabledField(value);
@@ -229,9 +272,14 @@ public sealed class CloneContext
         if (o is null) return null;
         if (o is Object so) return _map.TryGetValue(so, out var m) ? m : so;
         var t = o.GetType();
-        if (Cloner.Kind(t) == Cloner.FieldKind.Record) return DeepCopy(o);
+        var kind = Cloner.Kind(t);
+        if (kind == Cloner.FieldKind.Record) return DeepCopy(o);
+        if (kind == Cloner.FieldKind.Struct) return CopyStruct(o);
         return o;
     }
+
+    /// <summary>A copy of a boxed struct whose scene references point into the cloned tree.</summary>
+    public object CopyStruct(object o) => Cloner.StructCopierFor(o.GetType())(o, this);
 
     /// <summary>Deep copy of a [Serializable] record (shared sub-records stay shared within one clone).</summary>
     public object? DeepCopy(object? o)

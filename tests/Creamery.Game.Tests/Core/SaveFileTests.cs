@@ -132,7 +132,7 @@ public class SaveFileTests
     [Fact]
     public void DestroyingAGameManagerThatNeverLoadedStoresNothing()
     {
-        using var shop = new ShopFixture();
+        using var shop = new ShopFixture(wake: false);
         shop.gm.isOnboardingDone = true;
 
         Object.Destroy(shop.gm.gameObject);

@@ -31,7 +31,8 @@ internal sealed class ShopFixture : IDisposable
         "\"currentDay\":1,\"currentTimeElapsed\":0,\"doesIceCreamMatch\":false}";
 
     /// <summary>A fresh world, or the scene rebuilt over the store of <paramref name="previous"/> (a restart).</summary>
-    public ShopFixture(ShopFixture? previous = null)
+    /// <param name="wake">False keeps the game manager's object inactive, so its start-up never runs.</param>
+    public ShopFixture(ShopFixture? previous = null, bool wake = true)
     {
         previous?.world.Dispose();
         world = previous is null ? new World() : new World(new WorldOptions { Store = previous.world.Store });
@@ -66,7 +67,9 @@ internal sealed class ShopFixture : IDisposable
         var counter = new GameObject("CashCounter");
         counter.SetActive(false);
         cashCounter = counter.AddComponent<CashCounter>();
-        gm = new GameObject("GameManager").AddComponent<GameManager>();
+        var gmObject = new GameObject("GameManager");
+        if (!wake) gmObject.SetActive(false);
+        gm = gmObject.AddComponent<GameManager>();
         gm.unlockableAreas = areas;
         gm.cashCounter = cashCounter;
         gm.defaultMoney = 75;

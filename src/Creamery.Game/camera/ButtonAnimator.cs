@@ -1,0 +1,28 @@
+namespace Creamery.Game;
+
+/// <summary>
+/// A press-and-release bounce for a button; the button's actions run only when the bounce ends, 0.16 s after the
+/// tap. A second tap during the bounce restarts it and drops the pending actions of the first.
+/// </summary>
+public partial class ButtonAnimator : Behaviour
+{
+    public Transform buttonTransform = null!;
+    /// <summary>Run in order once the bounce completes.</summary>
+    public UiEvent onClickEvents = new();
+
+    protected override void Awake()
+    {
+        buttonTransform = transform;
+    }
+
+    public void OnClick()
+    {
+        Tweens.Kill(buttonTransform, false);
+        Tweens.Sequence()
+            .Append(buttonTransform.ScaleTo(0.8f, 0.08f).SetEase(Ease.Linear))
+            .Append(buttonTransform.ScaleTo(1f, 0.08f).SetEase(Ease.Linear))
+            .SetTarget(buttonTransform)
+            .OnComplete(onClickEvents.Invoke)
+            .Play();
+    }
+}

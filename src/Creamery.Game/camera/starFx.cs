@@ -1,0 +1,12 @@
+namespace Creamery.Game;
+
+/// <summary>Switches on its companion object whenever the star is shown.</summary>
+public partial class starFx : Behaviour
+{
+    public GameObject activeT = null!;
+
+    protected override void OnEnable()
+    {
+        activeT.SetActive(true);
+    }
+}

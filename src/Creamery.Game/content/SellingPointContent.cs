@@ -1,0 +1,66 @@
+namespace Creamery.Game;
+
+using static ShopLoopBuild;
+
+/// <summary>A selling point: a table with ice cream places, its silhouette while locked, stock and price labels.</summary>
+public static class SellingPointContent
+{
+    /// <summary>
+    /// Builds a selling point under <paramref name="parent"/> with <paramref name="places"/> places (two rows) and the
+    /// authored record <paramref name="data"/>. Customers stand on its −Z side facing the table; the player's trigger
+    /// covers the table and its +Z side.
+    /// </summary>
+    public static SellingPoint Build(Transform? parent, SellingPointData data, int places = 6)
+    {
+        var root = Node("SellingPoint", parent, Vector3.Zero);
+        int perRow = (places + 1) / 2;
+        float width = MathF.Max(1.2f, perRow * 0.45f + 0.3f);
+
+        var table = Node("Table", root.transform, Vector3.Zero);
+        Block("Top", new Vector3(width, 0.12f, 1.0f), Wood, table.transform, new Vector3(0f, 0.8f, 0f));
+        Block("Apron", new Vector3(width - 0.1f, 0.6f, 0.9f), Peach, table.transform, new Vector3(0f, 0.44f, 0f));
+        var slots = new IceCreamPoints[places];
+        for (int i = 0; i < places; i++)
+        {
+            int row = i / perRow, col = i % perRow;
+            float x = (col - (perRow - 1) * 0.5f) * 0.45f;
+            float z = row == 0 ? -0.22f : 0.22f;
+            Solid("Holder", Primitives.Cylinder(0.12f, 0.04f, 10), Vanilla, table.transform, new Vector3(x, 0.88f, z));
+            slots[i] = new IceCreamPoints { point = Node("Place" + i, table.transform, new Vector3(x, 0.9f, z)).transform };
+        }
+
+        var silhouette = Solid("Silhouette", Primitives.RoundedBox(new Vector3(width, 0.9f, 1.0f), 0.08f), Ghost, root.transform, new Vector3(0f, 0.45f, 0f));
+        var alert = Node("Alert", root.transform, new Vector3(0f, 1.9f, 0f));
+        Solid("Bar", Primitives.Cylinder(0.07f, 0.35f, 8), Pink, alert.transform, new Vector3(0f, 0.2f, 0f));
+        Solid("Dot", Primitives.Sphere(0.09f, 8, 6), Pink, alert.transform, new Vector3(0f, -0.1f, 0f));
+        alert.SetActive(false);
+
+        var uiHolder = Node("UiHolder", root.transform, new Vector3(0f, 1.5f, 0f));
+        var canvas = LabelCanvas("Labels", uiHolder.transform, Vector3.Zero, new Vector2(200f, 60f));
+        var stock = UiBuild.Rect("Stock", canvas.transform, UiBuild.Centre, Vector2.Zero, new Vector2(110f, 50f));
+        UiBuild.Image(stock, Vanilla, 14f);
+        var stockText = UiBuild.Label(UiBuild.Fill("Count", stock.transform), "0/0", 28f, Ink, bold: true);
+        var price = UiBuild.Rect("Price", canvas.transform, UiBuild.Centre, Vector2.Zero, new Vector2(190f, 50f));
+        var priceText = UiBuild.Label(price, "<sprite=0> 0", 30f, Ink, bold: true);
+
+        var sp = root.AddComponent<SellingPoint>();
+        sp.type = InteractionPointType.SellingPoint;
+        sp.data = data;
+        sp.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, -1.1f)).transform;
+        sp.onboardingArrow = Arrow(root.transform, new Vector3(0f, 2.6f, 0f));
+        sp.onboardingCamera = Node("OnboardingCamera", root.transform, new Vector3(0f, 7f, -7f)).transform;
+        sp.onboardingCamera.localRotation = Quaternion.Euler(45f, 0f, 0f);
+        sp.poofFX = Poof(root.transform, new Vector3(0f, 0.5f, 0f));
+        sp.visibilityCollider = Trigger(root.transform, new Vector3(0f, 0.5f, 0.4f), new Vector3(width + 0.8f, 1f, 1.9f));
+        sp.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1f, 0f)).transform;
+        sp.capacityContainer = stock.gameObject;
+        sp.capacityText = stockText;
+        sp.table = table;
+        sp.alert = alert;
+        sp.silhouette = silhouette;
+        sp.cashToUnlock = priceText;
+        sp.uiHolder = uiHolder.transform;
+        sp.iceCreamPoints = slots;
+        return sp;
+    }
+}

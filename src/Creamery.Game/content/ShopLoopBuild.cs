@@ -1,0 +1,99 @@
+namespace Creamery.Game;
+
+/// <summary>
+/// Shared pieces of the shop-floor builders: the pastel palette, solid low-poly parts, plain nodes, the trigger
+/// volumes the player walks into and small world-space label canvases.
+/// </summary>
+internal static class ShopLoopBuild
+{
+    public static readonly Color Peach = new(1.00f, 0.76f, 0.66f);
+    public static readonly Color Mint = new(0.62f, 0.88f, 0.78f);
+    public static readonly Color Sky = new(0.62f, 0.78f, 0.97f);
+    public static readonly Color Lavender = new(0.77f, 0.69f, 0.95f);
+    public static readonly Color Butter = new(1.00f, 0.88f, 0.52f);
+    public static readonly Color Pink = new(1.00f, 0.66f, 0.76f);
+    public static readonly Color Vanilla = new(1.00f, 0.96f, 0.86f);
+    public static readonly Color Waffle = new(0.86f, 0.64f, 0.42f);
+    public static readonly Color Wood = new(0.90f, 0.74f, 0.58f);
+    public static readonly Color Cash = new(0.60f, 0.86f, 0.62f);
+    public static readonly Color Gold = new(1.00f, 0.84f, 0.40f);
+    public static readonly Color Ink = new(0.36f, 0.26f, 0.34f);
+    public static readonly Color Ghost = new(0.85f, 0.88f, 0.95f, 0.45f);
+
+    public static Material Lit(Color c) => new("Lit") { color = c };
+
+    public static GameObject Node(string name, Transform? parent, Vector3 localPosition, float yaw = 0f)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        go.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        return go;
+    }
+
+    public static GameObject Solid(string name, Mesh mesh, Color color, Transform parent, Vector3 localPosition)
+    {
+        var go = Node(name, parent, localPosition);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = Lit(color);
+        return go;
+    }
+
+    /// <summary>A solid box part with a matching collider (so the player and the navigation bake see it).</summary>
+    public static GameObject Block(string name, Vector3 size, Color color, Transform parent, Vector3 localCentre)
+    {
+        var go = Solid(name, Primitives.RoundedBox(size, MathF.Min(0.06f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.3f)), color, parent, localCentre);
+        go.AddComponent<BoxCollider>().size = size;
+        return go;
+    }
+
+    /// <summary>The volume the player walks into, tagged so the player's controller recognises the point.</summary>
+    public static BoxCollider Trigger(Transform parent, Vector3 localCentre, Vector3 size, string tag = "InteractionPoint")
+    {
+        var go = Node("Trigger", parent, localCentre);
+        go.tag = tag;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = true;
+        return box;
+    }
+
+    /// <summary>A guidance arrow over a point: a cone pointing down, hidden until the onboarding shows it.</summary>
+    public static GameObject Arrow(Transform parent, Vector3 localPosition)
+    {
+        var arrow = Node("OnboardingArrow", parent, localPosition);
+        var tip = Solid("Tip", Primitives.Cone(0.3f, 0.6f, 10), Butter, arrow.transform, Vector3.Zero);
+        tip.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        arrow.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>The burst shown when a point is bought: a few small spheres, hidden until then.</summary>
+    public static GameObject Poof(Transform parent, Vector3 localPosition)
+    {
+        var poof = Node("PoofFX", parent, localPosition);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 72f * Mathf.Deg2Rad;
+            Solid("Puff", Primitives.Sphere(0.18f, 8, 6), Vanilla, poof.transform, new Vector3(MathF.Cos(a) * 0.5f, 0.2f, MathF.Sin(a) * 0.5f));
+        }
+        poof.SetActive(false);
+        return poof;
+    }
+
+    /// <summary>A world-space canvas of <paramref name="size"/> canvas units (100 to a metre) at a local point.</summary>
+    public static Canvas LabelCanvas(string name, Transform parent, Vector3 localPosition, Vector2 size)
+    {
+        var canvas = UiBuild.WorldCanvas(name, Vector3.Zero, size, 100f, parent);
+        canvas.transform.localPosition = localPosition;
+        return canvas;
+    }
+
+    /// <summary>A rounded panel filling its parent with a centred label on it.</summary>
+    public static Text Panel(string name, Transform parent, Vector2 size, Color background, string text, float fontSize)
+    {
+        var rt = UiBuild.Rect(name, parent, UiBuild.Centre, Vector2.Zero, size);
+        UiBuild.Image(rt, background, 16f);
+        return UiBuild.Label(UiBuild.Fill("Label", rt.transform), text, fontSize, Ink, bold: true);
+    }
+}
