@@ -6,9 +6,6 @@ public partial class GameManager
     /// <summary>Stand-in: only changes the money; the counter text, storing and onboarding belong to the game manager.</summary>
     public void UpdateMoney(double value) => moneyOwned += value;
 
-    /// <summary>Stand-in: the switch to the designer belongs to the game manager.</summary>
-    public void StartIceCreamDesign() { }
-
     /// <summary>Stand-in: the onboarding belongs to the game manager.</summary>
     public void ShowInteractionPointOnboarding(InteractionPointType type) { }
 }

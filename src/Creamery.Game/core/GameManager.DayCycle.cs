@@ -19,7 +19,13 @@ public partial class GameManager
     /// <summary>The running one-tick routine.</summary>
     public Coroutine? dayCycleRoutine;
 
-    // ---- hooks into the pantry, the player and the render settings ----
+    // ---- hooks into the player, the camera follower, the pantry and the render settings ----
+
+    /// <summary>Drops the player's touch so the joystick lets go.</summary>
+    partial void ResetPlayerTouch();
+
+    /// <summary>Switches the camera follower on or off.</summary>
+    partial void SetCameraFollow(bool on);
 
     /// <summary>The pantry's camera place for the day-cycle unlock.</summary>
     partial void GetDayCycleCamera(ref Transform? place);
@@ -31,16 +37,6 @@ public partial class GameManager
     partial void CheckPlayerInPantry();
 
     partial void SetShadowDistance(float distance);
-
-    private void ResetPlayerTouch()
-    {
-        if (player is not null) player.ResetTouch();
-    }
-
-    private void SetCameraFollow(bool on)
-    {
-        if (camFollow is not null) camFollow.enabled = on;
-    }
 
     private void SetJoystick(bool on)
     {
