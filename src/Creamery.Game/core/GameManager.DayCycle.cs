@@ -27,14 +27,20 @@ public partial class GameManager
     /// <summary>Switches the camera follower on or off.</summary>
     partial void SetCameraFollow(bool on);
 
-    /// <summary>The pantry's camera place for the day-cycle unlock.</summary>
+    /// <summary>A camera place for the day-cycle unlock when the pantry has no day-cycle camera.</summary>
     partial void GetDayCycleCamera(ref Transform? place);
 
     /// <summary>The pantry shows its guidance for the day cycle.</summary>
-    partial void UnlockPantryDayCycle();
+    private void UnlockPantryDayCycle()
+    {
+        if (pantry is not null) pantry.UnlockDayCycle();
+    }
 
     /// <summary>The player re-checks whether it stands in the pantry.</summary>
-    partial void CheckPlayerInPantry();
+    private void CheckPlayerInPantry()
+    {
+        if (player is not null) player.CheckIfInPantry();
+    }
 
     partial void SetShadowDistance(float distance);
 
@@ -139,8 +145,8 @@ public partial class GameManager
         ResetPlayerTouch();
         SetCameraFollow(false);
 
-        Transform? place = null;
-        GetDayCycleCamera(ref place);
+        Transform? place = pantry is not null ? pantry.dayCycleCamera : null;
+        if (place is null) GetDayCycleCamera(ref place);
         if (place is not null) TransitionCamera(place, 1f, 0f, ShowFlavourOfTheDay);
         ChangeFOV(defaultFOV, 0.5f, 3f, () => SetCameraFollow(true));
 
