@@ -32,8 +32,8 @@ public static class WorkerContent
 
         var worker = root.AddComponent<Worker>();
         worker.agent = agent;
-        worker.capacityUpgradeData = UpgradeSO.Load("Worker_Capacity");
-        worker.speedUpgradeData = UpgradeSO.Load("Worker_WalkSpeed");
+        worker.capacityUpgradeData = UpgradeSO.Load("Worker_Capacity")!;
+        worker.speedUpgradeData = UpgradeSO.Load("Worker_WalkSpeed")!;
         worker.data.fillingSpeed = FillingSpeed;
 
         var stack = new GameObject("StackPoint").transform;

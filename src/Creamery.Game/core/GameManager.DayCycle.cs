@@ -19,13 +19,19 @@ public partial class GameManager
     /// <summary>The running one-tick routine.</summary>
     public Coroutine? dayCycleRoutine;
 
-    // ---- hooks into the player, the camera follower, the pantry and the render settings ----
+    // ---- the player, the camera follower, the pantry and the render settings ----
 
     /// <summary>Drops the player's touch so the joystick lets go.</summary>
-    partial void ResetPlayerTouch();
+    private void ResetPlayerTouch()
+    {
+        if (player is not null) player.ResetTouch();
+    }
 
     /// <summary>Switches the camera follower on or off.</summary>
-    partial void SetCameraFollow(bool on);
+    private void SetCameraFollow(bool on)
+    {
+        if (camFollow is not null) camFollow.enabled = on;
+    }
 
     /// <summary>A camera place for the day-cycle unlock when the pantry has no day-cycle camera.</summary>
     partial void GetDayCycleCamera(ref Transform? place);

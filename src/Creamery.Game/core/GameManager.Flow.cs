@@ -242,16 +242,6 @@ public partial class GameManager
             .SetTarget(cam).SetDelay(delay).SetEase(Ease.Linear).OnComplete(callback);
     }
 
-    partial void ResetPlayerTouch()
-    {
-        if (player is not null) player.ResetTouch();
-    }
-
-    partial void SetCameraFollow(bool on)
-    {
-        if (camFollow is not null) camFollow.enabled = on;
-    }
-
     /// <summary>The day cycle is presented at the pantry, from the pantry's onboarding view.</summary>
     partial void GetDayCycleCamera(ref Transform? place)
     {

@@ -4,12 +4,6 @@ namespace Creamery.Game;
 // replace them.
 public partial class GameManager
 {
-    /// <summary>Onboarding hint for a kind of place; the onboarding sequence decides what it shows.</summary>
-    public void ShowInteractionPointOnboarding(InteractionPointType type) { }
 
-    /// <summary>Presents the upgrade centre once four selling points are open.</summary>
-    public void ShowUpgradeUnlockOnboarding() { }
 
-    /// <summary>Makes the standing customers of the crowd variant cry.</summary>
-    public void MakeNpcsCry() { }
 }

@@ -3,6 +3,4 @@ namespace Creamery.Game;
 // Member the player uses; stand-in until the stack's own file provides it.
 public partial class CashStack
 {
-    /// <summary>Stand-in: the column heights belong to the stack.</summary>
-    public void ResetStack() { }
 }

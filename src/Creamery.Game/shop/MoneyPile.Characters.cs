@@ -3,6 +3,4 @@ namespace Creamery.Game;
 // Member the player uses; stand-in until the pile's own file provides it.
 public partial class MoneyPile
 {
-    /// <summary>Stand-in: paying out belongs to the pile.</summary>
-    public void CollectMoney() { }
 }

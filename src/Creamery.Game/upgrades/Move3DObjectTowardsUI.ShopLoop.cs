@@ -3,6 +3,4 @@ namespace Creamery.Game;
 // Stand-in for the member the customers set on every cash bundle they drop.
 public partial class Move3DObjectTowardsUI
 {
-    /// <summary>The screen-space node the object flies towards.</summary>
-    public Transform? moneyTarget;
 }

@@ -29,8 +29,10 @@ internal sealed class DesignerFixture : IDisposable
     public DesignerFixture(int seed = 12345, int day = 1)
     {
         world = new TestWorld(seed: seed);
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         var gmObject = new GameObject("GameManager");
         gm = gmObject.AddComponent<GameManager>();
+        gm.mainCam = camera;
         gm.saveFile = new SavedData { currentDay = day };
         gm.currentDay = day;
 

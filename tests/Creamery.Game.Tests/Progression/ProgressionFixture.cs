@@ -43,8 +43,8 @@ internal sealed class ProgressionFixture : IDisposable
         var playerObject = new GameObject("Player");
         playerObject.SetActive(false);
         player = playerObject.AddComponent<PlayerController>();
-        player.capacityUpgradeData = UpgradeSO.Load("Player_Capacity");
-        player.speedUpgradeData = UpgradeSO.Load("Player_FillSpeed");
+        player.capacityUpgradeData = UpgradeSO.Load("Player_Capacity")!;
+        player.speedUpgradeData = UpgradeSO.Load("Player_FillSpeed")!;
         gm.player = player;
 
         gm.joystick = new GameObject("Joystick").AddComponent<Joystick>();
