@@ -250,12 +250,9 @@ public partial class GameManager
     /// <summary>Loads the stored design and shows it on every shop ice cream, the daily display included.</summary>
     public void AssignIceCreamMesh()
     {
-        var registry = IceCreamRegistry.Current;
         var dispenser = iceCreamManager?.dispenerScript;
         if (dispenser is null) return;
-        registry.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out _);
-        iceCreamMesh = registry.iceCreamMesh;
-        iceCreamMaterials = registry.iceCreamMaterials;
+        IceCreamRegistry.Current.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out _);
         dailyIceCream?.SetVisuals(iceCreamMesh, iceCreamMaterials);
     }
 
