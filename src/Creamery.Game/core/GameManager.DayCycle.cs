@@ -80,7 +80,9 @@ public partial class GameManager
     /// <summary>One tick: the slider moves one step in a second, and the tween's completion ends the tick.</summary>
     public IEnumerator IncrementTime()
     {
-        var slider = currentDaySlider!;
+        // a scene without the day slider has no day timer
+        var slider = currentDaySlider;
+        if (slider is null) yield break;
         // the slider is the tween's target, so a pause kills exactly this tick even after the pool reused the tween
         dayCycleTween = Tweens.To(() => slider.value, v => slider.value = v, slider.value + 1f, 1f)
             .SetTarget(slider).SetEase(Ease.Linear).OnComplete(CompleteTick);
@@ -153,8 +155,10 @@ public partial class GameManager
 
         Transform? place = pantry is not null ? pantry.dayCycleCamera : null;
         if (place is null) GetDayCycleCamera(ref place);
-        if (place is not null) TransitionCamera(place, 1f, 0f, ShowFlavourOfTheDay);
-        ChangeFOV(defaultFOV, 0.5f, 3f, () => SetCameraFollow(true));
+        if (place is not null && mainCam is not null) TransitionCamera(place, 1f, 0f, ShowFlavourOfTheDay);
+        else place = null;
+        if (mainCam is not null) ChangeFOV(defaultFOV, 0.5f, 3f, () => SetCameraFollow(true));
+        else SetCameraFollow(true);
 
         isDayCycleUnlocked = true;
         world.Store.SetInt(KEY_DAYCYCLEUNLOCK, 1);
@@ -206,7 +210,7 @@ public partial class GameManager
                 designer.ReInit(-1);
             }
             SetCameraFollow(false);
-            if (designer.camPosition is not null) TransitionCamera(designer.camPosition, 0f, 0f, null);
+            if (designer.camPosition is not null && mainCam is not null) TransitionCamera(designer.camPosition, 0f, 0f, null);
             var camera = mainCam ?? Camera.main;
             if (camera is not null) camera.fieldOfView = TallScreen ? 90f : 80f;
             SetShadowDistance(200f);
@@ -230,7 +234,7 @@ public partial class GameManager
         {
             mainSceneUI?.SetActive(true);
             iceCreamSceneUI?.SetActive(false);
-            if (defaultCamPosition is not null) TransitionCamera(defaultCamPosition, 0f, 0f, null);
+            if (defaultCamPosition is not null && mainCam is not null) TransitionCamera(defaultCamPosition, 0f, 0f, null);
             SetCameraFollow(true);
             var camera = mainCam ?? Camera.main;
             if (camera is not null) camera.fieldOfView = TallScreen ? 40f : 30f;
