@@ -72,8 +72,9 @@ public sealed class DesignerScene
         Solid("Head", Primitives.RoundedBox(new Vector3(40f, 12f, 20f), 3f), Shell, machine.transform, new Vector3(0f, 60f, 16f));
         Solid("Base", Primitives.Cylinder(22f, 2f, 24), Steel, machine.transform, new Vector3(0f, -22f, 8f));
 
-        var nozzle = rig.dispenser.creamTap!;
-        Attach(nozzle.gameObject, Primitives.Cone(2f, 4f, 12), Steel);
+        // the nozzle's tip is the point the cream leaves from
+        var tip = Solid("NozzleTip", Primitives.Cone(2f, 4f, 12), Steel, rig.dispenser.creamTap!, new Vector3(0f, 4f, 0f));
+        tip.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
 
         for (int i = 0; i < 3; i++)
         {
@@ -94,9 +95,9 @@ public sealed class DesignerScene
             rig.dispenser.tapBtns[i].localPosition = new Vector3(x, 12.5f, 2f);
         }
 
-        var cone = Solid("Waffle", Primitives.Cone(10.5f, 24f, 24), Waffle, rig.cone, new Vector3(0f, -12f, 0f));
+        var cone = Solid("Waffle", Primitives.Cone(10.5f, 24f, 24), Waffle, rig.cone, new Vector3(0f, -0.6f, 0f));
         cone.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
-        Solid("TrayBoard", Primitives.RoundedBox(new Vector3(60f, 2f, 30f), 1f), Card, rig.tray, new Vector3(-18f, -13f, 0f));
+        Solid("TrayBoard", Primitives.RoundedBox(new Vector3(36f, 2f, 30f), 1f), Card, rig.tray, new Vector3(-18f, -12f, 0f));
         var target = rig.manager.targetIcecreamPosition!;
         Solid("Plinth", Primitives.Cylinder(12f, 3f, 24), Card, target, new Vector3(0f, -2f, 0f));
     }
@@ -187,8 +188,8 @@ public sealed class DesignerScene
 
         var card = UiBuild.Rect("Card", panel.transform, UiBuild.Centre, Vector2.Zero, new Vector2(900f, 1100f));
         UiBuild.Image(card, Card, 40f);
-        m.matchPanelImg = UiBuild.Image(UiBuild.Rect("Target", card.transform, new Vector2(0.5f, 1f), new Vector2(-210f, -240f), new Vector2(360f, 360f)), Color.white, 20f);
-        m.generatedIcecreamImg = UiBuild.Image(UiBuild.Rect("Poured", card.transform, new Vector2(0.5f, 1f), new Vector2(210f, -240f), new Vector2(360f, 360f)), Color.white, 20f);
+        m.matchPanelImg = UiBuild.Image(UiBuild.Rect("Target", card.transform, new Vector2(0.5f, 1f), new Vector2(-210f, -70f), new Vector2(360f, 360f)), Color.white, 20f);
+        m.generatedIcecreamImg = UiBuild.Image(UiBuild.Rect("Poured", card.transform, new Vector2(0.5f, 1f), new Vector2(210f, -70f), new Vector2(360f, 360f)), Color.white, 20f);
 
         var stars = new Transform[3];
         for (int i = 0; i < 3; i++)
