@@ -72,4 +72,42 @@ public class DesignerSceneTests
         Assert.True(world.Store.HasKey(IceCreamStorage.KEY_ICE_CREAM_MESH));
         Assert.Equal(0, world.World.Log.Count(LogLevel.Error));
     }
+
+    [Fact]
+    public void TheBotServesItsMatchAndTheShopComesBackWithTheDayTimerRunning()
+    {
+        using var world = new TestWorld();
+        world.World.Input.screenWidth = 540;
+        world.World.Input.screenHeight = 960;
+        var camera = new GameObject("MainCamera").AddComponent<Camera>();
+        camera.gameObject.tag = "MainCamera";
+        var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        gm.currentDay = 14;
+        gm.saveFile.currentDay = 14;
+        gm.isDayCycleUnlocked = true;
+        gm.currentDaySlider = new GameObject("DaySlider").AddComponent<Slider>();
+        var scene = DesignerScene.Build(new Vector3(0f, 0f, 400f), gm);
+        world.Step(1);
+        gm.CalculateDay();
+        world.RunFor(1.3f);
+        Assert.Equal(1, gm.saveFile.currentTimeElapsed);
+
+        gm.StartIceCreamDesign();
+        world.RunFor(1.2f);
+        Assert.True(scene.manager.proceduralLvl);
+        Assert.Equal(1, gm.saveFile.currentTimeElapsed);
+        var bot = scene.manager.gameObject.AddComponent<DesignerAutoplay>();
+        bot.manager = scene.manager;
+        bot.serveResult = true;
+        bot.Begin();
+        Assert.True(world.RunUntil(() => bot.phase == DesignerAutoplay.Phase.Served, 40f));
+        Assert.Equal(1, gm.saveFile.currentTimeElapsed);
+        world.RunFor(DesignerAutoplay.ServeSeconds + 0.4f);
+        Assert.True(gm.doesIceCreamMatch);
+        Assert.False(scene.canvas.gameObject.activeSelf);
+        Assert.Same(scene.rig.tray, scene.rig.cone.parent);
+        Assert.Equal(1, gm.saveFile.currentTimeElapsed);
+        world.RunFor(1f);
+        Assert.Equal(2, gm.saveFile.currentTimeElapsed);
+    }
 }
