@@ -139,12 +139,17 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
     protected override void Awake() => EnsureContent();
 
     /// <summary>
-    /// Reads the authored levels, shapes and flavours where the scene left them empty, builds the target templates
-    /// and introduces this controller to the dispenser. Runs at wake and again before a level loads, so a controller
+    /// Finds the game manager of this world, reads the authored levels, shapes and flavours where the scene left them
+    /// empty, builds the target templates and introduces this controller to the dispenser. Runs at wake and again before a level loads, so a controller
     /// whose references were set after it woke still finds its content.
     /// </summary>
     public void EnsureContent()
     {
+        if (gameManagerScript is null)
+        {
+            var gm = GameManager.Instance;
+            if (gm is not null && Object.IsAlive(gm) && gm.world == world) gameManagerScript = gm;
+        }
         _levelConfig ??= Resources.Load<levelConfig>(LevelsPath);
         _iceCreamConfig ??= Resources.Load<iceCreamConfig>(ShapesPath);
         if (dispenerScript is null) return;
