@@ -8,7 +8,7 @@ public static class SceneRegistry
 {
     public const string DefaultScene = "shop";
 
-    public static readonly string[] KnownNames = { "shop", "vip-only", "crowd", "two-kinds", "showcase" };
+    public static readonly string[] KnownNames = { "shop", "vip-only", "crowd", "two-kinds", "showcase", "characters" };
 
     private static readonly Dictionary<string, Action<World, GameOptions>> Builders = new()
     {
@@ -17,6 +17,7 @@ public static class SceneRegistry
         ["vip-only"] = ShopScene.BuildVipOnly,
         ["crowd"] = ShopScene.BuildCrowd,
         ["two-kinds"] = ShopScene.BuildTwoKinds,
+        ["characters"] = CharactersScene.Build,
     };
 
     public static bool IsKnown(string name) => Array.IndexOf(KnownNames, name) >= 0;

@@ -32,11 +32,16 @@ public partial class CharacterBase : Behaviour
     public const float CarriedIceCreamScale = 0.74f;
 
     /// <summary>Shows the chosen model (0 detailed, 1 stick-man) and takes its animator, IK helper, trays and slots.</summary>
+    /// <remarks>
+    /// A character whose records hold no model (a template built with a single body) keeps its authored animator,
+    /// trays and slots.
+    /// </remarks>
     public void LoadCharacterModel(int index)
     {
         var selected = index != 0 ? stickManData : detailedManData;
-        if (stickManData.model is not null) stickManData.model.SetActive(index == 1);
-        if (detailedManData.model is not null) detailedManData.model.SetActive(index == 0);
+        if (stickManData?.model is not null) stickManData.model.SetActive(index == 1);
+        if (detailedManData?.model is not null) detailedManData.model.SetActive(index == 0);
+        if (selected?.model is null) return;
         animator = selected.animator;
         ikController = selected.ikController;
         tray = selected.tray_1;

@@ -1,6 +1,0 @@
-namespace Creamery.Game;
-
-public partial class PlayerController
-{
-
-}

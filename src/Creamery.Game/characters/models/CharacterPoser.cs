@@ -1,0 +1,232 @@
+namespace Creamery.Game;
+
+/// <summary>
+/// Poses a character model's primitive bones from its animator every frame: a walk cycle while "Moving", idle
+/// breathing (with "IdleBlend" leaning into a ready stance), a scooping "Digging" loop, a bow for "Thank" and two
+/// crying poses for "Sad" chosen by "RunBlend". Cross-fades blend the poses by the animator's transition weight.
+/// After the IK pass it bends the arms onto the hand goals (the tray or the pile) by their weights. Every pose is
+/// rebuilt from the rest pose, so nothing accumulates from frame to frame.
+/// </summary>
+public sealed class CharacterPoser : Behaviour, IAnimatorPoser
+{
+    public const string IdleState = "Idle";
+    public const string WalkState = "Walk";
+    public const string DigState = "Digging";
+    public const string ThankState = "Thank";
+    public const string SadState = "Sad";
+
+    /// <summary>Indexed by <see cref="CharacterBone"/>; every arm and leg bone hangs along its local −Y at rest.</summary>
+    public Transform[] bones = Array.Empty<Transform>();
+    public Quaternion[] restRotations = Array.Empty<Quaternion>();
+    public Vector3 hipsRestPosition;
+    public float upperArmLength = 0.26f;
+    public float foreArmLength = 0.24f;
+    /// <summary>Shoulder swing and step height scale (the stick-man swings wider).</summary>
+    public float swing = 1f;
+
+    private const int BoneCount = 15;
+
+    [NonSerialized] private Vector3[]? _euler;
+    [NonSerialized] private Vector3 _hipsOffset;
+
+    /// <summary>Takes the bones' current local rotations as the rest pose.</summary>
+    public void CaptureRestPose()
+    {
+        restRotations = new Quaternion[bones.Length];
+        for (int i = 0; i < bones.Length; i++) restRotations[i] = bones[i].localRotation;
+        hipsRestPosition = bones[(int)CharacterBone.Hips].localPosition;
+    }
+
+    public void Pose(Animator animator, float deltaTime)
+    {
+        if (bones.Length < BoneCount) return;
+        var euler = _euler ??= new Vector3[BoneCount];
+        Array.Clear(euler);
+        _hipsOffset = Vector3.Zero;
+
+        var current = animator.GetCurrentAnimatorStateInfo();
+        float tw = animator.transitionWeight;
+        AddState(animator, current, 1f - tw);
+        if (animator.IsInTransition()) AddState(animator, animator.GetNextAnimatorStateInfo(), tw);
+
+        for (int i = 0; i < BoneCount; i++)
+            bones[i].localRotation = restRotations[i] * Quaternion.Euler(euler[i]);
+        bones[(int)CharacterBone.Hips].localPosition = hipsRestPosition + _hipsOffset;
+    }
+
+    private void AddState(Animator animator, AnimatorStateInfo state, float w)
+    {
+        if (w <= 0f) return;
+        float t = state.normalizedTime;
+        switch (state.name)
+        {
+            case WalkState: AddWalk(t, w); break;
+            case DigState: AddDig(t, w); break;
+            case ThankState: AddThank(t, w); break;
+            case SadState: AddSad(t * state.length, animator.GetFloat("RunBlend"), w); break;
+            default: AddIdle(t * state.length, animator.GetFloat("IdleBlend"), w); break;
+        }
+    }
+
+    private void Add(CharacterBone bone, float w, float x, float y = 0f, float z = 0f) =>
+        _euler![(int)bone] += new Vector3(x, y, z) * w;
+
+    private void AddIdle(float seconds, float ready, float w)
+    {
+        float breath = MathF.Sin(seconds * MathF.PI * 2f / 2.4f);
+        Add(CharacterBone.Chest, w, 1.5f * breath);
+        Add(CharacterBone.Head, w, -1.5f * breath, 3f * MathF.Sin(seconds * 0.9f));
+        Add(CharacterBone.UpperArmL, w, 2f * breath, 0f, -4f - 1.5f * breath);
+        Add(CharacterBone.UpperArmR, w, 2f * breath, 0f, 4f + 1.5f * breath);
+        Add(CharacterBone.ForeArmL, w, -8f);
+        Add(CharacterBone.ForeArmR, w, -8f);
+        _hipsOffset.Y += 0.006f * breath * w;
+
+        // the ready stance: leaning in, hands forward as if on a counter
+        float r = Math.Clamp(ready, 0f, 1f) * w;
+        if (r <= 0f) return;
+        Add(CharacterBone.Chest, r, 8f);
+        Add(CharacterBone.UpperArmL, r, -45f, 0f, 6f);
+        Add(CharacterBone.UpperArmR, r, -45f, 0f, -6f);
+        Add(CharacterBone.ForeArmL, r, -35f);
+        Add(CharacterBone.ForeArmR, r, -35f);
+    }
+
+    private void AddWalk(float cycles, float w)
+    {
+        float p = cycles * MathF.PI * 2f;
+        float s = MathF.Sin(p);
+        float c = MathF.Cos(p);
+        float legSwing = 32f * swing;
+        Add(CharacterBone.ThighL, w, -legSwing * s);
+        Add(CharacterBone.ThighR, w, legSwing * s);
+        // the knee bends while its leg swings forward
+        Add(CharacterBone.ShinL, w, 45f * swing * MathF.Max(0f, c));
+        Add(CharacterBone.ShinR, w, 45f * swing * MathF.Max(0f, -c));
+        Add(CharacterBone.FootL, w, -12f * MathF.Max(0f, c));
+        Add(CharacterBone.FootR, w, -12f * MathF.Max(0f, -c));
+        Add(CharacterBone.UpperArmL, w, 28f * swing * s, 0f, -6f);
+        Add(CharacterBone.UpperArmR, w, -28f * swing * s, 0f, 6f);
+        Add(CharacterBone.ForeArmL, w, -25f - 10f * MathF.Max(0f, -s));
+        Add(CharacterBone.ForeArmR, w, -25f - 10f * MathF.Max(0f, s));
+        Add(CharacterBone.Chest, w, 6f, 6f * s);
+        Add(CharacterBone.Hips, w, 0f, -5f * s);
+        Add(CharacterBone.Head, w, -3f, -4f * s);
+        _hipsOffset.Y += (0.035f * MathF.Abs(MathF.Sin(p)) - 0.02f) * swing * w;
+    }
+
+    private void AddDig(float cycles, float w)
+    {
+        float p = cycles * MathF.PI * 2f;
+        float scoop = 0.5f - 0.5f * MathF.Cos(p);
+        Add(CharacterBone.Chest, w, 10f + 18f * scoop);
+        Add(CharacterBone.UpperArmL, w, -50f - 30f * scoop, 0f, 8f);
+        Add(CharacterBone.UpperArmR, w, -50f - 30f * scoop, 0f, -8f);
+        Add(CharacterBone.ForeArmL, w, -30f + 20f * scoop);
+        Add(CharacterBone.ForeArmR, w, -30f + 20f * scoop);
+        Add(CharacterBone.ThighL, w, -10f * scoop);
+        Add(CharacterBone.ThighR, w, -10f * scoop);
+        Add(CharacterBone.ShinL, w, 18f * scoop);
+        Add(CharacterBone.ShinR, w, 18f * scoop);
+        _hipsOffset.Y -= 0.04f * scoop * w;
+    }
+
+    private void AddThank(float t, float w)
+    {
+        // a bow that rises and settles once over the state, hands together in front
+        float bow = MathF.Sin(Math.Clamp(t, 0f, 1f) * MathF.PI);
+        Add(CharacterBone.Chest, w, 32f * bow);
+        Add(CharacterBone.Head, w, 14f * bow);
+        Add(CharacterBone.UpperArmL, w, -30f - 20f * bow, 0f, 18f);
+        Add(CharacterBone.UpperArmR, w, -30f - 20f * bow, 0f, -18f);
+        Add(CharacterBone.ForeArmL, w, -75f, -30f);
+        Add(CharacterBone.ForeArmR, w, -75f, 30f);
+        Add(CharacterBone.ThighL, w, -6f * bow);
+        Add(CharacterBone.ThighR, w, -6f * bow);
+    }
+
+    private void AddSad(float seconds, float variant, float w)
+    {
+        float sob = MathF.Sin(seconds * MathF.PI * 2f * 2.2f);
+        float hands = 1f - Math.Clamp(variant, 0f, 1f);
+        float slump = 1f - hands;
+
+        // hands over the face, shoulders shaking
+        Add(CharacterBone.Chest, w * hands, 14f + 3f * sob);
+        Add(CharacterBone.Head, w * hands, 24f, 0f, 2f * sob);
+        Add(CharacterBone.UpperArmL, w * hands, -70f, 0f, 22f + 2f * sob);
+        Add(CharacterBone.UpperArmR, w * hands, -70f, 0f, -22f - 2f * sob);
+        Add(CharacterBone.ForeArmL, w * hands, -115f);
+        Add(CharacterBone.ForeArmR, w * hands, -115f);
+
+        // slumped, arms hanging, the head shaking slowly
+        Add(CharacterBone.Chest, w * slump, 22f + 2f * sob);
+        Add(CharacterBone.Head, w * slump, 28f, 14f * MathF.Sin(seconds * 3f));
+        Add(CharacterBone.UpperArmL, w * slump, 8f, 0f, -2f);
+        Add(CharacterBone.UpperArmR, w * slump, 8f, 0f, 2f);
+        Add(CharacterBone.ThighL, w * slump, -8f);
+        Add(CharacterBone.ThighR, w * slump, -8f);
+        Add(CharacterBone.ShinL, w * slump, 14f);
+        Add(CharacterBone.ShinR, w * slump, 14f);
+        _hipsOffset.Y -= 0.03f * slump * w;
+    }
+
+    // ---- hands on the goals ----
+
+    public void ApplyIK(Animator animator)
+    {
+        if (bones.Length < BoneCount) return;
+        Reach(animator, AvatarIKGoal.LeftHand, CharacterBone.UpperArmL, CharacterBone.ForeArmL, CharacterBone.HandL, -1f);
+        Reach(animator, AvatarIKGoal.RightHand, CharacterBone.UpperArmR, CharacterBone.ForeArmR, CharacterBone.HandR, 1f);
+        // goal weights hold for one pass: a hand whose goal is not set again next frame swings freely
+        for (int g = (int)AvatarIKGoal.LeftHand; g <= (int)AvatarIKGoal.RightHand; g++)
+        {
+            animator.SetIKPositionWeight((AvatarIKGoal)g, 0f);
+            animator.SetIKRotationWeight((AvatarIKGoal)g, 0f);
+        }
+    }
+
+    /// <summary>Two-bone reach: the elbow bends down and out, then each bone turns by the goal's weight.</summary>
+    private void Reach(Animator animator, AvatarIKGoal goal, CharacterBone upperBone, CharacterBone foreBone, CharacterBone handBone, float side)
+    {
+        float w = animator.GetIKPositionWeight(goal);
+        if (w <= 0f) return;
+        var upper = bones[(int)upperBone];
+        var fore = bones[(int)foreBone];
+        var hand = bones[(int)handBone];
+        var chest = bones[(int)CharacterBone.Chest];
+
+        var shoulder = upper.position;
+        var target = animator.GetIKPosition(goal);
+        float scale = MathF.Max(1e-4f, upper.lossyScale.Y);
+        float a = upperArmLength * scale, b = foreArmLength * scale;
+        var toTarget = target - shoulder;
+        float dist = toTarget.Length();
+        if (dist < 1e-5f) return;
+        var dir = toTarget / dist;
+        float reach = Math.Clamp(dist, MathF.Abs(a - b) + 1e-3f, a + b - 1e-3f);
+        float cosA = Math.Clamp((a * a + reach * reach - b * b) / (2f * a * reach), -1f, 1f);
+        float sinA = MathF.Sqrt(1f - cosA * cosA);
+
+        var pole = chest.rotation.Rotate(new Vector3(0.5f * side, -1f, -0.5f));
+        var perp = pole - dir * Vector3.Dot(pole, dir);
+        if (perp.LengthSquared() < 1e-8f) perp = chest.rotation.Rotate(Vector3.UnitY * -1f);
+        perp = Vector3.Normalize(perp);
+        var elbow = shoulder + dir * (a * cosA) + perp * (a * sinA);
+
+        Turn(upper, elbow - shoulder, w);
+        Turn(fore, shoulder + dir * reach - fore.position, w);
+        float rw = animator.GetIKRotationWeight(goal);
+        if (rw > 0f) hand.rotation = Quaternion.SlerpClamped(hand.rotation, animator.GetIKRotation(goal), rw);
+    }
+
+    /// <summary>Turns a bone hanging along its −Y so that it points along <paramref name="direction"/>, by weight.</summary>
+    private static void Turn(Transform bone, Vector3 direction, float w)
+    {
+        if (direction.LengthSquared() < 1e-10f) return;
+        var current = bone.rotation;
+        var down = current.Rotate(-Vector3.UnitY);
+        var aimed = Quaternion.FromToRotation(down, direction) * current;
+        bone.rotation = Quaternion.SlerpClamped(current, aimed, w);
+    }
+}
