@@ -221,6 +221,7 @@ public static class CharacterContent
         poser.upperArmLength = 0.26f;
         poser.foreArmLength = 0.24f;
         poser.swing = 1f;
+        poser.strideLength = 1.25f;
     }
 
     private static void BuildStickManBody(Transform model, CharacterSkin skin, Transform[] bones, CharacterPoser poser)
@@ -268,6 +269,7 @@ public static class CharacterContent
         poser.upperArmLength = 0.28f;
         poser.foreArmLength = 0.27f;
         poser.swing = 1.15f;
+        poser.strideLength = 1.4f;
     }
 
     /// <summary>
