@@ -170,8 +170,8 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         Add(CharacterBone.Head, w, 14f * bow);
         Add(CharacterBone.UpperArmL, w, -30f - 20f * bow, 0f, 18f);
         Add(CharacterBone.UpperArmR, w, -30f - 20f * bow, 0f, -18f);
-        Add(CharacterBone.ForeArmL, w, -75f, -30f);
-        Add(CharacterBone.ForeArmR, w, -75f, 30f);
+        Add(CharacterBone.ForeArmL, w, -80f, 35f);
+        Add(CharacterBone.ForeArmR, w, -80f, -35f);
         Add(CharacterBone.ThighL, w, -6f * bow);
         Add(CharacterBone.ThighR, w, -6f * bow);
     }
