@@ -6,13 +6,17 @@ namespace Creamery.Desktop;
 /// </summary>
 public static class SceneRegistry
 {
-    public const string DefaultScene = "showcase";
+    public const string DefaultScene = "shop";
 
     public static readonly string[] KnownNames = { "shop", "vip-only", "crowd", "two-kinds", "showcase", "characters" };
 
     private static readonly Dictionary<string, Action<World, GameOptions>> Builders = new()
     {
         ["showcase"] = ShowcaseScene.Build,
+        ["shop"] = ShopScene.Build,
+        ["vip-only"] = ShopScene.BuildVipOnly,
+        ["crowd"] = ShopScene.BuildCrowd,
+        ["two-kinds"] = ShopScene.BuildTwoKinds,
         ["characters"] = CharactersScene.Build,
     };
 
@@ -20,7 +24,7 @@ public static class SceneRegistry
 
     public static void Register(string name, Action<World, GameOptions> builder) => Builders[name] = builder;
 
-    /// <summary>The builder for a scene, or the showcase (with a note on stderr) when it does not exist yet.</summary>
+    /// <summary>The builder for a scene, or the default scene (with a note on stderr) when it does not exist yet.</summary>
     public static Action<World, GameOptions> Resolve(string name)
     {
         if (Builders.TryGetValue(name, out var b)) return b;

@@ -7,7 +7,8 @@ namespace Creamery.Desktop;
 /// The desktop's devices as the world's input. The left mouse button is the finger (position in window pixels,
 /// turned to origin bottom-left). WASD and the arrow keys hold the joystick axes ("Horizontal", "Vertical", a
 /// diagonal normalised) and count as touching; they never press the pointer. Development keys hold the named
-/// buttons: P "PourStart", O "PourStop", C "PourChangeColor", M "startMachine".
+/// buttons: P "PourStart", O "PourStop", C "PourChangeColor", M "startMachine", F9 adds money and F10 switches the
+/// character model (the shop's developer keys).
 /// </summary>
 public sealed class DesktopInput : IInputSource
 {
@@ -17,6 +18,8 @@ public sealed class DesktopInput : IInputSource
         (KeyboardKey.O, InputNames.PourStop),
         (KeyboardKey.C, InputNames.PourChangeColor),
         (KeyboardKey.M, InputNames.StartMachine),
+        (KeyboardKey.F9, Creamery.Game.DevKeys.AddMoneyButton),
+        (KeyboardKey.F10, Creamery.Game.DevKeys.NextCharacterButton),
     };
 
     public void Sample(InputState s)

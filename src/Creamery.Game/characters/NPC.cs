@@ -46,7 +46,7 @@ public partial class NPC : CharacterBase
     protected override void Start()
     {
         LoadCharacterModel(GameManager.Instance.characterModelsIndex);
-        animator!.SetBool("Moving", true);
+        animator.SetBool("Moving", true);
     }
 
     /// <summary>A regular customer takes its capacity and speed from the customer upgrades; a VIP keeps its template's.</summary>
@@ -61,8 +61,8 @@ public partial class NPC : CharacterBase
         var levels = gm.customerUpgradeData;
         data.capacityUpgradeLevel = levels.customerCapacityLevel;
         data.speedUpgradeLevel = levels.customerSpeedLevel;
-        data.maxCapacity = capacityUpgradeData!.GetCount(data.capacityUpgradeLevel);
-        data.walkingSpeed = speedUpgradeData!.GetValue(data.speedUpgradeLevel) + Random.Range(-0.5f, 0.5f);
+        data.maxCapacity = capacityUpgradeData.GetCount(data.capacityUpgradeLevel);
+        data.walkingSpeed = speedUpgradeData.GetValue(data.speedUpgradeLevel) + Random.Range(-0.5f, 0.5f);
         agent.speed = data.walkingSpeed;
     }
 
@@ -123,7 +123,7 @@ public partial class NPC : CharacterBase
                 agent.SetDestination(outPath[pathIndex].position);
                 break;
         }
-        animator!.SetBool("Moving", true);
+        animator.SetBool("Moving", true);
     }
 
     /// <summary>
@@ -157,7 +157,7 @@ public partial class NPC : CharacterBase
                        && (!agent.hasPath || agent.velocity.sqrMagnitude == 0f);
         if (!arrived) return;
 
-        animator!.SetBool("Moving", false);
+        animator.SetBool("Moving", false);
         agent.isStopped = true;
         var task = currentTask;
         switch (task)
@@ -207,8 +207,8 @@ public partial class NPC : CharacterBase
             yield break;
         }
         var cone = place.GetChild(0).gameObject;
-        var tray = this.tray!;
-        var ik = ikController!;
+        var tray = this.tray;
+        var ik = ikController;
         if (!tray.activeSelf)
         {
             if (!gm.stackIceCream) tray.SetActive(true);

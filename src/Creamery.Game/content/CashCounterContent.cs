@@ -48,7 +48,9 @@ public static class CashCounterContent
         Solid("Mat", Primitives.RoundedBox(new Vector3(1.6f, 0.02f, 1.0f), 0.01f), Mint, entry.transform, Vector3.Zero);
         var locked = Node("LockedCollider", root.transform, new Vector3(1.6f, 0.5f, 1.0f));
         locked.AddComponent<BoxCollider>().size = new Vector3(0.3f, 1f, 1.6f);
-        var unlocked = Node("UnlockedCollider", root.transform, new Vector3(0f, 0.5f, 1.6f));
+        // with a cashier hired the space behind the counter is closed off at its back; the player still reaches the
+        // counter's volume from the sides
+        var unlocked = Node("UnlockedCollider", root.transform, new Vector3(0f, 0.5f, 2.0f));
         unlocked.AddComponent<BoxCollider>().size = new Vector3(3f, 1f, 0.3f);
 
         var cc = root.AddComponent<CashCounter>();

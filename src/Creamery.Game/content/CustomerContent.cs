@@ -18,29 +18,10 @@ public static class CustomerContent
     public static NPC BuildTemplate(bool vip, UpgradeSO capacity, UpgradeSO speed, UpgradeSO money, int slots = 8)
     {
         var root = GameObject.CreateTemplate(vip ? "VipCustomer" : "Customer");
-        var model = Node("Model", root.transform, Vector3.Zero);
-        var animator = model.AddComponent<Animator>();
-        var ik = model.AddComponent<CharacterIK>();
-        var renderers = new List<MeshRenderer>
-        {
-            Solid("Body", Primitives.Capsule(0.3f, 1.2f, 12, 3), Peach, model.transform, new Vector3(0f, 0.6f, 0f)).GetComponent<MeshRenderer>()!,
-        };
-        Solid("Head", Primitives.Sphere(0.42f, 14, 8), Vanilla, model.transform, new Vector3(0f, 1.45f, 0f));
-        if (vip)
-            Solid("Crown", Primitives.Cone(0.16f, 0.22f, 6), Gold, model.transform, new Vector3(0f, 1.68f, 0f));
-
-        var tray1 = BuildTray("Tray", model.transform, new Vector3(0f, 0.95f, 0.42f));
-        var tray2 = BuildTray("Tray2", model.transform, new Vector3(0f, 0.95f, 0.78f));
-        var trayPoints = new IceCreamPoints[slots];
-        for (int i = 0; i < slots; i++)
-        {
-            var tray = i < SlotsPerTray ? tray1 : tray2;
-            int j = i % SlotsPerTray;
-            var p = Node("Slot" + i, tray.transform, new Vector3((j % 2) * 0.2f - 0.1f, 0.04f, (j / 2) * 0.16f - 0.08f));
-            trayPoints[i] = new IceCreamPoints { point = p.transform };
-        }
-        tray1.SetActive(false);
-        tray2.SetActive(false);
+        var renderers = new List<MeshRenderer>();
+        var detailed = BuildModel("DetailedModel", root.transform, vip, slots, detailedBody: true, renderers);
+        var stick = BuildModel("StickManModel", root.transform, vip, slots, detailedBody: false, renderers);
+        stick.model.SetActive(false);
 
         var bubble = LabelCanvas("Feedback", root.transform, new Vector3(0f, 2.2f, 0f), new Vector2(260f, 70f));
         var holder = UiBuild.Rect("Bubble", bubble.transform, UiBuild.Centre, Vector2.Zero, new Vector2(260f, 70f));
@@ -56,12 +37,15 @@ public static class CustomerContent
         agent.radius = 0.35f;
         agent.stoppingDistance = 0.1f;
         npc.agent = agent;
-        npc.animator = animator;
-        npc.ikController = ik;
-        npc.tray = tray1;
-        npc.tray_2 = tray2;
-        npc.trayPoints = trayPoints;
-        npc.stackPoint = Node("StackPoint", model.transform, new Vector3(0f, 1.0f, 0.45f)).transform;
+        npc.detailedManData = detailed;
+        npc.stickManData = stick;
+        // the detailed model's parts are also the authored ones, so the customer can set off before its first frame
+        npc.animator = detailed.animator;
+        npc.ikController = detailed.ikController;
+        npc.tray = detailed.tray_1;
+        npc.tray_2 = detailed.tray_2;
+        npc.trayPoints = detailed.trayPoints;
+        npc.stackPoint = Node("StackPoint", root.transform, new Vector3(0f, 1.0f, 0.45f)).transform;
         npc.cashSpawnPoint = Node("CashSpawnPoint", root.transform, new Vector3(0f, 1.0f, 0.4f)).transform;
         npc.capacityUpgradeData = capacity;
         npc.speedUpgradeData = speed;
@@ -79,6 +63,43 @@ public static class CustomerContent
         npc.happyEmojis = new[] { Face(true, Butter), Face(true, Mint) };
         npc.sadEmojis = new[] { Face(false, Sky), Face(false, Lavender) };
         return npc;
+    }
+
+    /// <summary>
+    /// One selectable model: a capsule body (round for the detailed one, thin for the stick-man) with a head, the
+    /// hand-pose component and two trays of slots held in front, four slots on the first.
+    /// </summary>
+    private static PlayerModelData BuildModel(string name, Transform parent, bool vip, int slots, bool detailedBody, List<MeshRenderer> renderers)
+    {
+        var model = Node(name, parent, Vector3.Zero);
+        var animator = model.AddComponent<Animator>();
+        var ik = model.AddComponent<CharacterIK>();
+        float r = detailedBody ? 0.3f : 0.14f;
+        renderers.Add(Solid("Body", Primitives.Capsule(r, 1.2f, 12, 3), Peach, model.transform, new Vector3(0f, 0.6f, 0f)).GetComponent<MeshRenderer>()!);
+        Solid("Head", Primitives.Sphere(detailedBody ? 0.24f : 0.2f, 14, 8), Vanilla, model.transform, new Vector3(0f, 1.42f, 0f));
+        if (vip) Solid("Crown", Primitives.Cone(0.14f, 0.2f, 6), Gold, model.transform, new Vector3(0f, 1.6f, 0f));
+
+        var tray1 = BuildTray("Tray", model.transform, new Vector3(0f, 0.95f, 0.42f));
+        var tray2 = BuildTray("Tray2", model.transform, new Vector3(0f, 0.95f, 0.78f));
+        var trayPoints = new IceCreamPoints[slots];
+        for (int i = 0; i < slots; i++)
+        {
+            var tray = i < SlotsPerTray ? tray1 : tray2;
+            int j = i % SlotsPerTray;
+            var p = Node("Slot" + i, tray.transform, new Vector3((j % 2) * 0.2f - 0.1f, 0.04f, (j / 2) * 0.16f - 0.08f));
+            trayPoints[i] = new IceCreamPoints { point = p.transform };
+        }
+        tray1.SetActive(false);
+        tray2.SetActive(false);
+        return new PlayerModelData
+        {
+            model = model,
+            animator = animator,
+            ikController = ik,
+            tray_1 = tray1,
+            tray_2 = tray2,
+            trayPoints = trayPoints,
+        };
     }
 
     /// <summary>The tip stack a VIP drops: a few gold coins with a trigger tagged "TipStack".</summary>

@@ -3,7 +3,7 @@ namespace Creamery.Game;
 /// <summary>
 /// Builds an online shop: while locked, a grey footprint with its price; once bought, a desk with a laptop and
 /// parcels, a sky-blue "ONLINE" banner and the revenue label, with a cash stack beside the desk where revenue
-/// bundles land. Both states have their own trigger volume tagged "InteractionPoint".
+/// bundles land. The front, where the player stands, faces −Z. Both states have their own trigger volume tagged "InteractionPoint".
 /// </summary>
 public static class OnlineShopContent
 {
@@ -33,33 +33,34 @@ public static class OnlineShopContent
         // unlocked
         var table = new GameObject("Table");
         table.transform.SetParent(root.transform, false);
-        Solid("Desk", table.transform, Primitives.RoundedBox(new Vector3(2f, 0.12f, 1f), 0.05f), Desk, new Vector3(0f, 0.85f, -0.2f));
-        Solid("LegLeft", table.transform, Primitives.RoundedBox(new Vector3(0.12f, 0.8f, 0.9f), 0.04f), Desk, new Vector3(-0.9f, 0.4f, -0.2f));
-        Solid("LegRight", table.transform, Primitives.RoundedBox(new Vector3(0.12f, 0.8f, 0.9f), 0.04f), Desk, new Vector3(0.9f, 0.4f, -0.2f));
-        Solid("Laptop", table.transform, Primitives.RoundedBox(new Vector3(0.6f, 0.03f, 0.42f), 0.01f), Ink, new Vector3(-0.3f, 0.93f, -0.15f));
-        Solid("LaptopScreen", table.transform, Primitives.RoundedBox(new Vector3(0.6f, 0.4f, 0.03f), 0.02f), Screen, new Vector3(-0.3f, 1.13f, -0.38f), new Vector3(-12f, 0f, 0f));
-        Solid("Parcel0", table.transform, Primitives.RoundedBox(new Vector3(0.36f, 0.28f, 0.3f), 0.03f), Parcel, new Vector3(0.45f, 1.05f, -0.25f));
-        Solid("Parcel1", table.transform, Primitives.RoundedBox(new Vector3(0.26f, 0.2f, 0.24f), 0.03f), Parcel, new Vector3(0.5f, 1.29f, -0.25f), new Vector3(0f, 18f, 0f));
+        Solid("Desk", table.transform, Primitives.RoundedBox(new Vector3(2f, 0.12f, 1f), 0.05f), Desk, new Vector3(0f, 0.85f, 0.2f));
+        Solid("LegLeft", table.transform, Primitives.RoundedBox(new Vector3(0.12f, 0.8f, 0.9f), 0.04f), Desk, new Vector3(-0.9f, 0.4f, 0.2f));
+        Solid("LegRight", table.transform, Primitives.RoundedBox(new Vector3(0.12f, 0.8f, 0.9f), 0.04f), Desk, new Vector3(0.9f, 0.4f, 0.2f));
+        Solid("Laptop", table.transform, Primitives.RoundedBox(new Vector3(0.6f, 0.03f, 0.42f), 0.01f), Ink, new Vector3(-0.3f, 0.93f, 0.15f));
+        Solid("LaptopScreen", table.transform, Primitives.RoundedBox(new Vector3(0.6f, 0.4f, 0.03f), 0.02f), Screen, new Vector3(-0.3f, 1.13f, 0.38f), new Vector3(12f, 0f, 0f));
+        Solid("Parcel0", table.transform, Primitives.RoundedBox(new Vector3(0.36f, 0.28f, 0.3f), 0.03f), Parcel, new Vector3(0.45f, 1.05f, 0.25f));
+        Solid("Parcel1", table.transform, Primitives.RoundedBox(new Vector3(0.26f, 0.2f, 0.24f), 0.03f), Parcel, new Vector3(0.5f, 1.29f, 0.25f), new Vector3(0f, 18f, 0f));
         var bodyCollider = table.AddComponent<BoxCollider>();
-        bodyCollider.center = new Vector3(0f, 0.5f, -0.2f);
+        bodyCollider.center = new Vector3(0f, 0.5f, 0.2f);
         bodyCollider.size = new Vector3(2f, 1f, 1f);
         shop.table = table;
         shop.visibilityCollider = bodyCollider;
 
-        var banner = Solid("Banner", root.transform, Primitives.RoundedBox(new Vector3(1.8f, 0.45f, 0.08f), 0.12f), Sky, new Vector3(0f, 2.1f, -0.7f));
-        Solid("BannerPost", banner.transform, Primitives.Cylinder(0.05f, 1.2f), Desk, new Vector3(0f, -0.8f, -0.05f));
-        Label(banner.transform, "BannerText", new Vector3(0f, 0f, 0.06f), "ONLINE", 70f, facingBack: true);
+        var banner = Solid("Banner", root.transform, Primitives.RoundedBox(new Vector3(1.8f, 0.45f, 0.08f), 0.12f), Sky, new Vector3(0f, 2.1f, 0.8f));
+        Solid("PostLeft", banner.transform, Primitives.Cylinder(0.05f, 2.1f), Desk, new Vector3(-0.8f, -1.05f, 0.06f));
+        Solid("PostRight", banner.transform, Primitives.Cylinder(0.05f, 2.1f), Desk, new Vector3(0.8f, -1.05f, 0.06f));
+        Label(banner.transform, "BannerText", new Vector3(0f, 0f, -0.06f), "ONLINE", 64f);
         shop.banner = banner;
-        shop.capacityText = Label(root.transform, "CapacityLabel", new Vector3(0f, 2.7f, -0.7f), "0/0", 80f);
+        shop.capacityText = Label(root.transform, "CapacityLabel", new Vector3(0f, 3f, 0.8f), "0/0", 80f);
         shop.unlockedCollider = Trigger(root.transform, "UnlockedCollider", new Vector3(2.6f, 1f, 2.4f));
 
-        shop.cashSpawnPoint = Node("CashSpawnPoint", root.transform, new Vector3(-0.3f, 1.1f, -0.2f));
-        shop.defaultCashTarget = Node("DefaultCashTarget", root.transform, new Vector3(1.55f, 0.05f, 0.6f));
-        shop.cashStacks = new[] { BuildStack(root.transform, new Vector3(1.55f, 0.02f, -0.2f), rows: 2, columns: 3, maxStack: 6) };
+        shop.cashSpawnPoint = Node("CashSpawnPoint", root.transform, new Vector3(-0.3f, 1.1f, 0.2f));
+        shop.defaultCashTarget = Node("DefaultCashTarget", root.transform, new Vector3(1.55f, 0.05f, -0.6f));
+        shop.cashStacks = new[] { BuildStack(root.transform, new Vector3(1.55f, 0.02f, 0.2f), rows: 2, columns: 3, maxStack: 6) };
 
-        shop.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, 0.9f));
+        shop.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, -0.9f));
         shop.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1.5f, 0f));
-        var arrow = Solid("OnboardingArrow", root.transform, Primitives.Cone(0.3f, 0.5f), Sky, new Vector3(0f, 1.8f, 0.8f), new Vector3(180f, 0f, 0f));
+        var arrow = Solid("OnboardingArrow", root.transform, Primitives.Cone(0.3f, 0.5f), Sky, new Vector3(0f, 1.8f, -0.8f), new Vector3(180f, 0f, 0f));
         arrow.SetActive(false);
         shop.onboardingArrow = arrow;
         return shop;
@@ -94,12 +95,11 @@ public static class OnlineShopContent
         return go;
     }
 
-    /// <summary>A world-space label facing the camera side (−Z) unless <paramref name="facingBack"/>.</summary>
-    private static Text Label(Transform parent, string name, Vector3 position, string text, float size, bool facingBack = false)
+    /// <summary>A world-space label (drawn facing the camera).</summary>
+    private static Text Label(Transform parent, string name, Vector3 position, string text, float size)
     {
         var canvas = UiBuild.WorldCanvas(name, Vector3.Zero, new Vector2(400f, 120f), 100f, parent);
         canvas.transform.localPosition = position;
-        if (facingBack) canvas.transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
         var rt = UiBuild.Fill("Text", canvas.transform);
         var label = UiBuild.Label(rt, text, size, Color.white, bold: true);
         label.outlineWidth = 4f;

@@ -13,7 +13,7 @@ public static class UpgradeCenterContent
     public static readonly Color Pink = new(0.98f, 0.72f, 0.78f, 1f);
     public static readonly Color Butter = new(1f, 0.88f, 0.55f, 1f);
 
-    /// <summary>The centre at the parent's origin, facing +Z (the pad lies in front of the kiosk).</summary>
+    /// <summary>The centre at the parent's origin, facing −Z, the camera's side (the pad lies in front of the kiosk).</summary>
     public static UpgradeCenter Build(Transform parent, bool isCustomerUpgradeCenter = false)
     {
         var root = new GameObject(isCustomerUpgradeCenter ? "CustomerUpgradeCenter" : "UpgradeCenter");
@@ -23,40 +23,40 @@ public static class UpgradeCenterContent
         centre.isCustomerUpgradeCenter = isCustomerUpgradeCenter;
         var body = isCustomerUpgradeCenter ? Lavender : Mint;
 
-        var kiosk = Solid("Kiosk", root.transform, Primitives.RoundedBox(new Vector3(2.2f, 1.1f, 1.2f), 0.12f), body, new Vector3(0f, 0.55f, -0.6f));
-        Solid("Counter", root.transform, Primitives.RoundedBox(new Vector3(2.4f, 0.12f, 1.35f), 0.05f), Cream, new Vector3(0f, 1.16f, -0.55f));
-        Solid("PostLeft", root.transform, Primitives.Cylinder(0.06f, 1.2f), Cream, new Vector3(-1.0f, 1.8f, -0.05f));
-        Solid("PostRight", root.transform, Primitives.Cylinder(0.06f, 1.2f), Cream, new Vector3(1.0f, 1.8f, -0.05f));
+        var kiosk = Solid("Kiosk", root.transform, Primitives.RoundedBox(new Vector3(2.2f, 1.1f, 1.2f), 0.12f), body, new Vector3(0f, 0.55f, 0.6f));
+        Solid("Counter", root.transform, Primitives.RoundedBox(new Vector3(2.4f, 0.12f, 1.35f), 0.05f), Cream, new Vector3(0f, 1.16f, 0.55f));
+        Solid("PostLeft", root.transform, Primitives.Cylinder(0.06f, 1.2f), Cream, new Vector3(-1.0f, 1.8f, 0.05f));
+        Solid("PostRight", root.transform, Primitives.Cylinder(0.06f, 1.2f), Cream, new Vector3(1.0f, 1.8f, 0.05f));
         for (int i = 0; i < 6; i++)
         {
             var stripe = i % 2 == 0 ? Pink : Cream;
             Solid("Awning" + i, root.transform, Primitives.RoundedBox(new Vector3(0.42f, 0.08f, 1.5f), 0.03f), stripe,
-                new Vector3(-1.05f + 0.42f * i, 2.45f, -0.5f), new Vector3(-12f, 0f, 0f));
+                new Vector3(-1.05f + 0.42f * i, 2.45f, 0.5f), new Vector3(12f, 0f, 0f));
         }
-        var sign = Solid("Sign", root.transform, Primitives.RoundedBox(new Vector3(0.9f, 0.9f, 0.1f), 0.15f), Butter, new Vector3(0f, 3.05f, -0.6f));
-        Solid("ArrowShaft", sign.transform, Primitives.RoundedBox(new Vector3(0.16f, 0.38f, 0.06f), 0.03f), Cream, new Vector3(0f, -0.1f, 0.06f));
-        Solid("ArrowHead", sign.transform, Primitives.Cone(0.24f, 0.3f, 4), Cream, new Vector3(0f, 0.16f, 0.06f));
+        var sign = Solid("Sign", root.transform, Primitives.RoundedBox(new Vector3(0.9f, 0.9f, 0.1f), 0.15f), Butter, new Vector3(0f, 3.05f, 0.6f));
+        Solid("ArrowShaft", sign.transform, Primitives.RoundedBox(new Vector3(0.16f, 0.38f, 0.06f), 0.03f), Cream, new Vector3(0f, -0.1f, -0.06f));
+        Solid("ArrowHead", sign.transform, Primitives.Cone(0.24f, 0.3f, 4), Cream, new Vector3(0f, 0.16f, -0.06f));
 
         var bodyCollider = kiosk.AddComponent<BoxCollider>();
         bodyCollider.size = new Vector3(2.2f, 1.1f, 1.2f);
         centre.visibilityCollider = bodyCollider;
 
-        var pad = Solid("Pad", root.transform, Primitives.Cylinder(0.85f, 0.04f, 24), Cream, new Vector3(0f, 0.02f, 1.1f));
+        var pad = Solid("Pad", root.transform, Primitives.Cylinder(0.85f, 0.04f, 24), Cream, new Vector3(0f, 0.02f, -1.1f));
         Solid("PadRing", pad.transform, Primitives.Torus(0.8f, 0.05f, 32, 6), body, new Vector3(0f, 0.03f, 0f));
         var trigger = new GameObject("Trigger") { tag = "InteractionPoint" };
         trigger.transform.SetParent(root.transform, false);
-        trigger.transform.localPosition = new Vector3(0f, 0.5f, 1.1f);
+        trigger.transform.localPosition = new Vector3(0f, 0.5f, -1.1f);
         var volume = trigger.AddComponent<BoxCollider>();
         volume.isTrigger = true;
         volume.size = new Vector3(1.6f, 1f, 1.6f);
 
-        centre.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, 1.1f));
+        centre.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, -1.1f));
         centre.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1.5f, 0f));
-        var camera = Node("OnboardingCamera", root.transform, new Vector3(0f, 9f, 8f));
-        camera.localRotation = Quaternion.Euler(45f, 180f, 0f);
+        var camera = Node("OnboardingCamera", root.transform, new Vector3(0f, 9f, -8f));
+        camera.localRotation = Quaternion.Euler(45f, 0f, 0f);
         centre.onboardingCamera = camera;
 
-        var arrow = Solid("OnboardingArrow", root.transform, Primitives.Cone(0.35f, 0.6f), Pink, new Vector3(0f, 1.6f, 1.1f), new Vector3(180f, 0f, 0f));
+        var arrow = Solid("OnboardingArrow", root.transform, Primitives.Cone(0.35f, 0.6f), Pink, new Vector3(0f, 1.6f, -1.1f), new Vector3(180f, 0f, 0f));
         arrow.SetActive(false);
         centre.onboardingArrow = arrow;
         return centre;

@@ -36,10 +36,19 @@ public static class UpgradePanelContent
     private static readonly Sprite Disc = UiSprites.Disc();
 
     public const float PanelWidth = 960f;
-    public const float PanelHeight = 1360f;
-    public const float CardHeight = 210f;
+    public const float CardWidth = 900f;
+    public const float PanelHeight = 1260f;
+    public const float CardHeight = 190f;
 
     // ---- the three panels ----
+
+    /// <summary>Builds the three panels on <paramref name="canvas"/> and hands them to the game manager.</summary>
+    public static void BuildAll(Transform canvas, GameManager gm)
+    {
+        gm.upgradePanel = BuildGeneralPanel(canvas);
+        gm.customerUpgradePanel = BuildCustomerPanel(canvas);
+        gm.onlineShopUpgradePanel = BuildOnlineShopPanel(canvas);
+    }
 
     /// <summary>Player capacity and fill speed; worker capacity and speed; the cashier and three assistants.</summary>
     public static UpgradePanel BuildGeneralPanel(Transform canvas) => BuildPanel(canvas, "UpgradePanel", "Upgrades", new[]
@@ -122,10 +131,16 @@ public static class UpgradePanelContent
         tabLayout.childForceExpandWidth = true;
         tabLayout.childForceExpandHeight = true;
 
-        var content = UiBuild.Rect("Content", popup.transform, Vector2.Zero, Vector2.One, UiBuild.Centre, new Vector2(0f, -90f), new Vector2(-60f, -400f));
+        var content = UiBuild.Rect("Content", popup.transform, Vector2.Zero, Vector2.One, UiBuild.Centre, new Vector2(0f, -100f), new Vector2(-60f, -400f));
         panel.content = content;
         panel.activeTabColor = ActiveTab;
         panel.inactiveTabColor = InactiveTab;
+
+        // A row of scoops along the bottom edge of the card.
+        var footer = UiBuild.Rect("Footer", popup.transform, new Vector2(0.5f, 0f), new Vector2(0f, 46f), new Vector2(PanelWidth - 160f, 60f));
+        var scoops = new[] { Strawberry, Butter, Mint, Lavender, Sky, Peach, Strawberry };
+        for (int i = 0; i < scoops.Length; i++)
+            Dot(footer, new Vector2((i - (scoops.Length - 1) * 0.5f) * 100f, (i % 2) * 10f), 54f, scoops[i]);
 
         var tabs = new UpgradeTab[tabSpecs.Length];
         for (int t = 0; t < tabSpecs.Length; t++)
@@ -142,7 +157,7 @@ public static class UpgradePanelContent
 
             var page = UiBuild.Fill("Page_" + spec.label, content.transform);
             var pageLayout = page.gameObject.AddComponent<VerticalLayoutGroup>();
-            pageLayout.spacing = 26f;
+            pageLayout.spacing = 22f;
             pageLayout.childAlignment = TextAnchor.UpperCenter;
             pageLayout.childControlWidth = true;
             pageLayout.childForceExpandWidth = true;
@@ -167,7 +182,7 @@ public static class UpgradePanelContent
     {
         var asset = UpgradeSO.Load(spec.asset) ?? throw new InvalidOperationException("upgrade asset missing: Upgrades/" + spec.asset);
 
-        var card = UiBuild.Rect("Item_" + spec.asset, page, UiBuild.Centre, Vector2.Zero, new Vector2(880f, CardHeight));
+        var card = UiBuild.Rect("Item_" + spec.asset, page, UiBuild.Centre, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         card.gameObject.AddComponent<LayoutElement>().preferredHeight = CardHeight;
         UiBuild.Shadow(UiBuild.Image(card, Color.white, 40f), new Vector2(0f, -10f), new Color(0.86f, 0.80f, 0.76f, 1f));
         var item = card.gameObject.AddComponent<UpgradeItem>();
@@ -175,20 +190,23 @@ public static class UpgradePanelContent
         item.container = container;
         item.isOneTime = asset.IsOneTimeUnlock;
 
-        var iconRect = UiBuild.Rect("Icon", card.transform, new Vector2(0f, 0.5f), new Vector2(115f, 0f), new Vector2(150f, 150f));
+        var iconRect = UiBuild.Rect("Icon", card.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(146f, 146f));
         BuildIcon(iconRect, spec.icon, spec.tint);
 
-        var titleRect = UiBuild.Rect("Title", card.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(215f, 32f), new Vector2(380f, 70f));
+        var titleRect = UiBuild.Rect("Title", card.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(212f, 30f), new Vector2(370f, 66f));
         UiBuild.Label(titleRect, spec.title, 50f, Cocoa, TextAnchor.MiddleLeft, bold: true);
-        var descRect = UiBuild.Rect("Description", card.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(215f, -32f), new Vector2(380f, 60f));
+        var descRect = UiBuild.Rect("Description", card.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(212f, -30f), new Vector2(370f, 56f));
         UiBuild.Label(descRect, spec.description, 32f, new Color(0.55f, 0.45f, 0.42f, 1f), TextAnchor.MiddleLeft);
 
-        var badge = UiBuild.Rect("Level", card.transform, new Vector2(0f, 1f), new Vector2(40f, -14f), new Vector2(96f, 56f));
-        UiBuild.Image(badge, spec.tint, 28f);
-        var levelLabel = UiBuild.Label(UiBuild.Fill("Text", badge.transform), "0", 36f, Cocoa, bold: true);
-        item.levelText = levelLabel;
+        // A sticker on the icon's lower edge: "Lv" and the level.
+        var badge = UiBuild.Rect("Level", card.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(109f, -66f), new Vector2(118f, 46f));
+        UiBuild.Shadow(UiBuild.Image(badge, Color.white, 23f), new Vector2(0f, -4f), new Color(0.86f, 0.80f, 0.76f, 1f));
+        UiBuild.Label(UiBuild.Rect("Caption", badge.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(44f, 40f)),
+            "Lv", 26f, new Color(0.62f, 0.52f, 0.50f, 1f), TextAnchor.MiddleLeft, bold: true);
+        item.levelText = UiBuild.Label(UiBuild.Rect("Text", badge.transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(60f, 40f)),
+            "0", 32f, Cocoa, TextAnchor.MiddleRight, bold: true);
 
-        var buttonRect = UiBuild.Rect("Buy", card.transform, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(250f, 120f));
+        var buttonRect = UiBuild.Rect("Buy", card.transform, new Vector2(1f, 0.5f), new Vector2(-36f, 4f), new Vector2(250f, 112f));
         var button = UiBuild.Button(buttonRect, Mint, "<sprite=0> 0", 44f, Color.white, out var costLabel, 44f);
         costLabel.outlineWidth = 2f;
         costLabel.outlineColor = MintShadow;
@@ -211,7 +229,7 @@ public static class UpgradePanelContent
         }
         bounce.onClickEvents.AddListener(item.UpgradeClicked);
 
-        var tick = UiBuild.Rect("Tick", card.transform, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(120f, 120f));
+        var tick = UiBuild.Rect("Tick", card.transform, new Vector2(1f, 0.5f), new Vector2(-101f, 0f), new Vector2(120f, 120f));
         BuildTick(tick);
         item.tickMark = tick.gameObject;
         tick.gameObject.SetActive(false);
@@ -224,8 +242,8 @@ public static class UpgradePanelContent
     private static void BuildTick(RectTransform at)
     {
         UiBuild.Image(at, new Color(0.45f, 0.80f, 0.55f, 1f), sprite: Disc);
-        Bar(at, new Vector2(-18f, -6f), new Vector2(20f, 46f), -40f, Color.white);
-        Bar(at, new Vector2(12f, 4f), new Vector2(20f, 76f), 38f, Color.white);
+        Bar(at, new Vector2(-20f, -4f), new Vector2(20f, 46f), 40f, Color.white);
+        Bar(at, new Vector2(12f, 8f), new Vector2(20f, 76f), -38f, Color.white);
     }
 
     /// <summary>A pastel disc with a small picture of the stat drawn from rounded bars, discs and glyphs.</summary>
@@ -244,10 +262,10 @@ public static class UpgradePanelContent
                 break;
             case Icon.Speed:
             case Icon.Shoes:
-                Bar(at, new Vector2(-14f, 14f), new Vector2(16f, 44f), -45f, ink);
-                Bar(at, new Vector2(-14f, -14f), new Vector2(16f, 44f), 45f, ink);
-                Bar(at, new Vector2(18f, 14f), new Vector2(16f, 44f), -45f, ink);
-                Bar(at, new Vector2(18f, -14f), new Vector2(16f, 44f), 45f, ink);
+                Bar(at, new Vector2(-16f, 14f), new Vector2(16f, 44f), 45f, ink);
+                Bar(at, new Vector2(-16f, -14f), new Vector2(16f, 44f), -45f, ink);
+                Bar(at, new Vector2(16f, 14f), new Vector2(16f, 44f), 45f, ink);
+                Bar(at, new Vector2(16f, -14f), new Vector2(16f, 44f), -45f, ink);
                 if (icon == Icon.Shoes) Bar(at, new Vector2(0f, -48f), new Vector2(80f, 12f), 0f, dark);
                 break;
             case Icon.Worker:

@@ -19,28 +19,36 @@ public partial class GameManager
     /// <summary>The running one-tick routine.</summary>
     public Coroutine? dayCycleRoutine;
 
-    // ---- hooks into the pantry, the player and the render settings ----
+    // ---- the player, the camera follower, the pantry and the render settings ----
 
-    /// <summary>The pantry's camera place for the day-cycle unlock.</summary>
-    partial void GetDayCycleCamera(ref Transform? place);
-
-    /// <summary>The pantry shows its guidance for the day cycle.</summary>
-    partial void UnlockPantryDayCycle();
-
-    /// <summary>The player re-checks whether it stands in the pantry.</summary>
-    partial void CheckPlayerInPantry();
-
-    partial void SetShadowDistance(float distance);
-
+    /// <summary>Drops the player's touch so the joystick lets go.</summary>
     private void ResetPlayerTouch()
     {
         if (player is not null) player.ResetTouch();
     }
 
+    /// <summary>Switches the camera follower on or off.</summary>
     private void SetCameraFollow(bool on)
     {
         if (camFollow is not null) camFollow.enabled = on;
     }
+
+    /// <summary>A camera place for the day-cycle unlock when the pantry has no day-cycle camera.</summary>
+    partial void GetDayCycleCamera(ref Transform? place);
+
+    /// <summary>The pantry shows its guidance for the day cycle.</summary>
+    private void UnlockPantryDayCycle()
+    {
+        if (pantry is not null) pantry.UnlockDayCycle();
+    }
+
+    /// <summary>The player re-checks whether it stands in the pantry.</summary>
+    private void CheckPlayerInPantry()
+    {
+        if (player is not null) player.CheckIfInPantry();
+    }
+
+    partial void SetShadowDistance(float distance);
 
     private void SetJoystick(bool on)
     {
@@ -72,7 +80,9 @@ public partial class GameManager
     /// <summary>One tick: the slider moves one step in a second, and the tween's completion ends the tick.</summary>
     public IEnumerator IncrementTime()
     {
-        var slider = currentDaySlider!;
+        // a scene without the day slider has no day timer
+        var slider = currentDaySlider;
+        if (slider is null) yield break;
         // the slider is the tween's target, so a pause kills exactly this tick even after the pool reused the tween
         dayCycleTween = Tweens.To(() => slider.value, v => slider.value = v, slider.value + 1f, 1f)
             .SetTarget(slider).SetEase(Ease.Linear).OnComplete(CompleteTick);
@@ -143,10 +153,12 @@ public partial class GameManager
         ResetPlayerTouch();
         SetCameraFollow(false);
 
-        Transform? place = null;
-        GetDayCycleCamera(ref place);
-        if (place is not null) TransitionCamera(place, 1f, 0f, ShowFlavourOfTheDay);
-        ChangeFOV(defaultFOV, 0.5f, 3f, () => SetCameraFollow(true));
+        Transform? place = pantry is not null ? pantry.dayCycleCamera : null;
+        if (place is null) GetDayCycleCamera(ref place);
+        if (place is not null && mainCam is not null) TransitionCamera(place, 1f, 0f, ShowFlavourOfTheDay);
+        else place = null;
+        if (mainCam is not null) ChangeFOV(defaultFOV, 0.5f, 3f, () => SetCameraFollow(true));
+        else SetCameraFollow(true);
 
         isDayCycleUnlocked = true;
         world.Store.SetInt(KEY_DAYCYCLEUNLOCK, 1);
@@ -198,7 +210,7 @@ public partial class GameManager
                 designer.ReInit(-1);
             }
             SetCameraFollow(false);
-            if (designer.camPosition is not null) TransitionCamera(designer.camPosition, 0f, 0f, null);
+            if (designer.camPosition is not null && mainCam is not null) TransitionCamera(designer.camPosition, 0f, 0f, null);
             var camera = mainCam ?? Camera.main;
             if (camera is not null) camera.fieldOfView = TallScreen ? 90f : 80f;
             SetShadowDistance(200f);
@@ -222,7 +234,7 @@ public partial class GameManager
         {
             mainSceneUI?.SetActive(true);
             iceCreamSceneUI?.SetActive(false);
-            if (defaultCamPosition is not null) TransitionCamera(defaultCamPosition, 0f, 0f, null);
+            if (defaultCamPosition is not null && mainCam is not null) TransitionCamera(defaultCamPosition, 0f, 0f, null);
             SetCameraFollow(true);
             var camera = mainCam ?? Camera.main;
             if (camera is not null) camera.fieldOfView = TallScreen ? 40f : 30f;
@@ -242,12 +254,9 @@ public partial class GameManager
     /// <summary>Loads the stored design and shows it on every shop ice cream, the daily display included.</summary>
     public void AssignIceCreamMesh()
     {
-        var registry = IceCreamRegistry.Current;
         var dispenser = iceCreamManager?.dispenerScript;
         if (dispenser is null) return;
-        registry.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out _);
-        iceCreamMesh = registry.iceCreamMesh;
-        iceCreamMaterials = registry.iceCreamMaterials;
+        IceCreamRegistry.Current.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out _);
         dailyIceCream?.SetVisuals(iceCreamMesh, iceCreamMaterials);
     }
 

@@ -3,13 +3,21 @@ namespace Creamery.Game;
 /// <summary>
 /// Plays one design order the way a player at the tap buttons would: holds the first tap whose target is not yet
 /// poured until it is, then the next, and presses the complete-order control once it is offered and nothing is left
-/// to pour (or the shape is complete). The bot switches it on in the designer; it switches itself off when done.
+/// to pour (or the shape is complete). With <see cref="serveResult"/> it also answers the result panel: a match is
+/// served and the shop comes back, a miss is retried. The bot starts it with <see cref="Begin"/> once the designer
+/// has loaded its level.
 /// </summary>
 public sealed class DesignerAutoplay : Behaviour
 {
-    public enum Phase { Waiting, Pouring, Done }
+    public enum Phase { Waiting, Pouring, Done, Served }
+
+    /// <summary>Time the served cone needs on its way to the tray before the shop comes back.</summary>
+    public const float ServeSeconds = 0.5f;
 
     public iceCreamManager? manager;
+
+    /// <summary>Also press next (serve and return to the shop) or retry once the result panel offers them.</summary>
+    public bool serveResult;
 
     private Phase _phase = Phase.Waiting;
     private int _heldTap = -1;
@@ -25,6 +33,11 @@ public sealed class DesignerAutoplay : Behaviour
 
     protected override void Update()
     {
+        if (_phase == Phase.Done && serveResult && manager is not null)
+        {
+            AnswerResult();
+            return;
+        }
         if (_phase != Phase.Pouring || manager is null || manager.dispenerScript is null) return;
         var targets = manager.Targets;
         var poured = manager.curTargets;
@@ -55,6 +68,25 @@ public sealed class DesignerAutoplay : Behaviour
             _phase = Phase.Done;
         }
     }
+
+    /// <summary>Serves a match and returns to the shop, or retries a miss, once the panel shows its control.</summary>
+    private void AnswerResult()
+    {
+        var m = manager!;
+        if (m.nextButton is not null && m.nextButton.activeSelf)
+        {
+            m.deliverOrder();
+            Invoke(nameof(ReturnToShop), ServeSeconds);
+            _phase = Phase.Served;
+        }
+        else if (m.retryButton is not null && m.retryButton.activeSelf)
+        {
+            GameManager.Instance.RetryIceCream();
+            Begin();
+        }
+    }
+
+    public void ReturnToShop() => GameManager.Instance.ReturnToGameplay();
 
     /// <summary>The first tap with a target that is not reached yet, or −1.</summary>
     private static int NextTap(int[] targets, int[] poured)

@@ -79,7 +79,7 @@ public sealed class DesignerRig
         stand.transform.position = position;
         cone = Child("Cone", stand.transform);
         tray = new GameObject("Tray").transform;
-        tray.position = position + new Vector3(30f, 0f, 0f);
+        tray.position = position + new Vector3(56f, 0f, 0f);
         var target = new GameObject("TargetPosition").transform;
         target.position = position + new Vector3(-30f, 0f, 0f);
 

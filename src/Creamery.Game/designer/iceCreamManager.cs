@@ -136,20 +136,30 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
 
     private bool IsPoopScene => gameManagerScript is not null && gameManagerScript.isPoopScene;
 
-    protected override void Awake()
+    protected override void Awake() => EnsureContent();
+
+    /// <summary>
+    /// Finds the game manager of this world, reads the authored levels, shapes and flavours where the scene left them
+    /// empty, builds the target templates and introduces this controller to the dispenser. Runs at wake and again before a level loads, so a controller
+    /// whose references were set after it woke still finds its content.
+    /// </summary>
+    public void EnsureContent()
     {
+        if (gameManagerScript is null)
+        {
+            var gm = GameManager.Instance;
+            if (gm is not null && Object.IsAlive(gm) && gm.world == world) gameManagerScript = gm;
+        }
         _levelConfig ??= Resources.Load<levelConfig>(LevelsPath);
         _iceCreamConfig ??= Resources.Load<iceCreamConfig>(ShapesPath);
-        if (dispenerScript is not null)
+        if (dispenerScript is null) return;
+        dispenerScript.iceCreamManagerScript ??= this;
+        if (dispenerScript._flavorConfig.flavorData.Count == 0)
         {
-            dispenerScript.iceCreamManagerScript ??= this;
-            if (dispenerScript._flavorConfig.flavorData.Count == 0)
-            {
-                var flavors = Resources.Load<flavorConfig>(FlavorsPath);
-                if (flavors is not null) dispenerScript._flavorConfig = flavors;
-            }
+            var flavors = Resources.Load<flavorConfig>(FlavorsPath);
+            if (flavors is not null) dispenerScript._flavorConfig = flavors;
         }
-        if (iceCreams.Length == 0 && _levelConfig is not null && dispenerScript is not null && dispenerScript.flavorMats.Length > 0)
+        if (iceCreams.Length == 0 && _levelConfig is not null && dispenerScript.flavorMats.Length > 0)
             iceCreams = DesignTargets.BuildTemplates(_levelConfig, dispenerScript.flavorMats[0]);
     }
 
@@ -206,6 +216,7 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
     /// </summary>
     public void loadData(int index)
     {
+        EnsureContent();
         if (index == -1) index = gameManagerScript is not null ? gameManagerScript.currentDay : Math.Max(level, 1);
         level = index;
         levelId = index - 1;

@@ -29,7 +29,7 @@ public class PanelOpeningTests
         var centre = UpgradeCenterContent.Build(root, customers);
         f.tw.Step();
 
-        f.player.transform.position = centre.transform.TransformPoint(new Vector3(0f, 0f, 1.1f));
+        f.player.transform.position = centre.npcDestination.position; // the pad in front of the kiosk
         Assert.True(f.tw.RunUntil(() => f.player.currentInteractionPoint == centre, 1f));
         f.tw.Step();
         Assert.False(f.player.canMove);

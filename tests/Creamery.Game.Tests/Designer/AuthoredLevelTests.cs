@@ -80,7 +80,7 @@ public class AuthoredLevelTests
         if (rewrite is not null)
         {
             using var doc = JsonDocument.Parse(RecordJson.ToJson(levels));
-            File.WriteAllText(rewrite, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            File.WriteAllText(rewrite, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n");
         }
     }
 }

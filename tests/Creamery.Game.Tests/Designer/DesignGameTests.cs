@@ -25,6 +25,20 @@ public class DesignGameTests
         Assert.False(m.proceduralLvl);
     }
 
+    [Fact]
+    public void AControllerWiredAfterItWokeStillFindsItsContent()
+    {
+        using var f = new DesignerFixture();
+        var late = new GameObject("LateManager").AddComponent<iceCreamManager>();
+        late.dispenerScript = f.rig.dispenser;
+        f.rig.dispenser.iceCreamManagerScript = null;
+        late.ReInit(6);
+        Assert.Same(late, f.rig.dispenser.iceCreamManagerScript);
+        Assert.Equal(12, late.iceCreams.Length);
+        Assert.NotNull(late.spawnedRef);
+        Assert.Equal(late._levelConfig!.levelData[5].flavorTargets, late.Targets);
+    }
+
     [Theory]
     [InlineData(1, true, false)]
     [InlineData(9, false, true)]

@@ -76,6 +76,52 @@ public class DesignerSwitchTests
         Assert.Equal(3, gm.saveFile.currentTimeElapsed);
     }
 
+    private static IceCream ShopIceCream(string name)
+    {
+        var go = new GameObject(name);
+        var ice = go.AddComponent<IceCream>();
+        ice.meshFilter = go.AddComponent<MeshFilter>();
+        ice.meshRenderer = go.AddComponent<MeshRenderer>();
+        var cream = new GameObject("DefaultCream");
+        cream.transform.SetParent(go.transform, false);
+        ice.defaultCream = cream;
+        return ice;
+    }
+
+    [Fact]
+    public void ReturningShowsThePouredDesignOnEveryShopIceCreamAndTheDailyOne()
+    {
+        using var f = Shop();
+        var onTable = ShopIceCream("OnTable");
+        var daily = ShopIceCream("Daily");
+        f.gm.dailyIceCream = daily;
+        f.Frames(1);
+        Assert.Contains(onTable, f.gm.iceCreamList);
+        Assert.Contains(daily, f.gm.iceCreamList);
+
+        f.gm.StartIceCreamDesign();
+        f.world.RunFor(1.1f);
+        f.manager.startPouring(0);
+        f.world.RunFor(1f);
+        f.manager.startPouring(1);
+        f.world.RunFor(1f);
+        f.manager.stopPouring(0);
+        f.manager.stopPouring(1);
+        f.world.RunFor(0.5f);
+        int strands = f.manager.creamStrands.Count;
+        Assert.True(strands >= 2);
+        f.gm.ReturnToGameplay();
+
+        Assert.Same(f.gm.iceCreamMesh, onTable.meshFilter!.sharedMesh);
+        Assert.Same(f.gm.iceCreamMesh, daily.meshFilter!.sharedMesh);
+        Assert.Equal(f.gm.iceCreamMaterials!.Count, onTable.meshRenderer!.sharedMaterials.Length);
+        Assert.Equal(f.gm.iceCreamMesh!.subMeshCount, f.gm.iceCreamMaterials.Count);
+
+        var later = ShopIceCream("Later");
+        f.Frames(1);
+        Assert.Same(f.gm.iceCreamMesh, later.meshFilter!.sharedMesh);
+    }
+
     [Fact]
     public void LoadingALevelPutsASmallCopyOfTheTargetOnTheDailyIceCream()
     {

@@ -45,6 +45,7 @@ internal sealed class ProgressionFixture : IDisposable
         player = playerObject.AddComponent<PlayerController>();
         player.capacityUpgradeData = UpgradeSO.Load("Player_Capacity")!;
         player.speedUpgradeData = UpgradeSO.Load("Player_FillSpeed")!;
+        player.animator = playerObject.AddComponent<Animator>();
         gm.player = player;
 
         gm.joystick = new GameObject("Joystick").AddComponent<Joystick>();
@@ -78,9 +79,18 @@ internal sealed class ProgressionFixture : IDisposable
         var bundle = GameObject.CreateTemplate("CashBundle");
         gm.cashStackPrefab = bundle;
         gm.iceCreamPrefab = GameObject.CreateTemplate("IceCream");
-        gm.gemMagnetScript = new GameObject("Coins").AddComponent<GemMagnetEffect>();
-
         canvas = UiBuild.ScreenCanvas("Canvas").transform;
+        var cameraObject = new GameObject("MainCamera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 14f, -10f);
+        cameraObject.transform.eulerAngles = new Vector3(50f, 0f, 0f);
+        gm.mainCam = cameraObject.AddComponent<Camera>();
+        var coins = new GameObject("Coins").AddComponent<GemMagnetEffect>();
+        var coin = GameObject.CreateTemplate("Coin");
+        coin.AddComponent<RectTransform>();
+        coins.Gemprefab = coin;
+        coins._gemparent = UiBuild.Fill("CoinLayer", canvas).transform;
+        coins.Gemcollector = UiBuild.Rect("Collector", coins._gemparent, UiBuild.Centre, new Vector2(-400f, 850f), new Vector2(80f, 80f)).transform;
+        gm.gemMagnetScript = coins;
     }
 
     public static Transform Node(string name, Transform parent, Vector3 local)
@@ -100,6 +110,11 @@ internal sealed class ProgressionFixture : IDisposable
         var sp = go.AddComponent<SellingPoint>();
         sp.data = new SellingPointData { isUnlocked = true, maxCapacity = maxCapacity, currentCapacity = stock };
         sp.npcDestination = Node("NpcDestination", go.transform, new Vector3(0f, 0f, -1f));
+        sp.capacityText = new GameObject("Stock").AddComponent<Text>();
+        sp.capacityText.transform.SetParent(go.transform, false);
+        sp.alert = new GameObject("Alert");
+        sp.alert.transform.SetParent(go.transform, false);
+        sp.alert.SetActive(false);
         int n = places ?? maxCapacity;
         sp.iceCreamPoints = new IceCreamPoints[n];
         for (int i = 0; i < n; i++)

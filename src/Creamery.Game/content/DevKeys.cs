@@ -1,0 +1,22 @@
+namespace Creamery.Game;
+
+/// <summary>
+/// Developer keys of the desktop build: one button adds 1000 money, the other switches to the next character model
+/// (which restarts the scene). The desktop maps its function keys to these button names.
+/// </summary>
+public sealed class DevKeys : Behaviour
+{
+    public const string AddMoneyButton = "DevAddMoney";
+    public const string NextCharacterButton = "DevNextCharacter";
+    public const float MoneyStep = 1000f;
+    /// <summary>Character models to cycle through (the detailed one and the stick man).</summary>
+    public const int CharacterModels = 2;
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null) return;
+        if (Input.GetButtonDown(AddMoneyButton)) gm.AddMoneyForTesting(MoneyStep);
+        if (Input.GetButtonDown(NextCharacterButton)) gm.Dev_ChangeCharacterModels((gm.characterModelsIndex + 1) % CharacterModels);
+    }
+}

@@ -1,0 +1,556 @@
+using System.Globalization;
+using static Creamery.Game.ShopGeometry;
+
+namespace Creamery.Game;
+
+/// <summary>
+/// Builds the shop scene from the authored layout: floor, walls and door, the places of the shop floor with their
+/// trigger volumes, guidance arrows, onboarding views, pointer targets and visibility colliders, the three areas, the
+/// camera, light and interface, the navigation grid, and last the game manager, which wakes with everything wired.
+/// </summary>
+public static class ShopContent
+{
+    public const string LayoutPath = "Shop/ShopLayout";
+    /// <summary>Money a collected cash bundle adds.</summary>
+    public const int CashBundleValue = 10;
+
+    /// <summary>Builds the shop in <paramref name="world"/> from the authored layout and returns its game manager.</summary>
+    public static GameManager Build(World world, ShopVariant variant = default)
+    {
+        world.MakeCurrent();
+        var layout = Resources.Load<ShopLayout>(LayoutPath);
+        if (layout is null)
+        {
+            Debug.LogError($"shop layout \"{LayoutPath}\" could not be loaded; the shop is built from the layout in code");
+            layout = ShopLayoutDefaults.Create();
+        }
+        return Build(world, layout, variant);
+    }
+
+    public static GameManager Build(World world, ShopLayout layout, ShopVariant variant)
+    {
+        world.MakeCurrent();
+        var shop = new ShopBuild(layout);
+
+        // the game manager wakes last, once every reference is in place
+        var gmObject = new GameObject("GameManager");
+        gmObject.SetActive(false);
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.spawnOnlyVIPs = variant.spawnOnlyVIPs;
+        gm.isGlowingScene = variant.isGlowingScene;
+        gm.isPoopScene = variant.isPoopScene;
+        gm.defaultMoney = layout.defaultMoney;
+        gm.testLevel = -99;
+        gm.maxLevels = 1;
+
+        shop.BuildRoom();
+        var cam = shop.BuildCamera();
+        var player = shop.BuildPlayer();
+        gm.player = player;
+        gm.pantry = shop.BuildPantry();
+        gm.cashCounter = shop.BuildCounter();
+        gm.upgradeCenter = shop.BuildUpgradeCenter(shop.Root, layout.upgradeCenter, false);
+        gm.npcManager = shop.BuildDoorAndSpawner();
+        gm.unlockableAreas = shop.BuildAreas();
+        gm.defaultCamPosition = Node("DefaultCamPosition", shop.Root, Vector3.Zero).transform;
+        gm.iceCreamPrefab = shop.IceCreamTemplate();
+        gm.cashStackPrefab = CashCounterContent.BuildCashBundleTemplate();
+        // a bundle is worth 10 wherever it is collected (the onboarding's arithmetic relies on it)
+        gm.cashStackPrefab.GetComponent<Move3DObjectTowardsUI>()!.moneyEarned = CashBundleValue;
+        gm.tipStackPrefab = CustomerContent.BuildTipStackTemplate();
+        gm.workerPrefab = WorkerContent.Build();
+
+        var ui = ShopUi.Build(world, gm);
+        gm.questPointer = ui.questPointer;
+        gm.gemMagnetScript = ui.gemMagnet;
+        gm.joystick = ui.joystick;
+        var panels = gm.mainSceneUI!.transform;
+        gm.upgradePanel = UpgradePanelContent.BuildGeneralPanel(panels);
+        gm.customerUpgradePanel = UpgradePanelContent.BuildCustomerPanel(panels);
+        gm.onlineShopUpgradePanel = UpgradePanelContent.BuildOnlineShopPanel(panels);
+
+        if (variant.isGlowingScene) shop.BuildCrowd(gm);
+        new GameObject("DevKeys").AddComponent<DevKeys>();
+
+        shop.BakeNavigation(world);
+        gmObject.SetActive(true);
+        return gm;
+    }
+}
+
+/// <summary>One build of the shop: the layout and the roots the parts go under.</summary>
+internal sealed class ShopBuild
+{
+    private readonly ShopLayout L;
+    public readonly Transform Root;
+    private readonly Transform _views;
+    private readonly Transform _templates;
+
+    public ShopBuild(ShopLayout layout)
+    {
+        L = layout;
+        Root = new GameObject("Shop").transform;
+        _views = Node("OnboardingViews", Root, Vector3.Zero).transform;
+        _templates = GameObject.CreateTemplate("ShopTemplates").transform;
+    }
+
+    // ---- room ----
+
+    public void BuildRoom()
+    {
+        var room = Node("Room", Root, Vector3.Zero).transform;
+        float w = L.floorMaxX - L.floorMinX, d = L.floorMaxZ - L.floorMinZ;
+        float cx = (L.floorMinX + L.floorMaxX) * 0.5f, cz = (L.floorMinZ + L.floorMaxZ) * 0.5f;
+
+        // ground outside, the floor with a checker of soft tiles, and the path to the door
+        Plate("Ground", room, -30f, 30f, -30f, 40f, ShopPalette.Outside, -0.02f);
+        Plate("Path", room, L.outsideMinX, L.outsideMaxX, L.doorPath.Count > 0 ? L.doorPath[0].Z - 0.9f : -5f,
+            L.doorPath.Count > 0 ? L.doorPath[0].Z + 0.9f : -4f, ShopPalette.Path, -0.01f);
+        var floor = Block("Floor", room, new Vector3(w, 0.2f, d), ShopPalette.Floor, new Vector3(cx, -0.2f, cz), 0.02f);
+        floor.GetComponent<MeshRenderer>()!.castShadows = false;
+        for (int ix = 0; ix < (int)w; ix += 2)
+            for (int iz = 0; iz < (int)d; iz++)
+            {
+                int offset = iz % 2;
+                if (ix + offset >= (int)w) continue;
+                Plate("Tile", room, L.floorMinX + ix + offset, L.floorMinX + ix + offset + 1, L.floorMinZ + iz, L.floorMinZ + iz + 1,
+                    ShopPalette.FloorTile, 0.002f);
+            }
+
+        const float t = 0.3f;
+        float h = L.wallHeight;
+        Wall(room, "WallBack", new Vector3(w + 2 * t, h, t), new Vector3(cx, 0f, L.floorMaxZ + t * 0.5f));
+        Wall(room, "WallRight", new Vector3(t, h, d), new Vector3(L.floorMaxX + t * 0.5f, 0f, cz));
+        Wall(room, "WallFront", new Vector3(w + 2 * t, L.frontWallHeight, t), new Vector3(cx, 0f, L.floorMinZ - t * 0.5f));
+
+        // the left wall leaves the doorway open
+        float doorZ0 = L.door.position.Z, doorZ1 = doorZ0 + L.doorWidth;
+        float frontLen = doorZ0 - L.floorMinZ, backLen = L.floorMaxZ - doorZ1;
+        Wall(room, "WallLeftFront", new Vector3(t, h, frontLen), new Vector3(L.floorMinX - t * 0.5f, 0f, L.floorMinZ + frontLen * 0.5f));
+        Wall(room, "WallLeftBack", new Vector3(t, h, backLen), new Vector3(L.floorMinX - t * 0.5f, 0f, doorZ1 + backLen * 0.5f));
+        Deco("DoorLintel", room, new Vector3(t + 0.1f, 0.35f, L.doorWidth + 0.2f), ShopPalette.WallTrim,
+            new Vector3(L.floorMinX - t * 0.5f, h - 0.17f, (doorZ0 + doorZ1) * 0.5f));
+
+        // a striped awning over the back wall and a sign
+        for (int i = 0; i < 12; i++)
+        {
+            var c = i % 2 == 0 ? ShopPalette.Pink : ShopPalette.Vanilla;
+            Deco("Awning", room, new Vector3(w / 12f, 0.12f, 0.9f), c,
+                new Vector3(L.floorMinX + (i + 0.5f) * w / 12f, h + 0.1f, L.floorMaxZ - 0.2f), 0.03f);
+        }
+        var sign = Label("ShopSign", room, new Vector3(cx, h + 0.75f, L.floorMaxZ), "Creamery", 96f, 700f);
+        sign.color = ShopPalette.Vanilla;
+
+        var sun = Node("Sun", Root, Vector3.Zero);
+        sun.transform.rotation = Quaternion.Euler(55f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.color = new Color(1f, 0.97f, 0.92f);
+        light.intensity = 1f;
+        light.ambient = 0.55f;
+    }
+
+    private static void Wall(Transform parent, string name, Vector3 size, Vector3 baseCentre)
+    {
+        Block(name, parent, size, ShopPalette.Wall, baseCentre, 0.04f);
+        Deco(name + "Trim", parent, new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), ShopPalette.WallTrim,
+            baseCentre + new Vector3(0f, size.Y, 0f), 0.04f);
+    }
+
+    public Camera BuildCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.SetParent(Root, false);
+        go.transform.position = L.camera.position;
+        go.transform.rotation = Quaternion.Euler(L.camera.pitch, L.camera.yaw, 0f);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = L.cameraFieldOfView;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 120f;
+        cam.backgroundColor = new Color(0.99f, 0.90f, 0.84f);
+        go.AddComponent<camFollow>();
+        return cam;
+    }
+
+    public PlayerController BuildPlayer()
+    {
+        var go = Node("Player", Root, L.player.position, L.player.yaw);
+        go.tag = "Player";
+        var body = go.AddComponent<Rigidbody>();
+        body.freezeRotation = true;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.35f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        var player = go.AddComponent<PlayerController>();
+        player.rb = body;
+        player.raycastPoint = Node("RaycastPoint", go.transform, new Vector3(0f, 0.1f, 0f)).transform;
+        player.detailedManData = PlayerModel(go.transform, detailed: true);
+        player.stickManData = PlayerModel(go.transform, detailed: false);
+        player.stackPoint = Node("StackPoint", go.transform, new Vector3(0f, 1.0f, 0.45f)).transform;
+        player.capacityUpgradeData = Upgrade("Player_Capacity");
+        player.speedUpgradeData = Upgrade("Player_FillSpeed");
+        return player;
+    }
+
+    /// <summary>
+    /// One of the player's two looks: a rounded figure in a shop uniform, or a stick man; each with its animator,
+    /// hand helper and two trays of four slots held in front.
+    /// </summary>
+    private static PlayerModelData PlayerModel(Transform parent, bool detailed)
+    {
+        var model = Node(detailed ? "DetailedModel" : "StickManModel", parent, Vector3.Zero);
+        var animator = model.AddComponent<Animator>();
+        var ik = model.AddComponent<CharacterIK>();
+        ik.animator = animator;
+        var m = model.transform;
+        if (detailed)
+        {
+            Solid("Body", m, Primitives.Capsule(0.32f, 1.25f, 16, 4), ShopPalette.Sky, new Vector3(0f, 0.62f, 0f));
+            Solid("Apron", m, Primitives.RoundedBox(new Vector3(0.5f, 0.55f, 0.08f), 0.04f), ShopPalette.Vanilla, new Vector3(0f, 0.7f, 0.3f));
+            Solid("Head", m, Primitives.Sphere(0.27f, 16, 10), ShopPalette.Peach, new Vector3(0f, 1.48f, 0f));
+            Solid("Cap", m, Primitives.Cylinder(0.28f, 0.12f, 16), ShopPalette.Pink, new Vector3(0f, 1.7f, 0f));
+            Solid("Brim", m, Primitives.RoundedBox(new Vector3(0.34f, 0.04f, 0.22f), 0.02f), ShopPalette.Pink, new Vector3(0f, 1.66f, 0.26f));
+            Solid("ArmL", m, Primitives.Capsule(0.08f, 0.55f, 8, 2), ShopPalette.Sky, new Vector3(-0.36f, 0.95f, 0.22f)).transform.localRotation = Quaternion.Euler(70f, 0f, 0f);
+            Solid("ArmR", m, Primitives.Capsule(0.08f, 0.55f, 8, 2), ShopPalette.Sky, new Vector3(0.36f, 0.95f, 0.22f)).transform.localRotation = Quaternion.Euler(70f, 0f, 0f);
+        }
+        else
+        {
+            Solid("Spine", m, Primitives.Cylinder(0.06f, 0.8f, 8), ShopPalette.Ink, new Vector3(0f, 0.95f, 0f));
+            Solid("LegL", m, Primitives.Cylinder(0.05f, 0.6f, 8), ShopPalette.Ink, new Vector3(-0.12f, 0.3f, 0f));
+            Solid("LegR", m, Primitives.Cylinder(0.05f, 0.6f, 8), ShopPalette.Ink, new Vector3(0.12f, 0.3f, 0f));
+            Solid("Head", m, Primitives.Sphere(0.22f, 14, 8), ShopPalette.Vanilla, new Vector3(0f, 1.55f, 0f));
+        }
+        ik.holdPos_Left = Node("HoldLeft", m, new Vector3(-0.22f, 0.95f, 0.42f)).transform;
+        ik.holdPos_Right = Node("HoldRight", m, new Vector3(0.22f, 0.95f, 0.42f)).transform;
+
+        var tray1 = Tray("Tray", m, new Vector3(0f, 0.95f, 0.45f));
+        var tray2 = Tray("Tray2", m, new Vector3(0f, 0.95f, 0.85f));
+        var points = new IceCreamPoints[8];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var tray = i < 4 ? tray1 : tray2;
+            int j = i % 4;
+            points[i] = new IceCreamPoints
+            {
+                point = Node("Slot" + i.ToString(CultureInfo.InvariantCulture), tray.transform,
+                    new Vector3((j % 2) * 0.2f - 0.1f, 0.04f, (j / 2) * 0.16f - 0.08f)).transform,
+            };
+        }
+        tray1.SetActive(false);
+        tray2.SetActive(false);
+        return new PlayerModelData { model = model, animator = animator, ikController = ik, tray_1 = tray1, tray_2 = tray2, trayPoints = points };
+    }
+
+    private static GameObject Tray(string name, Transform parent, Vector3 at)
+    {
+        var tray = Node(name, parent, at);
+        Solid("Board", tray.transform, Primitives.RoundedBox(new Vector3(0.5f, 0.04f, 0.38f), 0.02f), ShopPalette.Wood, Vector3.Zero);
+        return tray;
+    }
+
+    // ---- places ----
+
+    /// <summary>
+    /// A place of the shop floor with everything the onboarding and the guidance use: its trigger volume, where
+    /// customers stand, the arrow over it, its onboarding view, the unlock effect, the pointer target and the box that
+    /// tells the pointer whether it is on screen.
+    /// </summary>
+    private T Point<T>(string name, Transform parent, PlaceLayout place, InteractionPointType type, Vector3 triggerSize,
+        float npcDistance = 1.1f, float arrowHeight = 2.6f) where T : InteractionPoint, new()
+    {
+        var go = Node(name, parent, place.position, place.yaw);
+        var p = go.AddComponent<T>();
+        p.type = type;
+        Trigger("Trigger", go.transform, triggerSize, new Vector3(0f, 0.5f, 0f));
+        p.npcDestination = Node("NpcDestination", go.transform, new Vector3(0f, 0f, -npcDistance)).transform;
+        p.onboardingArrow = GuidanceArrow(go.transform, arrowHeight);
+        var view = Node(name + "View", _views, place.position + L.viewOffset);
+        view.transform.rotation = Quaternion.Euler(L.viewPitch, 0f, 0f);
+        p.onboardingCamera = view.transform;
+        p.poofFX = Poof(go.transform);
+        p.questPointerTarget = Node("PointerTarget", go.transform, new Vector3(0f, 1f, 0f)).transform;
+        var vis = Trigger("Visibility", go.transform, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(0f, 0.8f, 0f), "Untagged");
+        p.visibilityCollider = vis;
+        return p;
+    }
+
+    /// <summary>A node on the floor at an authored place, under which an owner's builder puts the place.</summary>
+    private static Transform Placement(string name, Transform parent, PlaceLayout place) =>
+        Node(name, parent, place.position, place.yaw).transform;
+
+    /// <summary>Every reveal frames its place the same way: the authored view offset and pitch.</summary>
+    private InteractionPoint Framed(InteractionPoint p, string name)
+    {
+        var view = Node(name + "View", _views, p.transform.position + L.viewOffset);
+        view.transform.rotation = Quaternion.Euler(L.viewPitch, 0f, 0f);
+        p.onboardingCamera = view.transform;
+        return p;
+    }
+
+    /// <summary>A pink arrow pointing down at the place, bobbing; hidden until the onboarding shows it.</summary>
+    private static GameObject GuidanceArrow(Transform parent, float height)
+    {
+        var arrow = Node("OnboardingArrow", parent, new Vector3(0f, height, 0f));
+        var bob = Node("Bob", arrow.transform, Vector3.Zero);
+        var head = Solid("Head", bob.transform, Primitives.Cone(0.32f, 0.5f, 16), ShopPalette.Pink, new Vector3(0f, 0.5f, 0f));
+        head.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        Solid("Shaft", bob.transform, Primitives.Cylinder(0.12f, 0.45f, 12), ShopPalette.Pink, new Vector3(0f, 0.72f, 0f));
+        bob.transform.LocalMoveYTo(0.3f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        arrow.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>The unlock effect: a ring that bursts outward and fades once it is shown.</summary>
+    private static GameObject Poof(Transform parent)
+    {
+        var poof = Solid("PoofFX", parent, Primitives.Torus(0.8f, 0.08f, 24, 8), ShopPalette.Butter, new Vector3(0f, 0.1f, 0f));
+        poof.GetComponent<MeshRenderer>()!.castShadows = false;
+        poof.AddComponent<PoofBurst>();
+        poof.SetActive(false);
+        return poof;
+    }
+
+    public Pantry BuildPantry()
+    {
+        var pantry = PantryContent.Build(Placement("PantryPlace", Root, L.pantry));
+        Framed(pantry, "Pantry");
+        return pantry;
+    }
+
+    public CashCounter BuildCounter()
+    {
+        var c = L.counter;
+        var counter = CashCounterContent.Build(Placement("CashCounterPlace", Root, c.place), c.queueCount);
+        Framed(counter, "CashCounter");
+        return counter;
+    }
+
+    public UpgradeCenter BuildUpgradeCenter(Transform parent, PlaceLayout place, bool forCustomers)
+    {
+        var name = forCustomers ? "CustomerUpgradeCenter" : "UpgradeCenter";
+        var centre = UpgradeCenterContent.Build(Placement(name + "Place", parent, place), forCustomers);
+        Framed(centre, name);
+        return centre;
+    }
+
+    public NPCManager BuildDoorAndSpawner()
+    {
+        var customer = CustomerContent.BuildTemplate(false, Upgrade("CustomerCapacity"), Upgrade("CustomerSpeed"), Upgrade("CustomerMoney"));
+        var vip = CustomerContent.BuildTemplate(true, Upgrade("CustomerCapacity"), Upgrade("CustomerSpeed"), Upgrade("CustomerMoney"));
+        // the customer templates have one look: both model choices take it, leaving it shown as built
+        UseOneLook(customer);
+        UseOneLook(vip);
+        var spawner = CustomerContent.BuildSpawner(Root, customer.gameObject, vip.gameObject, Upgrade("VipPopularity"), Upgrade("VipTips"),
+            L.doorPath.ToArray(), L.customerSpawnPoints.ToArray());
+        // the doorway is in the left wall: the leaf hangs from the hinge along +z and swings into the shop
+        var frame = Node("DoorFrame", Root, L.door.position, -90f).transform;
+        spawner.doorPivot.SetParent(frame, false);
+        spawner.doorPivot.localPosition = Vector3.Zero;
+        spawner.doorPivot.localRotation = Quaternion.Identity;
+        return spawner;
+    }
+
+    private static void UseOneLook(CharacterBase c)
+    {
+        var look = new PlayerModelData
+        {
+            model = null!, animator = c.animator, ikController = c.ikController, tray_1 = c.tray, tray_2 = c.tray_2,
+            trayPoints = c.trayPoints,
+        };
+        c.detailedManData = look;
+        c.stickManData = look;
+        // the hands hold the tray by its sides
+        if (c.ikController is { } ik && c.tray is { } tray)
+        {
+            ik.holdPos_Left ??= Node("HoldLeft", tray.transform, new Vector3(-0.25f, 0f, 0f)).transform;
+            ik.holdPos_Right ??= Node("HoldRight", tray.transform, new Vector3(0.25f, 0f, 0f)).transform;
+        }
+    }
+
+    private static UpgradeSO Upgrade(string name) =>
+        UpgradeSO.Load(name) ?? throw new InvalidOperationException($"upgrade table \"Upgrades/{name}\" is missing from the data folder");
+
+    // ---- areas ----
+
+    public UnlockableArea[] BuildAreas()
+    {
+        var areas = new UnlockableArea[L.areas.Count];
+        for (int i = 0; i < L.areas.Count; i++)
+        {
+            var a = L.areas[i];
+            var parent = a.payParentArea >= 0 && a.payParentArea < i && areas[a.payParentArea].unlockedArea is { } content
+                ? content.transform
+                : Root;
+            areas[i] = BuildArea(a, parent);
+            // the zone of an area that waits behind another one looks locked while that one is
+            if (parent != Root && areas[a.payParentArea].lockedArea is { } lockedThere)
+                Plate("ZoneTint", lockedThere.transform, a.minX, a.maxX, a.minZ, a.maxZ, ShopPalette.Locked, 0.006f);
+        }
+        return areas;
+    }
+
+    private UnlockableArea BuildArea(AreaLayout a, Transform parent)
+    {
+        var pay = new PlaceLayout { position = a.payPosition };
+        var area = Point<UnlockableArea>(a.name, parent, pay, InteractionPointType.UnlockableArea,
+            new Vector3(1.6f, 1f, 1.6f), 1.1f, 2.4f);
+        var root = area.transform;
+        // the area's own node is the pay spot; content hangs from a node at the origin so layout positions stay world
+        var zone = Node("Zone", root, Vector3.Zero).transform;
+        zone.position = Vector3.Zero;
+        area.data = new UnlockableAreaData { isUnlocked = a.isUnlocked, maxMoneyToUnlock = a.price };
+        if (!a.hasOnboardingView) area.onboardingCamera = null;
+
+        if (!a.isUnlocked)
+        {
+            var section = Node("UnlockSection", root, Vector3.Zero);
+            root.Find("Trigger")!.SetParent(section.transform, true);
+            Solid("PayPad", section.transform, Primitives.RoundedBox(new Vector3(1.5f, 0.06f, 1.5f), 0.03f), ShopPalette.Butter,
+                new Vector3(0f, 0.03f, 0f)).GetComponent<MeshRenderer>()!.castShadows = false;
+            Solid("PayRing", section.transform, Primitives.Torus(0.55f, 0.05f, 24, 6), ShopPalette.Vanilla, new Vector3(0f, 0.07f, 0f));
+            area.cashToUnlock = Label("CashToUnlock", section.transform, new Vector3(0f, 0.9f, 0f), "", 64f, 340f);
+            area.unlockSection = section;
+
+            var locked = Node("Locked", zone, Vector3.Zero);
+            Plate("ZoneTint", locked.transform, a.minX, a.maxX, a.minZ, a.maxZ, ShopPalette.Locked, 0.006f);
+            Fence(locked.transform, a);
+            // faint outlines of the tables to come
+            foreach (var sp in a.sellingPoints)
+                Deco("Ghost", locked.transform, new Vector3(1.8f, 0.75f, 0.95f), new Color(1f, 1f, 1f, 0.35f),
+                    sp.place.position + new Vector3(0f, 0.375f, 0f));
+            foreach (var o in a.onlineShops)
+                Deco("Ghost", locked.transform, new Vector3(1.6f, 0.8f, 0.9f), new Color(1f, 1f, 1f, 0.35f),
+                    o.place.position + new Vector3(0f, 0.4f, 0f));
+            area.lockedArea = locked;
+        }
+        else
+        {
+            // an area that starts open has no pay spot
+            var section = root.Find("Trigger")!.gameObject;
+            section.SetActive(false);
+            Object.Destroy(section);
+        }
+
+        var unlocked = Node("Unlocked", zone, Vector3.Zero);
+        area.unlockedArea = unlocked;
+        var sps = new SellingPoint[a.sellingPoints.Count];
+        for (int i = 0; i < sps.Length; i++)
+            sps[i] = BuildSellingPoint(unlocked.transform, a.name + "_SellingPoint_" + i.ToString(CultureInfo.InvariantCulture), a.sellingPoints[i]);
+        area.sellingPoints = sps;
+        var shops = new OnlineShop[a.onlineShops.Count];
+        for (int i = 0; i < shops.Length; i++)
+            shops[i] = BuildOnlineShop(unlocked.transform, a.name + "_OnlineShop_" + i.ToString(CultureInfo.InvariantCulture), a.onlineShops[i]);
+        area.onlineShops = shops;
+        var piles = new MoneyPile[a.moneyPiles.Count];
+        for (int i = 0; i < piles.Length; i++)
+            piles[i] = BuildMoneyPile(unlocked.transform, a.name + "_MoneyPile_" + i.ToString(CultureInfo.InvariantCulture), a.moneyPiles[i]);
+        area.moneyPiles = piles;
+        if (a.holdsCustomerUpgradeCenter) BuildUpgradeCenter(unlocked.transform, L.customerUpgradeCenter, true);
+        // the content shows itself from the record once the game manager has bound it
+        unlocked.SetActive(a.isUnlocked);
+        return area;
+    }
+
+    /// <summary>Low posts with a rope along the zone's open sides.</summary>
+    private static void Fence(Transform parent, AreaLayout a)
+    {
+        const float step = 1.0f;
+        for (float x = a.minX + 0.3f; x <= a.maxX - 0.2f; x += step)
+            Post(parent, new Vector3(x, 0f, a.minZ + 0.15f));
+        Deco("Rope", parent, new Vector3(a.maxX - a.minX - 0.5f, 0.05f, 0.05f), ShopPalette.Pink,
+            new Vector3((a.minX + a.maxX) * 0.5f, 0.55f, a.minZ + 0.15f), 0.02f);
+    }
+
+    private static void Post(Transform parent, Vector3 at)
+    {
+        Solid("Post", parent, Primitives.Cylinder(0.06f, 0.6f, 8), ShopPalette.Lavender, at + new Vector3(0f, 0.3f, 0f));
+        Solid("PostTop", parent, Primitives.Sphere(0.09f, 8, 6), ShopPalette.Vanilla, at + new Vector3(0f, 0.64f, 0f));
+    }
+
+    private SellingPoint BuildSellingPoint(Transform parent, string name, SellingPointLayout s)
+    {
+        var data = new SellingPointData
+        {
+            isUnlocked = s.isUnlocked, maxMoneyToUnlock = s.price, maxCapacity = s.capacity, currentCapacity = s.stock,
+        };
+        var sp = SellingPointContent.Build(Placement(name, parent, s.place), data, s.capacity);
+        Framed(sp, name);
+        return sp;
+    }
+
+    private OnlineShop BuildOnlineShop(Transform parent, string name, OnlineShopLayout o)
+    {
+        var shop = OnlineShopContent.Build(Placement(name, parent, o.place), new OnlineShopData { maxMoneyToUnlock = o.price });
+        Framed(shop, name);
+        return shop;
+    }
+
+    private MoneyPile BuildMoneyPile(Transform parent, string name, MoneyPileLayout m) =>
+        MoneyPileContent.Build(Placement(name, parent, new PlaceLayout { position = m.position }), new MoneyPileData { amount = m.amount });
+
+    // ---- the crowd variant ----
+
+    /// <summary>
+    /// The crowd variant's standing customers: a row of figures along the right wall under a soft glow, each with its
+    /// own animator so that the game manager can start their idles at random phases and make them cry.
+    /// </summary>
+    public void BuildCrowd(GameManager gm)
+    {
+        var crowd = Node("Crowd", Root, Vector3.Zero).transform;
+        Color[] shirts = { ShopPalette.Peach, ShopPalette.Lavender, ShopPalette.Mint, ShopPalette.Butter, ShopPalette.Sky, ShopPalette.Pink };
+        // idle, and a sad state a trigger sends them to (with a run blend the controller carries)
+        var controller = new AnimatorController { name = "StandingCustomer" };
+        controller.AddParameter("RunBlend", AnimatorControllerParameterType.Float);
+        controller.AddParameter("Sad", AnimatorControllerParameterType.Trigger);
+        controller.AddState("Idle", 2f);
+        controller.AddState("Sad", 1.5f);
+        controller.defaultState = "Idle";
+        controller.AddTransition(null, "Sad").When(AnimatorConditionMode.If, "Sad");
+        var animators = new Animator[8];
+        for (int i = 0; i < animators.Length; i++)
+        {
+            var at = new Vector3(L.floorMaxX - 0.8f, 0f, -2.6f + i * 0.9f);
+            var figure = Node("StandingCustomer_" + i.ToString(CultureInfo.InvariantCulture), crowd, at, -90f);
+            Solid("Body", figure.transform, Primitives.Capsule(0.28f, 1.15f, 12, 3), shirts[i % shirts.Length], new Vector3(0f, 0.58f, 0f));
+            Solid("Head", figure.transform, Primitives.Sphere(0.25f, 12, 8), ShopPalette.Vanilla, new Vector3(0f, 1.38f, 0f));
+            animators[i] = figure.AddComponent<Animator>();
+            animators[i].runtimeAnimatorController = controller;
+        }
+        gm.glowSceneNPCAnimators = animators;
+        var glow = Plate("Glow", crowd, L.floorMaxX - 1.6f, L.floorMaxX, -3.2f, 4.4f, new Color(1f, 0.95f, 0.70f, 0.6f), 0.008f);
+        gm.glow = glow;
+    }
+
+    // ---- templates ----
+
+    public GameObject IceCreamTemplate()
+    {
+        var go = GameObject.CreateTemplate("IceCream");
+        go.transform.SetParent(_templates, false);
+        var cone = Solid("Cone", go.transform, Primitives.Cone(0.09f, 0.26f, 12), ShopPalette.Waffle, new Vector3(0f, 0.26f, 0f));
+        cone.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        var cream = Solid("DefaultCream", go.transform, Primitives.Sphere(0.11f, 12, 8), ShopPalette.Pink, new Vector3(0f, 0.31f, 0f));
+        var ice = go.AddComponent<IceCream>();
+        ice.defaultCream = cream;
+        return go;
+    }
+
+    // ---- navigation ----
+
+    /// <summary>
+    /// Bakes the walkable floor and the strip outside the door, with every static solid box (inactive ones too, so
+    /// tables revealed later are already walked around).
+    /// </summary>
+    public void BakeNavigation(World world)
+    {
+        var settings = new NavBakeSettings(0.2f, 0.35f,
+            new NavArea(L.floorMinX, L.floorMinZ, L.floorMaxX, L.floorMaxZ),
+            new NavArea(L.outsideMinX, L.outsideMinZ, L.outsideMaxX + 0.4f, L.outsideMaxZ));
+        foreach (var box in world.FindObjectsOfType<BoxCollider>(includeInactive: true))
+        {
+            if (box.isTrigger || box.attachedRigidbody is not null || box.gameObject.name == "Floor") continue;
+            settings.obstacles.Add(NavObstacle.FromLocalBox(box.transform.localToWorldMatrix, box.center, box.size));
+        }
+        world.Navigation.Bake(settings);
+    }
+}

@@ -1,0 +1,69 @@
+namespace Creamery.Game;
+
+/// <summary>Small builders of shop geometry: lit solids, static colliders, trigger volumes and world labels.</summary>
+public static class ShopGeometry
+{
+    public const string InteractionTag = "InteractionPoint";
+
+    public static Material Lit(Color c) => new("Lit") { color = c };
+
+    public static GameObject Node(string name, Transform? parent, Vector3 localPosition, float yaw = 0f)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        go.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        return go;
+    }
+
+    public static GameObject Solid(string name, Transform? parent, Mesh mesh, Color color, Vector3 localPosition)
+    {
+        var go = Node(name, parent, localPosition);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = Lit(color);
+        return go;
+    }
+
+    /// <summary>A rounded box standing on its local origin's floor, with a solid collider of its size.</summary>
+    public static GameObject Block(string name, Transform? parent, Vector3 size, Color color, Vector3 localBase, float radius = 0.08f)
+    {
+        var go = Solid(name, parent, Primitives.RoundedBox(size, radius), color, localBase + new Vector3(0f, size.Y * 0.5f, 0f));
+        go.AddComponent<BoxCollider>().size = size;
+        return go;
+    }
+
+    /// <summary>A rounded box without a collider (decoration).</summary>
+    public static GameObject Deco(string name, Transform? parent, Vector3 size, Color color, Vector3 localCentre, float radius = 0.05f) =>
+        Solid(name, parent, Primitives.RoundedBox(size, radius), color, localCentre);
+
+    /// <summary>A trigger volume on its own child, tagged so the player's controller recognises it.</summary>
+    public static BoxCollider Trigger(string name, Transform parent, Vector3 size, Vector3 localCentre, string tag = InteractionTag)
+    {
+        var go = Node(name, parent, localCentre);
+        go.tag = tag;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = true;
+        return box;
+    }
+
+    /// <summary>A world-space label of white bold text with a dark outline.</summary>
+    public static Text Label(string name, Transform parent, Vector3 localPosition, string text, float fontSize = 64f, float width = 320f)
+    {
+        var canvas = UiBuild.WorldCanvas(name, Vector3.Zero, new Vector2(width, fontSize * 1.6f), 100f, parent);
+        canvas.transform.localPosition = localPosition;
+        var label = UiBuild.Label(UiBuild.Fill("Text", canvas.transform), text, fontSize, Color.white, bold: true);
+        label.outlineWidth = 4f;
+        label.outlineColor = ShopPalette.Ink;
+        return label;
+    }
+
+    /// <summary>A flat floor plate (decoration, no collider) lying at <paramref name="y"/>.</summary>
+    public static GameObject Plate(string name, Transform? parent, float minX, float maxX, float minZ, float maxZ, Color color, float y)
+    {
+        var go = Solid(name, parent, Primitives.Plane(maxX - minX, maxZ - minZ), color,
+            new Vector3((minX + maxX) * 0.5f, y, (minZ + maxZ) * 0.5f));
+        go.GetComponent<MeshRenderer>()!.castShadows = false;
+        return go;
+    }
+}

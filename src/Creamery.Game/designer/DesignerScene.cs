@@ -1,0 +1,277 @@
+namespace Creamery.Game;
+
+/// <summary>
+/// The designer as the shop shows it: the pouring rig dressed in low-poly parts (machine, taps, flavour containers,
+/// waffle cone, tray, target plinth), its three cameras (the designer's view and the two picture cameras), and its
+/// interface on a screen canvas: the order and target cards, the pouring progress, three hold-to-pour tap buttons,
+/// the complete-order control, two hints, the result panel with its stars, bar, label and next/retry controls, and
+/// the kind selector of the two-kinds variant. Everything is wired to the design game controller and, when given, to
+/// the game manager.
+/// </summary>
+public sealed class DesignerScene
+{
+    private static readonly Color Shell = new(0.96f, 0.93f, 0.90f);
+    private static readonly Color Steel = new(0.80f, 0.82f, 0.86f);
+    private static readonly Color Waffle = new(0.86f, 0.64f, 0.42f);
+    private static readonly Color Card = new(1.00f, 0.97f, 0.92f);
+    private static readonly Color Ink = new(0.36f, 0.26f, 0.34f);
+    private static readonly Color Mint = new(0.62f, 0.88f, 0.78f);
+    private static readonly Color Pink = new(1.00f, 0.66f, 0.76f);
+    private static readonly Color Gold = new(1.00f, 0.84f, 0.40f);
+    private static readonly Color Dim = new(0.20f, 0.14f, 0.18f, 0.55f);
+    private static readonly Color StarOff = new(0.85f, 0.82f, 0.80f);
+
+    public readonly DesignerRig rig;
+    public readonly DesignerControls controls;
+    public readonly Canvas canvas;
+    public iceCreamManager manager => rig.manager;
+
+    private DesignerScene(DesignerRig rig, DesignerControls controls, Canvas canvas)
+    {
+        this.rig = rig;
+        this.controls = controls;
+        this.canvas = canvas;
+    }
+
+    /// <summary>
+    /// Builds the designer around <paramref name="origin"/> (the cone's top). With <paramref name="gm"/> the game
+    /// manager gets the controller and the designer's interface root, which starts hidden.
+    /// </summary>
+    public static DesignerScene Build(Vector3 origin, GameManager? gm = null)
+    {
+        var rig = new DesignerRig(origin);
+        var m = rig.manager;
+        DressRig(rig, origin);
+        PlaceCameras(m, origin);
+
+        var canvas = UiBuild.ScreenCanvas("DesignerUI", sortingOrder: 5);
+        var root = canvas.transform;
+        var controls = canvas.gameObject.AddComponent<DesignerControls>();
+        controls.manager = m;
+        BuildDesignPanel(m, controls, root);
+        BuildMatchPanel(m, controls, root);
+        BuildKindSelector(m, controls, root);
+        controls.Bind();
+
+        if (gm is not null)
+        {
+            gm.iceCreamManager = m;
+            gm.iceCreamSceneUI = canvas.gameObject;
+            m.gameManagerScript = gm;
+            canvas.gameObject.SetActive(false);
+        }
+        return new DesignerScene(rig, controls, canvas);
+    }
+
+    // ---- the rig's parts ----
+
+    private static void DressRig(DesignerRig rig, Vector3 origin)
+    {
+        var machine = Node("DispenserMachine", null, origin);
+        Solid("Column", Primitives.RoundedBox(new Vector3(8f, 70f, 8f), 1.5f), Shell, machine.transform, new Vector3(0f, 25f, 24f));
+        Solid("Head", Primitives.RoundedBox(new Vector3(40f, 12f, 20f), 3f), Shell, machine.transform, new Vector3(0f, 60f, 16f));
+        Solid("Base", Primitives.Cylinder(22f, 2f, 24), Steel, machine.transform, new Vector3(0f, -22f, 8f));
+
+        // the nozzle's tip is the point the cream leaves from
+        var tip = Solid("NozzleTip", Primitives.Cone(2f, 4f, 12), Steel, rig.dispenser.creamTap!, new Vector3(0f, 4f, 0f));
+        tip.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+
+        for (int i = 0; i < 3; i++)
+        {
+            float x = -12f + 12f * i;
+            var tap = rig.dispenser.taps[i];
+            tap.localPosition = new Vector3(x, 52f, 8f);
+            Attach(tap.gameObject, Primitives.Cylinder(1.6f, 6f, 12), Steel);
+            Solid("Spout", Primitives.Sphere(1.8f, 10, 6), Steel, tap, new Vector3(0f, -3.5f, 0f));
+
+            var box = rig.dispenser.container[i];
+            box.localPosition = new Vector3(x, 72f, 16f);
+            // the container keeps its own material: the container shader fills it with the tap's flavour
+            (box.GetComponent<MeshFilter>() ?? box.gameObject.AddComponent<MeshFilter>()).sharedMesh = Primitives.Cylinder(5f, 12f, 16);
+            var inner = Node("Cream", box, Vector3.Zero);
+            inner.AddComponent<MeshFilter>().sharedMesh = Primitives.Cylinder(4.6f, 10f, 16);
+            inner.AddComponent<MeshRenderer>().sharedMaterial = new Material("Container");
+
+            rig.dispenser.tapBtns[i].localPosition = new Vector3(x, 12.5f, 2f);
+        }
+
+        var cone = Solid("Waffle", Primitives.Cone(10.5f, 24f, 24), Waffle, rig.cone, new Vector3(0f, -0.6f, 0f));
+        cone.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        Solid("TrayBoard", Primitives.RoundedBox(new Vector3(36f, 2f, 30f), 1f), Card, rig.tray, new Vector3(-18f, -12f, 0f));
+        var target = rig.manager.targetIcecreamPosition!;
+        Solid("Plinth", Primitives.Cylinder(12f, 3f, 24), Card, target, new Vector3(0f, -2f, 0f));
+    }
+
+    private static void PlaceCameras(iceCreamManager m, Vector3 origin)
+    {
+        var view = Node("DesignerCamera", null, origin + new Vector3(0f, 38f, -62f));
+        view.transform.rotation = Quaternion.LookRotation((origin + new Vector3(0f, 8f, 0f) - view.transform.position).normalized);
+        m.camPosition = view.transform;
+
+        var target = m.targetIcecreamPosition!.position;
+        m.targetCam = PictureCamera("TargetCamera", target + new Vector3(0f, 22f, -34f), target + new Vector3(0f, 8f, 0f));
+        m.generatedIcecreamCam = PictureCamera("PouredCamera", origin + new Vector3(0f, 22f, -34f), origin + new Vector3(0f, 8f, 0f));
+    }
+
+    private static Camera PictureCamera(string name, Vector3 at, Vector3 lookAt)
+    {
+        var go = Node(name, null, at);
+        go.transform.rotation = Quaternion.LookRotation((lookAt - at).normalized);
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = 40f;
+        camera.depth = -10;
+        return camera;
+    }
+
+    // ---- the pouring interface ----
+
+    private static void BuildDesignPanel(iceCreamManager m, DesignerControls controls, Transform root)
+    {
+        var panel = UiBuild.Fill("DesignPanel", root);
+        m.designPanel = panel.gameObject;
+
+        var order = UiBuild.Rect("Order", panel.transform, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(300f, 340f));
+        UiBuild.Image(order, Card, 24f);
+        UiBuild.Label(UiBuild.Rect("Title", order.transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(280f, 50f)), "Order", 38f, Ink, bold: true);
+        m.orderImg = UiBuild.Image(UiBuild.Rect("Picture", order.transform, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(260f, 260f)), Color.white, 16f);
+        m.targetImg = UiBuild.Image(UiBuild.Rect("Target", panel.transform, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(220f, 220f)), Color.white, 16f);
+
+        var barBack = UiBuild.Rect("Progress", panel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(700f, 44f));
+        UiBuild.Image(barBack, Card, 22f);
+        var bar = UiBuild.Image(UiBuild.Fill("Fill", barBack.transform, 6f), Mint, 16f);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillOrigin = FillOrigin.Left;
+        bar.fillAmount = 0f;
+        m.levelProgressBar = bar;
+
+        var buttons = UiBuild.Rect("TapButtons", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(900f, 240f));
+        m.flavorButtons = buttons.gameObject;
+        controls.tapButtons = new PointerEvents[3];
+        controls.tapButtonImages = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var b = UiBuild.Rect("Tap" + i, buttons.transform, UiBuild.Centre, new Vector2(-300f + 300f * i, 0f), new Vector2(220f, 220f));
+            controls.tapButtonImages[i] = UiBuild.Image(b, Pink, 110f);
+            controls.tapButtons[i] = b.gameObject.AddComponent<PointerEvents>();
+            UiBuild.Shadow(controls.tapButtonImages[i], new Vector2(0f, -8f), new Color(0f, 0f, 0f, 0.2f));
+        }
+
+        var complete = UiBuild.Rect("CompleteOrder", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(460f, 120f));
+        controls.completeOrderButton = UiBuild.Button(complete, Gold, "Serve!", 52f, Ink, out _, 40f);
+        m.completeOrderBtn = complete.gameObject;
+        complete.gameObject.SetActive(false);
+
+        m.tutorials = new[]
+        {
+            Hint(panel.transform, "Hold a tap to pour"),
+            Hint(panel.transform, "Hold two taps to swirl two flavours"),
+        };
+    }
+
+    private static GameObject Hint(Transform parent, string text)
+    {
+        var rt = UiBuild.Rect("Hint", parent, new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(800f, 90f));
+        UiBuild.Image(rt, Card, 30f);
+        UiBuild.Label(UiBuild.Fill("Text", rt.transform, 10f), text, 40f, Ink);
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
+    }
+
+    // ---- the result panel ----
+
+    private static void BuildMatchPanel(iceCreamManager m, DesignerControls controls, Transform root)
+    {
+        var panel = UiBuild.Fill("MatchPanel", root);
+        UiBuild.Image(panel, Dim);
+        m.matchPanel = panel.gameObject;
+
+        var card = UiBuild.Rect("Card", panel.transform, UiBuild.Centre, Vector2.Zero, new Vector2(900f, 1100f));
+        UiBuild.Image(card, Card, 40f);
+        m.matchPanelImg = UiBuild.Image(UiBuild.Rect("Target", card.transform, new Vector2(0.5f, 1f), new Vector2(-210f, -70f), new Vector2(360f, 360f)), Color.white, 20f);
+        m.generatedIcecreamImg = UiBuild.Image(UiBuild.Rect("Poured", card.transform, new Vector2(0.5f, 1f), new Vector2(210f, -70f), new Vector2(360f, 360f)), Color.white, 20f);
+
+        var stars = new Transform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var star = UiBuild.Rect("Star" + i, card.transform, UiBuild.Centre, new Vector2(-180f + 180f * i, 40f), new Vector2(150f, 150f));
+            UiBuild.Image(UiBuild.Fill("Unlit", star.transform), StarOff, 75f);
+            UiBuild.Image(UiBuild.Fill("Lit", star.transform), Gold, 75f).gameObject.SetActive(false);
+            stars[i] = star.transform;
+        }
+        m.matchStars = stars;
+
+        var barBack = UiBuild.Rect("MatchBar", card.transform, UiBuild.Centre, new Vector2(0f, -120f), new Vector2(700f, 50f));
+        UiBuild.Image(barBack, StarOff, 25f);
+        var bar = UiBuild.Image(UiBuild.Fill("Fill", barBack.transform, 6f), Mint, 19f);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillOrigin = FillOrigin.Left;
+        bar.fillAmount = 0f;
+        m.matchProgressBar = bar;
+        m.matchLabel = UiBuild.Label(UiBuild.Rect("MatchLabel", card.transform, UiBuild.Centre, new Vector2(0f, -200f), new Vector2(700f, 80f)), "Match 0%", 56f, Ink, bold: true);
+
+        var next = UiBuild.Rect("Next", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 120f));
+        controls.nextButton = UiBuild.Button(next, Mint, "Next", 52f, Ink, out _, 40f);
+        m.nextButton = next.gameObject;
+        var retry = UiBuild.Rect("Retry", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 120f));
+        controls.retryButton = UiBuild.Button(retry, Pink, "Retry", 52f, Ink, out _, 40f);
+        m.retryButton = retry.gameObject;
+        next.gameObject.SetActive(false);
+        retry.gameObject.SetActive(false);
+        panel.gameObject.SetActive(false);
+    }
+
+    // ---- the two-kinds variant ----
+
+    private static void BuildKindSelector(iceCreamManager m, DesignerControls controls, Transform root)
+    {
+        var panel = UiBuild.Fill("KindSelector", root);
+        UiBuild.Image(panel, Dim);
+        m.poopSelectionPanel = panel.gameObject;
+        var view = UiBuild.Rect("Kinds", panel.transform, UiBuild.Centre, new Vector2(0f, 100f), new Vector2(600f, 600f));
+        UiBuild.Image(view, Card, 30f);
+        view.gameObject.AddComponent<RectMask>();
+        const int kinds = 6;
+        var content = UiBuild.Rect("Content", view.transform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(600f * kinds, 0f));
+        content.gameObject.AddComponent<HorizontalLayoutGroup>();
+        for (int i = 0; i < kinds; i++)
+        {
+            var page = UiBuild.Rect("Kind" + i, content.transform, UiBuild.Centre, Vector2.Zero, new Vector2(600f, 600f));
+            UiBuild.Label(page, i < 3 ? "Surprise " + (i + 1) : "Classic " + (i - 2), 56f, Ink, bold: true);
+        }
+        var snap = view.gameObject.AddComponent<ScrollSnap>();
+        snap.content = content;
+        m.scrollSnap = snap;
+        var choose = UiBuild.Rect("Choose", panel.transform, UiBuild.Centre, new Vector2(0f, -340f), new Vector2(420f, 120f));
+        controls.chooseKindButton = UiBuild.Button(choose, Gold, "Choose", 52f, Ink, out _, 40f);
+        m.poopVFX = Hint(root, "Oops!");
+        panel.gameObject.SetActive(false);
+    }
+
+    // ---- small builders ----
+
+    private static GameObject Node(string name, Transform? parent, Vector3 position)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        if (parent is null) go.transform.position = position;
+        else go.transform.localPosition = position;
+        return go;
+    }
+
+    private static GameObject Solid(string name, Mesh mesh, Color color, Transform parent, Vector3 localPosition)
+    {
+        var go = Node(name, parent, localPosition);
+        Attach(go, mesh, color);
+        return go;
+    }
+
+    private static void Attach(GameObject go, Mesh mesh, Color color)
+    {
+        var filter = go.GetComponent<MeshFilter>() ?? go.AddComponent<MeshFilter>();
+        filter.sharedMesh = mesh;
+        var renderer = go.GetComponent<MeshRenderer>() ?? go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material("Lit") { color = color };
+    }
+}
