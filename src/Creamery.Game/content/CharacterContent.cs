@@ -46,11 +46,16 @@ public static class CharacterContent
     /// The player: a physics capsule (no friction, upright) with the controller, its ground-ray node, the player
     /// upgrades and both models. The object is tagged "Player".
     /// </summary>
-    public static PlayerController BuildPlayer(Transform? parent, Vector3 position, CharacterSkin? skin = null)
+    public static PlayerController BuildPlayer(Transform? parent, Vector3 position, CharacterSkin? skin = null) =>
+        BuildPlayer(parent, position, 0f, skin);
+
+    /// <summary>The player, turned <paramref name="yaw"/> degrees about the vertical axis.</summary>
+    public static PlayerController BuildPlayer(Transform? parent, Vector3 position, float yaw, CharacterSkin? skin = null)
     {
         var go = new GameObject("Player") { tag = "Player" };
         go.transform.SetParent(parent, false);
         go.transform.position = position;
+        go.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
 
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 1f;
