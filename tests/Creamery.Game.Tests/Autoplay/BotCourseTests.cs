@@ -9,37 +9,45 @@ public class BotCourseTests
     public BotCourseTests(ITestOutputHelper output) => _output = output;
 
     [Fact]
-    public void Probe()
+    public void FromAFreshSaveTheBotEndsTheBasicOnboardingWithinTenMinutes()
     {
         using var shop = new BotShop();
-        shop.tw.RunFor(1200f);
-        foreach (var l in shop.trace) _output.WriteLine(l);
-        var gm = shop.gm;
-        _output.WriteLine($"money {gm.moneyOwned} match {gm.doesIceCreamMatch} cashier {gm.saveFile.isCashierUnlocked} assistants {gm.saveFile.unlockedAssistants} presses {shop.bot.pressCount}");
+        bool done = shop.tw.RunUntil(() => shop.Store.GetInt("Onboarding_Basic", 0) == 1, 600f);
+        Assert.True(done, shop.LastTrace(20));
+        Assert.Equal(80, shop.gm.moneyOwned);
+
+        // from the next change on the money is stored
+        Assert.True(shop.tw.RunUntil(() => shop.Store.HasKey("MoneyOwned"), 600f - shop.tw.Clock.time), shop.LastTrace(20));
+        Assert.Equal(shop.gm.moneyOwned.ToString(System.Globalization.CultureInfo.InvariantCulture), shop.Store.GetString("MoneyOwned"));
+        // it got there by walking to the places: the pantry was used on the way
+        Assert.Contains(shop.trace, l => l.Contains(" Pantry "));
     }
-}
-public class GridProbe
-{
-    private readonly ITestOutputHelper _output;
-    public GridProbe(ITestOutputHelper output) => _output = output;
+
+    /// <summary>About 30 simulated minutes at most; a few seconds of real time headless.</summary>
     [Fact]
-    public void Probe()
+    [Trait("Duration", "Long")]
+    public void FromAFreshSaveTheBotStoresEveryOnboardingStepAndADesignedIceCreamWithinThirtyMinutes()
     {
         using var shop = new BotShop();
-        var nav = shop.tw.World.Navigation;
-        var path = new NavPath();
-        foreach (var box in shop.tw.World.FindObjectsOfType<BoxCollider>(includeInactive: true))
-        {
-            if (box.isTrigger || box.attachedRigidbody is not null) continue;
-            var b = box.bounds;
-            if (b.min.Z < 6.2f && b.max.Z > 5.2f && b.min.X < 1f && b.max.X > -1f)
-                _output.WriteLine($"box {box.gameObject.name} parent {box.transform.parent?.gameObject.name} {b.min} {b.max}");
-        }
-        foreach (var t in new[] { new Vector3(4.5f, 0, 8.6f), new Vector3(3.3f, 0, 8f), new Vector3(0f, 0, 8f), new Vector3(1.6f,0,8.5f), new Vector3(1.1f,0,-0.5f) })
-        {
-            nav.SamplePosition(t, out Vector3 n, 3f);
-            nav.CalculatePath(new Vector3(0.2f, 0, -3.2f), n, path);
-            _output.WriteLine($"{t} -> {n} {path.status} {string.Join(" ", path.corners)}");
-        }
+        var s = shop.Store;
+        bool done = shop.tw.RunUntil(() =>
+            s.GetInt("Onboarding_Basic", 0) == 1 && s.GetInt("Onboarding_Zone", 0) == 1 && s.GetInt("Onboarding_Upgrade", 0) == 1
+            && s.HasKey("IceCreamMeshData") && s.HasKey("IceCreamMaterialData"), 1800f);
+        _output.WriteLine($"at {shop.tw.Clock.time:F0} s: money {shop.gm.moneyOwned}, cashier {shop.gm.saveFile.isCashierUnlocked}, assistants {shop.gm.saveFile.unlockedAssistants}");
+
+        Assert.True(done, shop.LastTrace(30));
+        Assert.NotEmpty(s.GetString("IceCreamMeshData"));
+    }
+
+    [Fact]
+    [Trait("Duration", "Long")]
+    public void TheBotHiresTheCashierThroughThePanelButtonsOnceItCanAffordIt()
+    {
+        using var shop = new BotShop();
+        bool hired = shop.tw.RunUntil(() => shop.gm.saveFile.isCashierUnlocked, 1800f);
+
+        Assert.True(hired, shop.LastTrace(30));
+        Assert.True(shop.bot.pressCount > 0);
+        Assert.True(shop.gm.cashCounter.isCashierUnlocked);
     }
 }
