@@ -26,6 +26,14 @@ public static class CharactersScene
                 camGo.transform.position = new Vector3(0f, 4.2f, -6.8f);
                 camGo.transform.LookAt(new Vector3(0f, 0.8f, 0f));
                 break;
+            case "moods":
+                camGo.transform.position = new Vector3(-1.0f, 1.5f, 1.2f);
+                camGo.transform.LookAt(new Vector3(-0.6f, 0.9f, -0.9f));
+                break;
+            case "stick":
+                camGo.transform.position = new Vector3(2.4f, 1.9f, 3.6f);
+                camGo.transform.LookAt(new Vector3(1.5f, 0.9f, 0f));
+                break;
             case "close":
                 camGo.transform.position = new Vector3(-0.4f, 1.9f, 3.4f);
                 camGo.transform.LookAt(new Vector3(-1.4f, 1.0f, 0.6f));

@@ -10,7 +10,8 @@ public partial class camFollow : Behaviour
 {
     /// <summary>Smoothing rate of position and rotation.</summary>
     public float speed = 5f;
-    public Transform target = null!;
+    /// <summary>The node followed, the player; a camera without one stays where it is.</summary>
+    public Transform? target;
     /// <summary>Own position minus the target's, captured before the first frame.</summary>
     public Vector3 offset;
     /// <summary>Own Euler angles minus the target's, captured before the first frame; only the pitch is used.</summary>
@@ -18,12 +19,14 @@ public partial class camFollow : Behaviour
 
     protected override void Start()
     {
+        if (target is null) return;
         offset = transform.position - target.position;
         rotationOffset = transform.eulerAngles - target.eulerAngles;
     }
 
     protected override void FixedUpdate()
     {
+        if (target is null) return;
         float k = Mathf.Clamp01(speed * Time.fixedDeltaTime);
         var p = transform.position;
         transform.position = p + (target.position + offset - p) * k;

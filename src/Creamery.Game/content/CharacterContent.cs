@@ -46,11 +46,16 @@ public static class CharacterContent
     /// The player: a physics capsule (no friction, upright) with the controller, its ground-ray node, the player
     /// upgrades and both models. The object is tagged "Player".
     /// </summary>
-    public static PlayerController BuildPlayer(Transform? parent, Vector3 position, CharacterSkin? skin = null)
+    public static PlayerController BuildPlayer(Transform? parent, Vector3 position, CharacterSkin? skin = null) =>
+        BuildPlayer(parent, position, 0f, skin);
+
+    /// <summary>The player, turned <paramref name="yaw"/> degrees about the vertical axis.</summary>
+    public static PlayerController BuildPlayer(Transform? parent, Vector3 position, float yaw, CharacterSkin? skin = null)
     {
         var go = new GameObject("Player") { tag = "Player" };
         go.transform.SetParent(parent, false);
         go.transform.position = position;
+        go.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
 
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 1f;
@@ -221,6 +226,7 @@ public static class CharacterContent
         poser.upperArmLength = 0.26f;
         poser.foreArmLength = 0.24f;
         poser.swing = 1f;
+        poser.strideLength = 1.25f;
     }
 
     private static void BuildStickManBody(Transform model, CharacterSkin skin, Transform[] bones, CharacterPoser poser)
@@ -268,6 +274,7 @@ public static class CharacterContent
         poser.upperArmLength = 0.28f;
         poser.foreArmLength = 0.27f;
         poser.swing = 1.15f;
+        poser.strideLength = 1.4f;
     }
 
     /// <summary>

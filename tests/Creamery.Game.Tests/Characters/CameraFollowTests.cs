@@ -64,6 +64,18 @@ public class CameraFollowTests
     }
 
     [Fact]
+    public void CamFollowWithoutATargetStaysWhereItIs()
+    {
+        using var tw = new TestWorld();
+        var camGo = new GameObject("Follower");
+        camGo.transform.position = new Vector3(0f, 9f, -7f);
+        camGo.AddComponent<camFollow>().speed = 50f;
+        tw.RunFor(0.2f);
+        Assert.Equal(new Vector3(0f, 9f, -7f), camGo.transform.position);
+        Assert.Empty(tw.Errors);
+    }
+
+    [Fact]
     public void CameraFollowTakesEachAxisFromItsOwnNode()
     {
         using var tw = new TestWorld();

@@ -66,6 +66,34 @@ public class CharacterModelTests
         Assert.True(sameSide <= 0.001f, "the legs swing in turn");
     }
 
+    [Fact]
+    public void TheWalkCycleKeepsPaceWithTheGround()
+    {
+        int Steps(float speed)
+        {
+            using var tw = new TestWorld();
+            var root = new GameObject("Character");
+            var m = CharacterContent.BuildModel(0, root.transform, CharacterSkin.Customer(8));
+            m.animator.SetBool("Moving", true);
+            tw.RunFor(0.5f);
+            var thigh = Bone(m, CharacterBone.ThighL);
+            int crossings = 0;
+            float last = 0f;
+            for (int i = 0; i < 120; i++)
+            {
+                root.transform.position += new Vector3(0f, 0f, speed * TestWorld.FrameTime);
+                tw.Step();
+                float z = thigh.localRotation.Rotate(-Vector3.UnitY).Z;
+                if (i > 0 && MathF.Sign(z) != MathF.Sign(last)) crossings++;
+                last = z;
+            }
+            return crossings;
+        }
+        int onTheSpot = Steps(0f), running = Steps(5f);
+        Assert.InRange(onTheSpot, 5, 8);   // its own pace: 1.6 cycles a second, two crossings each
+        Assert.InRange(running, 14, 18);   // 5 m/s over 1.25 m strides: 4 cycles a second
+    }
+
     [Theory]
     [InlineData("Thank")]
     [InlineData("Sad")]

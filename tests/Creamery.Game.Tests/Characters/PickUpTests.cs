@@ -68,3 +68,45 @@ public class PickUpTests
             foreach (var column in row.points) Assert.Equal(0, column.index);
     }
 }
+
+public class CounterAndPantryArrivalTests
+{
+    [Fact]
+    public void WithoutACashierEveryWaitingCustomerIsToldToPay()
+    {
+        using var f = new CharacterFixture(playerAt: new Vector3(0f, 0f, -10f));
+        var template = CustomerContent.BuildTemplate(false, UpgradeSO.Load("CustomerCapacity")!, UpgradeSO.Load("CustomerSpeed")!,
+            UpgradeSO.Load("CustomerMoney")!);
+        var waiting = new List<NPC>();
+        for (int i = 0; i < 3; i++)
+        {
+            var npc = Object.Instantiate(template, new Vector3(-5f + i, 0f, 5f), Quaternion.Identity);
+            npc.gameObject.SetActive(true);
+            npc.isWaitingInQueue = true;
+            f.npcManager.npcList.Add(npc);
+            waiting.Add(npc);
+        }
+        f.tw.Step();
+
+        f.player.transform.position = f.cashCounter.transform.position + new Vector3(0f, 0f, 1.2f);
+        Assert.True(f.tw.RunUntil(() => f.player.currentInteractionPoint == f.cashCounter, 1f));
+        foreach (var npc in waiting) Assert.False(npc.isWaitingInQueue);
+        Assert.Null(f.player.interactionRoutine); // the customers' routine is not kept
+    }
+
+    [Fact]
+    public void EnteringThePantryWithAFullTrayLoadsNothingButShowsTheDisplay()
+    {
+        using var f = new CharacterFixture(playerAt: new Vector3(0f, 0f, -10f), fillSpeedLevel: 5);
+        var pantry = f.AddPantry(Vector3.Zero);
+        f.GiveIceCreams(4); // capacity 4 at level 0
+        f.tw.RunFor(0.3f);
+        f.player.transform.position = Vector3.Zero;
+        Assert.True(f.tw.RunUntil(() => f.player.currentInteractionPoint == pantry, 1f));
+        f.tw.RunFor(1f);
+        Assert.Equal(4, f.player.data.currentCapacity);
+        Assert.Equal(4, f.CarriedObjects());
+        Assert.True(pantry.canvas.activeSelf);
+        Assert.Equal("4/4", pantry.capacityText.text);
+    }
+}

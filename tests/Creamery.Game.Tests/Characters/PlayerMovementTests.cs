@@ -33,6 +33,22 @@ public class PlayerMovementTests
         Assert.InRange(f.player.rb.velocity.Length(), 0f, 0.05f);
     }
 
+    [Fact]
+    public void WalkingAslantIntoAWallSlidesAlongItAndStaysUpright()
+    {
+        using var f = new CharacterFixture();
+        f.AddWall(new Vector3(0f, 1f, 2.5f), new Vector3(30f, 2f, 1f)); // near face at z = 2
+        f.tw.Step();
+        f.tw.HoldJoystick(0.7071f, 0.7071f);
+        f.tw.RunFor(3f);
+        var p = f.player.transform.position;
+        Assert.InRange(p.Z, 1.5f, 1.72f);
+        Assert.True(p.X > 4f, $"slid only to {p}");
+        Assert.Equal(0f, f.player.transform.eulerAngles.X, 1);
+        Assert.Equal(0f, f.player.transform.eulerAngles.Z, 1);
+        Assert.Equal("Player", f.player.tag);
+    }
+
     [Theory]
     [InlineData(1f, 0f, 90f)]
     [InlineData(-1f, 0f, 270f)]

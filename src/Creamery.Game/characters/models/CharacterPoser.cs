@@ -23,11 +23,16 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
     public float foreArmLength = 0.24f;
     /// <summary>Shoulder swing and step height scale (the stick-man swings wider).</summary>
     public float swing = 1f;
+    /// <summary>Ground covered by one walk cycle (two steps): the cycle follows the ground speed so feet do not slide.</summary>
+    public float strideLength = 1.3f;
 
     private const int BoneCount = 15;
 
     [NonSerialized] private Vector3[]? _euler;
     [NonSerialized] private Vector3 _hipsOffset;
+    [NonSerialized] private float _walkPhase;
+    [NonSerialized] private Vector3 _lastPosition;
+    [NonSerialized] private bool _hasLastPosition;
 
     /// <summary>Takes the bones' current local rotations as the rest pose.</summary>
     public void CaptureRestPose()
@@ -44,6 +49,7 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         Array.Clear(euler);
         _hipsOffset = Vector3.Zero;
 
+        AdvanceWalkPhase(animator, deltaTime);
         var current = animator.GetCurrentAnimatorStateInfo();
         float tw = animator.transitionWeight;
         AddState(animator, current, 1f - tw);
@@ -60,12 +66,37 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         float t = state.normalizedTime;
         switch (state.name)
         {
-            case WalkState: AddWalk(t, w); break;
+            case WalkState: AddWalk(_walkPhase, w); break;
             case DigState: AddDig(t, w); break;
             case ThankState: AddThank(t, w); break;
             case SadState: AddSad(t * state.length, animator.GetFloat("RunBlend"), w); break;
             default: AddIdle(t * state.length, animator.GetFloat("IdleBlend"), w); break;
         }
+    }
+
+    /// <summary>
+    /// Walk cycles advance with the distance the model covers on the ground, and at least at the walk state's own
+    /// rate, so a character that walks on the spot still steps.
+    /// </summary>
+    private void AdvanceWalkPhase(Animator animator, float deltaTime)
+    {
+        var p = transform.position;
+        float speed = 0f;
+        if (_hasLastPosition && deltaTime > 0f)
+        {
+            var d = p - _lastPosition;
+            d.Y = 0f;
+            speed = d.Length() / deltaTime;
+        }
+        _lastPosition = p;
+        _hasLastPosition = true;
+
+        float ownRate = 1f / 0.62f;
+        var walk = animator.runtimeAnimatorController?.FindState(WalkState);
+        if (walk is not null) ownRate = walk.speed / MathF.Max(walk.length, 1e-3f);
+        float rate = MathF.Max(ownRate, speed / MathF.Max(strideLength, 1e-3f));
+        _walkPhase += rate * deltaTime;
+        if (_walkPhase > 1000f) _walkPhase -= 1000f;
     }
 
     private void Add(CharacterBone bone, float w, float x, float y = 0f, float z = 0f) =>
@@ -139,8 +170,8 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         Add(CharacterBone.Head, w, 14f * bow);
         Add(CharacterBone.UpperArmL, w, -30f - 20f * bow, 0f, 18f);
         Add(CharacterBone.UpperArmR, w, -30f - 20f * bow, 0f, -18f);
-        Add(CharacterBone.ForeArmL, w, -75f, -30f);
-        Add(CharacterBone.ForeArmR, w, -75f, 30f);
+        Add(CharacterBone.ForeArmL, w, -80f, 35f);
+        Add(CharacterBone.ForeArmR, w, -80f, -35f);
         Add(CharacterBone.ThighL, w, -6f * bow);
         Add(CharacterBone.ThighR, w, -6f * bow);
     }
