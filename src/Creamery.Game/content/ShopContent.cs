@@ -47,6 +47,8 @@ public static class ShopContent
         var cam = shop.BuildCamera();
         var player = shop.BuildPlayer();
         gm.player = player;
+        var follower = cam.GetComponent<camFollow>()!;
+        follower.target = player.transform;
         gm.pantry = shop.BuildPantry();
         gm.cashCounter = shop.BuildCounter();
         gm.upgradeCenter = shop.BuildUpgradeCenter(shop.Root, layout.upgradeCenter, false);
@@ -69,6 +71,7 @@ public static class ShopContent
         gm.customerUpgradePanel = UpgradePanelContent.BuildCustomerPanel(panels);
         gm.onlineShopUpgradePanel = UpgradePanelContent.BuildOnlineShopPanel(panels);
 
+        gm.iceCreamManager = DesignerStation.Build(world, gm);
         if (variant.isGlowingScene) shop.BuildCrowd(gm);
         new GameObject("DevKeys").AddComponent<DevKeys>();
 
@@ -165,7 +168,7 @@ internal sealed class ShopBuild
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = L.cameraFieldOfView;
         cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 120f;
+        cam.farClipPlane = 200f;
         cam.backgroundColor = new Color(0.99f, 0.90f, 0.84f);
         go.AddComponent<camFollow>();
         return cam;
@@ -173,79 +176,9 @@ internal sealed class ShopBuild
 
     public PlayerController BuildPlayer()
     {
-        var go = Node("Player", Root, L.player.position, L.player.yaw);
-        go.tag = "Player";
-        var body = go.AddComponent<Rigidbody>();
-        body.freezeRotation = true;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.35f;
-        capsule.height = 1.8f;
-        capsule.center = new Vector3(0f, 0.9f, 0f);
-        var player = go.AddComponent<PlayerController>();
-        player.rb = body;
-        player.raycastPoint = Node("RaycastPoint", go.transform, new Vector3(0f, 0.1f, 0f)).transform;
-        player.detailedManData = PlayerModel(go.transform, detailed: true);
-        player.stickManData = PlayerModel(go.transform, detailed: false);
-        player.stackPoint = Node("StackPoint", go.transform, new Vector3(0f, 1.0f, 0.45f)).transform;
-        player.capacityUpgradeData = Upgrade("Player_Capacity");
-        player.speedUpgradeData = Upgrade("Player_FillSpeed");
+        var player = CharacterContent.BuildPlayer(Root, L.player.position);
+        player.transform.rotation = Quaternion.Euler(0f, L.player.yaw, 0f);
         return player;
-    }
-
-    /// <summary>
-    /// One of the player's two looks: a rounded figure in a shop uniform, or a stick man; each with its animator,
-    /// hand helper and two trays of four slots held in front.
-    /// </summary>
-    private static PlayerModelData PlayerModel(Transform parent, bool detailed)
-    {
-        var model = Node(detailed ? "DetailedModel" : "StickManModel", parent, Vector3.Zero);
-        var animator = model.AddComponent<Animator>();
-        var ik = model.AddComponent<CharacterIK>();
-        ik.animator = animator;
-        var m = model.transform;
-        if (detailed)
-        {
-            Solid("Body", m, Primitives.Capsule(0.32f, 1.25f, 16, 4), ShopPalette.Sky, new Vector3(0f, 0.62f, 0f));
-            Solid("Apron", m, Primitives.RoundedBox(new Vector3(0.5f, 0.55f, 0.08f), 0.04f), ShopPalette.Vanilla, new Vector3(0f, 0.7f, 0.3f));
-            Solid("Head", m, Primitives.Sphere(0.27f, 16, 10), ShopPalette.Peach, new Vector3(0f, 1.48f, 0f));
-            Solid("Cap", m, Primitives.Cylinder(0.28f, 0.12f, 16), ShopPalette.Pink, new Vector3(0f, 1.7f, 0f));
-            Solid("Brim", m, Primitives.RoundedBox(new Vector3(0.34f, 0.04f, 0.22f), 0.02f), ShopPalette.Pink, new Vector3(0f, 1.66f, 0.26f));
-            Solid("ArmL", m, Primitives.Capsule(0.08f, 0.55f, 8, 2), ShopPalette.Sky, new Vector3(-0.36f, 0.95f, 0.22f)).transform.localRotation = Quaternion.Euler(70f, 0f, 0f);
-            Solid("ArmR", m, Primitives.Capsule(0.08f, 0.55f, 8, 2), ShopPalette.Sky, new Vector3(0.36f, 0.95f, 0.22f)).transform.localRotation = Quaternion.Euler(70f, 0f, 0f);
-        }
-        else
-        {
-            Solid("Spine", m, Primitives.Cylinder(0.06f, 0.8f, 8), ShopPalette.Ink, new Vector3(0f, 0.95f, 0f));
-            Solid("LegL", m, Primitives.Cylinder(0.05f, 0.6f, 8), ShopPalette.Ink, new Vector3(-0.12f, 0.3f, 0f));
-            Solid("LegR", m, Primitives.Cylinder(0.05f, 0.6f, 8), ShopPalette.Ink, new Vector3(0.12f, 0.3f, 0f));
-            Solid("Head", m, Primitives.Sphere(0.22f, 14, 8), ShopPalette.Vanilla, new Vector3(0f, 1.55f, 0f));
-        }
-        ik.holdPos_Left = Node("HoldLeft", m, new Vector3(-0.22f, 0.95f, 0.42f)).transform;
-        ik.holdPos_Right = Node("HoldRight", m, new Vector3(0.22f, 0.95f, 0.42f)).transform;
-
-        var tray1 = Tray("Tray", m, new Vector3(0f, 0.95f, 0.45f));
-        var tray2 = Tray("Tray2", m, new Vector3(0f, 0.95f, 0.85f));
-        var points = new IceCreamPoints[8];
-        for (int i = 0; i < points.Length; i++)
-        {
-            var tray = i < 4 ? tray1 : tray2;
-            int j = i % 4;
-            points[i] = new IceCreamPoints
-            {
-                point = Node("Slot" + i.ToString(CultureInfo.InvariantCulture), tray.transform,
-                    new Vector3((j % 2) * 0.2f - 0.1f, 0.04f, (j / 2) * 0.16f - 0.08f)).transform,
-            };
-        }
-        tray1.SetActive(false);
-        tray2.SetActive(false);
-        return new PlayerModelData { model = model, animator = animator, ikController = ik, tray_1 = tray1, tray_2 = tray2, trayPoints = points };
-    }
-
-    private static GameObject Tray(string name, Transform parent, Vector3 at)
-    {
-        var tray = Node(name, parent, at);
-        Solid("Board", tray.transform, Primitives.RoundedBox(new Vector3(0.5f, 0.04f, 0.38f), 0.02f), ShopPalette.Wood, Vector3.Zero);
-        return tray;
     }
 
     // ---- places ----

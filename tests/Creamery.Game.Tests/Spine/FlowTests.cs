@@ -89,6 +89,8 @@ public class FlowTests
     {
         using var shop = new SpineShop();
         var gm = shop.gm;
+        // the follower would pull the camera back to the player
+        gm.camFollow.enabled = false;
         var cam = gm.mainCam.transform;
         var from = cam.position;
         var to = new GameObject("To").transform;
@@ -110,6 +112,7 @@ public class FlowTests
     {
         using var shop = new SpineShop();
         var gm = shop.gm;
+        gm.camFollow.enabled = false;
         var to = new GameObject("To").transform;
         to.position = gm.mainCam.transform.position + new Vector3(2f, 0f, 0f);
         to.rotation = gm.mainCam.transform.rotation;

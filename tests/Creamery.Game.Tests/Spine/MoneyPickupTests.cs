@@ -32,6 +32,21 @@ public class MoneyPickupTests
     }
 
     [Fact]
+    public void ALandingHoldsTheNextPulseBackForFiveHundredthsOfASecond()
+    {
+        using var shop = Ready();
+        var magnet = shop.gm.gemMagnetScript;
+        magnet.SpawnCoins(1, 10, Vector3.Zero);
+        Assert.True(shop.tw.RunUntil(() => shop.gm.moneyOwned == 10, 2f));
+
+        Assert.False(magnet.canPlayHaptic);
+        shop.tw.RunFor(0.03f);
+        Assert.False(magnet.canPlayHaptic);
+        shop.tw.RunFor(0.04f);
+        Assert.True(magnet.canPlayHaptic);
+    }
+
+    [Fact]
     public void NoCoinsAddNothing()
     {
         using var shop = Ready();
