@@ -36,9 +36,13 @@ public class ShopWalkTests
         Assert.True(gm.doesIceCreamMatch);
 
         var pantry = gm.pantry;
+        pantry.ToggleOnboardingArrow(true);
+        tw.RunFor(0.3f);
+        Assert.True(pantry.onboardingArrow!.activeSelf);
         var pantrySpot = pantry.transform.TransformPoint(new Vector3(0f, 0f, -0.9f));
         Assert.True(WalkTo(tw, player, pantrySpot, pantry, 10f), $"stuck at {player.transform.position}");
         tw.RunFor(player.data.fillingSpeed * player.data.maxCapacity + 0.5f);
+        Assert.False(pantry.onboardingArrow.activeSelf); // switched off on arrival
         Assert.Equal(player.data.maxCapacity, player.data.currentCapacity);
         Assert.True(player.tray.activeSelf);
 
