@@ -20,7 +20,11 @@ public static class Program
             EchoLog = true,
             StoreFactory = log => new FilePreferenceStore(options.DataDir, log, writeInBackground: true),
         });
-        world.SceneLoader = w => builder(w, options);
+        world.SceneLoader = w =>
+        {
+            builder(w, options);
+            if (options.Autoplay) Creamery.Game.AutoplayBot.Attach();
+        };
 
         if (options.Headless)
         {
