@@ -150,6 +150,7 @@ public static class CharacterContent
         if (detailed) BuildDetailedBody(model.transform, skin, bones, poser);
         else BuildStickManBody(model.transform, skin, bones, poser);
         poser.bones = bones;
+        poser.blinkInterval = 2.8f + 1.6f * Fraction(skin.shirt.r * 7.1f + skin.hair.g * 3.3f + skin.skin.b * 5.7f + index);
         poser.CaptureRestPose();
 
         var animator = model.AddComponent<Animator>();
@@ -221,7 +222,7 @@ public static class CharacterContent
         }
 
         var head = Bone(bones, CharacterBone.Head, chest, new Vector3(0f, 0.48f, 0f));
-        BuildHead(head, skin, 0.42f, detailed: true);
+        BuildHead(head, skin, 0.42f, detailed: true, poser);
 
         poser.upperArmLength = 0.26f;
         poser.foreArmLength = 0.24f;
@@ -269,7 +270,7 @@ public static class CharacterContent
         }
 
         var head = Bone(bones, CharacterBone.Head, chest, new Vector3(0f, 0.47f, 0f));
-        BuildHead(head, skin, 0.36f, detailed: false);
+        BuildHead(head, skin, 0.36f, detailed: false, poser);
 
         poser.upperArmLength = 0.28f;
         poser.foreArmLength = 0.27f;
@@ -281,19 +282,21 @@ public static class CharacterContent
     /// Head, face, hair and hat, laid out for a head 0.4 across and scaled to <paramref name="size"/>. The head's
     /// centre node keeps every accessory in place when the head bone turns.
     /// </summary>
-    private static void BuildHead(Transform headBone, CharacterSkin skin, float size, bool detailed)
+    private static void BuildHead(Transform headBone, CharacterSkin skin, float size, bool detailed, CharacterPoser poser)
     {
+        var eyes = new List<Transform>(4);
         var c = Node("HeadCentre", headBone, new Vector3(0f, size * 0.45f, 0f));
         c.localScale = new Vector3(size / 0.4f);
 
         Part("Head", c, Sphere(), skin.skin, Vector3.Zero, new Vector3(0.40f, 0.39f, 0.38f));
         for (int s = -1; s <= 1; s += 2)
         {
-            Part("Eye", c, Sphere(), EyeColor, new Vector3(0.075f * s, 0.02f, 0.172f), new Vector3(0.052f, 0.062f, 0.03f));
-            Part("EyeGlint", c, Sphere(), White, new Vector3(0.075f * s + 0.012f, 0.034f, 0.186f), new Vector3(0.016f));
+            eyes.Add(Part("Eye", c, Sphere(), EyeColor, new Vector3(0.075f * s, 0.02f, 0.172f), new Vector3(0.052f, 0.062f, 0.03f)));
+            eyes.Add(Part("EyeGlint", c, Sphere(), White, new Vector3(0.075f * s + 0.012f, 0.034f, 0.186f), new Vector3(0.016f)));
             Part("Cheek", c, Sphere(), CheekColor, new Vector3(0.118f * s, -0.045f, 0.155f), new Vector3(0.065f, 0.035f, 0.025f));
             if (detailed) Part("Ear", c, Sphere(), skin.skin, new Vector3(0.198f * s, 0f, 0f), new Vector3(0.05f, 0.08f, 0.06f));
         }
+        poser.eyes = eyes.ToArray();
         Part("Mouth", c, Sphere(), EyeColor, new Vector3(0f, -0.06f, 0.182f), new Vector3(0.055f, 0.022f, 0.02f));
         if (detailed) Part("Nose", c, Sphere(), Tint(skin.skin, 0.95f), new Vector3(0f, -0.015f, 0.192f), new Vector3(0.04f, 0.035f, 0.035f));
 
@@ -460,13 +463,13 @@ public static class CharacterContent
         return go.transform;
     }
 
-    private static void Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition) =>
+    private static Transform Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition) =>
         Part(name, parent, mesh, color, localPosition, Vector3.One, Vector3.Zero);
 
-    private static void Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition, Vector3 scale) =>
+    private static Transform Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition, Vector3 scale) =>
         Part(name, parent, mesh, color, localPosition, scale, Vector3.Zero);
 
-    private static void Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition, Vector3 scale, Vector3 euler)
+    private static Transform Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition, Vector3 scale, Vector3 euler)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -477,7 +480,10 @@ public static class CharacterContent
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterial = MaterialOf(color);
         r.castShadows = true;
+        return go.transform;
     }
+
+    private static float Fraction(float x) => x - MathF.Floor(x);
 
     private static Color Tint(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);
 

@@ -8,20 +8,20 @@ using static ShopLoopBuild;
 /// </summary>
 public static class CustomerContent
 {
-    private static readonly Color[] Skins = { Peach, Mint, Sky, Lavender, Pink };
-    private const int SlotsPerTray = 4;
 
     /// <summary>
-    /// A customer template: a capsule body with a head, two trays of slots held in front, the pile point, the speech
-    /// bubble, skins and the navigation agent. A VIP wears a crown and takes as many ice creams as it has slots.
+    /// A customer template: both character models in a customer's (or a VIP's) look, the speech bubble, shirt skins
+    /// to choose from and the navigation agent. The customer uses the first <paramref name="slots"/> slots of its
+    /// model's trays; a VIP takes as many ice creams as that.
     /// </summary>
-    public static NPC BuildTemplate(bool vip, UpgradeSO capacity, UpgradeSO speed, UpgradeSO money, int slots = 8)
+    public static NPC BuildTemplate(bool vip, UpgradeSO capacity, UpgradeSO speed, UpgradeSO money, int slots = 8, int look = 0)
     {
         var root = GameObject.CreateTemplate(vip ? "VipCustomer" : "Customer");
-        var renderers = new List<MeshRenderer>();
-        var detailed = BuildModel("DetailedModel", root.transform, vip, slots, detailedBody: true, renderers);
-        var stick = BuildModel("StickManModel", root.transform, vip, slots, detailedBody: false, renderers);
-        stick.model.SetActive(false);
+        var npc = root.AddComponent<NPC>();
+        CharacterContent.BuildModels(npc, vip ? CharacterSkin.Vip(look) : CharacterSkin.Customer(look));
+        npc.detailedManData.trayPoints = First(npc.detailedManData.trayPoints, slots);
+        npc.stickManData.trayPoints = First(npc.stickManData.trayPoints, slots);
+        npc.trayPoints = npc.detailedManData.trayPoints;
 
         var bubble = LabelCanvas("Feedback", root.transform, new Vector3(0f, 2.2f, 0f), new Vector2(260f, 70f));
         var holder = UiBuild.Rect("Bubble", bubble.transform, UiBuild.Centre, Vector2.Zero, new Vector2(260f, 70f));
@@ -32,74 +32,34 @@ public static class CustomerContent
         var text = UiBuild.Label(UiBuild.Rect("Text", holder.transform, UiBuild.Centre, Vector2.Zero, new Vector2(180f, 56f)), "", 22f, Ink);
         holder.gameObject.SetActive(false);
 
-        var npc = root.AddComponent<NPC>();
         var agent = root.AddComponent<NavAgent>();
         agent.radius = 0.35f;
         agent.stoppingDistance = 0.1f;
         npc.agent = agent;
-        npc.detailedManData = detailed;
-        npc.stickManData = stick;
-        // the detailed model's parts are also the authored ones, so the customer can set off before its first frame
-        npc.animator = detailed.animator;
-        npc.ikController = detailed.ikController;
-        npc.tray = detailed.tray_1;
-        npc.tray_2 = detailed.tray_2;
-        npc.trayPoints = detailed.trayPoints;
-        npc.stackPoint = Node("StackPoint", root.transform, new Vector3(0f, 1.0f, 0.45f)).transform;
         npc.cashSpawnPoint = Node("CashSpawnPoint", root.transform, new Vector3(0f, 1.0f, 0.4f)).transform;
         npc.capacityUpgradeData = capacity;
         npc.speedUpgradeData = speed;
         npc.customerMoneyData = money;
         npc.isVip = vip;
-        npc.data.maxCapacity = slots;
+        npc.data.maxCapacity = npc.trayPoints.Length;
         npc.data.walkingSpeed = vip ? 4f : 3.5f;
         agent.speed = npc.data.walkingSpeed;
         npc.feedbackHolder = holder.transform;
         npc.emoji = face;
         npc.textFeedback = text;
-        npc.renderers = renderers.ToArray();
-        npc.skinOptions = new Material[Skins.Length];
-        for (int i = 0; i < Skins.Length; i++) npc.skinOptions[i] = Lit(vip ? Color.Lerp(Skins[i], Gold, 0.5f) : Skins[i]);
+        npc.renderers = CharacterContent.ShirtRenderers(npc);
+        npc.skinOptions = CharacterContent.ShirtMaterials(vip);
         npc.happyEmojis = new[] { Face(true, Butter), Face(true, Mint) };
         npc.sadEmojis = new[] { Face(false, Sky), Face(false, Lavender) };
         return npc;
     }
 
-    /// <summary>
-    /// One selectable model: a capsule body (round for the detailed one, thin for the stick-man) with a head, the
-    /// hand-pose component and two trays of slots held in front, four slots on the first.
-    /// </summary>
-    private static PlayerModelData BuildModel(string name, Transform parent, bool vip, int slots, bool detailedBody, List<MeshRenderer> renderers)
+    private static IceCreamPoints[] First(IceCreamPoints[] all, int n)
     {
-        var model = Node(name, parent, Vector3.Zero);
-        var animator = model.AddComponent<Animator>();
-        var ik = model.AddComponent<CharacterIK>();
-        float r = detailedBody ? 0.3f : 0.14f;
-        renderers.Add(Solid("Body", Primitives.Capsule(r, 1.2f, 12, 3), Peach, model.transform, new Vector3(0f, 0.6f, 0f)).GetComponent<MeshRenderer>()!);
-        Solid("Head", Primitives.Sphere(detailedBody ? 0.24f : 0.2f, 14, 8), Vanilla, model.transform, new Vector3(0f, 1.42f, 0f));
-        if (vip) Solid("Crown", Primitives.Cone(0.14f, 0.2f, 6), Gold, model.transform, new Vector3(0f, 1.6f, 0f));
-
-        var tray1 = BuildTray("Tray", model.transform, new Vector3(0f, 0.95f, 0.42f));
-        var tray2 = BuildTray("Tray2", model.transform, new Vector3(0f, 0.95f, 0.78f));
-        var trayPoints = new IceCreamPoints[slots];
-        for (int i = 0; i < slots; i++)
-        {
-            var tray = i < SlotsPerTray ? tray1 : tray2;
-            int j = i % SlotsPerTray;
-            var p = Node("Slot" + i, tray.transform, new Vector3((j % 2) * 0.2f - 0.1f, 0.04f, (j / 2) * 0.16f - 0.08f));
-            trayPoints[i] = new IceCreamPoints { point = p.transform };
-        }
-        tray1.SetActive(false);
-        tray2.SetActive(false);
-        return new PlayerModelData
-        {
-            model = model,
-            animator = animator,
-            ikController = ik,
-            tray_1 = tray1,
-            tray_2 = tray2,
-            trayPoints = trayPoints,
-        };
+        if (n >= all.Length) return all;
+        var some = new IceCreamPoints[Math.Max(n, 1)];
+        Array.Copy(all, some, some.Length);
+        return some;
     }
 
     /// <summary>The tip stack a VIP drops: a few gold coins with a trigger tagged "TipStack".</summary>
@@ -139,13 +99,6 @@ public static class CustomerContent
         Solid("Handle", Primitives.Sphere(0.06f, 8, 6), Gold, hinge.transform, new Vector3(1.3f, 1.05f, -0.07f));
         manager.doorPivot = hinge.transform;
         return manager;
-    }
-
-    private static GameObject BuildTray(string name, Transform parent, Vector3 at)
-    {
-        var tray = Node(name, parent, at);
-        Solid("Board", Primitives.RoundedBox(new Vector3(0.5f, 0.04f, 0.36f), 0.02f), Vanilla, tray.transform, Vector3.Zero);
-        return tray;
     }
 
     /// <summary>A round face drawn into a small texture: a smile or a frown.</summary>

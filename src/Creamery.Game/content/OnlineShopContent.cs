@@ -1,3 +1,4 @@
+using static Creamery.Game.ShopGeometry;
 namespace Creamery.Game;
 
 /// <summary>
@@ -54,12 +55,12 @@ public static class OnlineShopContent
         shop.capacityText = Label(root.transform, "CapacityLabel", new Vector3(0f, 3f, 0.8f), "0/0", 80f);
         shop.unlockedCollider = Trigger(root.transform, "UnlockedCollider", new Vector3(2.6f, 1f, 2.4f));
 
-        shop.cashSpawnPoint = Node("CashSpawnPoint", root.transform, new Vector3(-0.3f, 1.1f, 0.2f));
-        shop.defaultCashTarget = Node("DefaultCashTarget", root.transform, new Vector3(1.55f, 0.05f, -0.6f));
+        shop.cashSpawnPoint = Node("CashSpawnPoint", root.transform, new Vector3(-0.3f, 1.1f, 0.2f)).transform;
+        shop.defaultCashTarget = Node("DefaultCashTarget", root.transform, new Vector3(1.55f, 0.05f, -0.6f)).transform;
         shop.cashStacks = new[] { BuildStack(root.transform, new Vector3(1.55f, 0.02f, 0.2f), rows: 2, columns: 3, maxStack: 6) };
 
-        shop.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, -0.9f));
-        shop.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1.5f, 0f));
+        shop.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, -0.9f)).transform;
+        shop.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1.5f, 0f)).transform;
         var arrow = Solid("OnboardingArrow", root.transform, Primitives.Cone(0.3f, 0.5f), Sky, new Vector3(0f, 1.8f, -0.8f), new Vector3(180f, 0f, 0f));
         arrow.SetActive(false);
         shop.onboardingArrow = arrow;
@@ -78,7 +79,7 @@ public static class OnlineShopContent
         {
             var row = new CashStack.Points[columns];
             for (int c = 0; c < columns; c++)
-                row[c] = new CashStack.Points { position = Node("Column" + r + c, go.transform, new Vector3(0.3f * (c - (columns - 1) * 0.5f), 0.05f, 0.3f * (r - (rows - 1) * 0.5f))) };
+                row[c] = new CashStack.Points { position = Node("Column" + r + c, go.transform, new Vector3(0.3f * (c - (columns - 1) * 0.5f), 0.05f, 0.3f * (r - (rows - 1) * 0.5f))).transform };
             stack.cashPoints[r] = new CashStack.CashPoints { points = row };
         }
         return stack;
@@ -107,22 +108,5 @@ public static class OnlineShopContent
         return label;
     }
 
-    private static Transform Node(string name, Transform parent, Vector3 position)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = position;
-        return t;
-    }
 
-    private static GameObject Solid(string name, Transform parent, Mesh mesh, Color colour, Vector3 position, Vector3? euler = null)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        if (euler is { } e) go.transform.localRotation = Quaternion.Euler(e);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = new Material("Lit") { color = colour };
-        return go;
-    }
 }

@@ -52,8 +52,9 @@ public static class ShopContent
         gm.pantry = shop.BuildPantry();
         gm.cashCounter = shop.BuildCounter();
         gm.upgradeCenter = shop.BuildUpgradeCenter(shop.Root, layout.upgradeCenter, false);
-        gm.npcManager = shop.BuildDoorAndSpawner();
+        // areas before the spawner: the selling points register before the spawner's first count of them
         gm.unlockableAreas = shop.BuildAreas();
+        gm.npcManager = shop.BuildDoorAndSpawner();
         gm.defaultCamPosition = Node("DefaultCamPosition", shop.Root, Vector3.Zero).transform;
         gm.iceCreamPrefab = shop.IceCreamTemplate();
         gm.cashStackPrefab = CashCounterContent.BuildCashBundleTemplate();

@@ -16,9 +16,10 @@ public static class ShopGeometry
         return go;
     }
 
-    public static GameObject Solid(string name, Transform? parent, Mesh mesh, Color color, Vector3 localPosition)
+    public static GameObject Solid(string name, Transform? parent, Mesh mesh, Color color, Vector3 localPosition, Vector3? euler = null)
     {
         var go = Node(name, parent, localPosition);
+        if (euler is { } e) go.transform.localRotation = Quaternion.Euler(e);
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = Lit(color);
         return go;

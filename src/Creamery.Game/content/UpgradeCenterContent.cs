@@ -1,3 +1,4 @@
+using static Creamery.Game.ShopGeometry;
 namespace Creamery.Game;
 
 /// <summary>
@@ -50,9 +51,9 @@ public static class UpgradeCenterContent
         volume.isTrigger = true;
         volume.size = new Vector3(1.6f, 1f, 1.6f);
 
-        centre.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, -1.1f));
-        centre.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1.5f, 0f));
-        var camera = Node("OnboardingCamera", root.transform, new Vector3(0f, 9f, -8f));
+        centre.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, -1.1f)).transform;
+        centre.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1.5f, 0f)).transform;
+        var camera = Node("OnboardingCamera", root.transform, new Vector3(0f, 9f, -8f)).transform;
         camera.localRotation = Quaternion.Euler(45f, 0f, 0f);
         centre.onboardingCamera = camera;
 
@@ -62,22 +63,5 @@ public static class UpgradeCenterContent
         return centre;
     }
 
-    private static Transform Node(string name, Transform parent, Vector3 position)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = position;
-        return t;
-    }
 
-    private static GameObject Solid(string name, Transform parent, Mesh mesh, Color colour, Vector3 position, Vector3? euler = null)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        if (euler is { } e) go.transform.localRotation = Quaternion.Euler(e);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = new Material("Lit") { color = colour };
-        return go;
-    }
 }

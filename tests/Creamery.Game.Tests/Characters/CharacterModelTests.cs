@@ -94,6 +94,27 @@ public class CharacterModelTests
         Assert.InRange(running, 14, 18);   // 5 m/s over 1.25 m strides: 4 cycles a second
     }
 
+    [Fact]
+    public void EyesBlinkNowAndThenAndNarrowWhenCrying()
+    {
+        using var tw = new TestWorld();
+        var m = CharacterContent.BuildModel(0, new GameObject("Character").transform, CharacterSkin.Customer(9));
+        var poser = m.model.GetComponent<CharacterPoser>()!;
+        var eye = poser.eyes[0];
+        float rest = eye.localScale.Y;
+        int closedFrames = 0, frames = (int)((poser.blinkInterval + 0.3f) * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            tw.Step();
+            if (eye.localScale.Y < 0.2f * rest) closedFrames++;
+        }
+        Assert.InRange(closedFrames, 5, 8); // about a tenth of a second, once
+
+        m.animator.SetTrigger("Sad");
+        tw.RunFor(1f);
+        Assert.InRange(eye.localScale.Y, 0.2f * rest, 0.6f * rest);
+    }
+
     [Theory]
     [InlineData("Thank")]
     [InlineData("Sad")]

@@ -23,6 +23,12 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
     public float foreArmLength = 0.24f;
     /// <summary>Shoulder swing and step height scale (the stick-man swings wider).</summary>
     public float swing = 1f;
+    /// <summary>The eyes (and their glints), which blink now and then and narrow when thanking or crying.</summary>
+    public Transform[] eyes = Array.Empty<Transform>();
+    public Vector3[] eyeRestScales = Array.Empty<Vector3>();
+    /// <summary>Seconds between blinks; each character gets its own so a crowd does not blink together.</summary>
+    public float blinkInterval = 3.4f;
+
     /// <summary>Ground covered by one walk cycle (two steps): the cycle follows the ground speed so feet do not slide.</summary>
     public float strideLength = 1.3f;
 
@@ -33,13 +39,17 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
     [NonSerialized] private float _walkPhase;
     [NonSerialized] private Vector3 _lastPosition;
     [NonSerialized] private bool _hasLastPosition;
+    [NonSerialized] private float _blinkClock;
+    [NonSerialized] private float _eyesNarrow;
 
-    /// <summary>Takes the bones' current local rotations as the rest pose.</summary>
+    /// <summary>Takes the bones' current local rotations (and the eyes' scales) as the rest pose.</summary>
     public void CaptureRestPose()
     {
         restRotations = new Quaternion[bones.Length];
         for (int i = 0; i < bones.Length; i++) restRotations[i] = bones[i].localRotation;
         hipsRestPosition = bones[(int)CharacterBone.Hips].localPosition;
+        eyeRestScales = new Vector3[eyes.Length];
+        for (int i = 0; i < eyes.Length; i++) eyeRestScales[i] = eyes[i].localScale;
     }
 
     public void Pose(Animator animator, float deltaTime)
@@ -48,6 +58,7 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         var euler = _euler ??= new Vector3[BoneCount];
         Array.Clear(euler);
         _hipsOffset = Vector3.Zero;
+        _eyesNarrow = 0f;
 
         AdvanceWalkPhase(animator, deltaTime);
         var current = animator.GetCurrentAnimatorStateInfo();
@@ -58,6 +69,22 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         for (int i = 0; i < BoneCount; i++)
             bones[i].localRotation = restRotations[i] * Quaternion.Euler(euler[i]);
         bones[(int)CharacterBone.Hips].localPosition = hipsRestPosition + _hipsOffset;
+        PoseEyes(deltaTime);
+    }
+
+    /// <summary>A blink of about a tenth of a second every <see cref="blinkInterval"/>; moods narrow the eyes.</summary>
+    private void PoseEyes(float deltaTime)
+    {
+        if (eyes.Length == 0 || eyeRestScales.Length != eyes.Length) return;
+        _blinkClock += deltaTime;
+        if (_blinkClock >= blinkInterval) _blinkClock -= blinkInterval;
+        float open = _blinkClock > blinkInterval - 0.11f ? 0.12f : 1f;
+        open = MathF.Min(open, 1f - 0.75f * Math.Clamp(_eyesNarrow, 0f, 1f));
+        for (int i = 0; i < eyes.Length; i++)
+        {
+            var rest = eyeRestScales[i];
+            eyes[i].localScale = new Vector3(rest.X, rest.Y * open, rest.Z);
+        }
     }
 
     private void AddState(Animator animator, AnimatorStateInfo state, float w)
@@ -166,6 +193,7 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
     {
         // a bow that rises and settles once over the state, hands together in front
         float bow = MathF.Sin(Math.Clamp(t, 0f, 1f) * MathF.PI);
+        _eyesNarrow += bow * w;
         Add(CharacterBone.Chest, w, 32f * bow);
         Add(CharacterBone.Head, w, 14f * bow);
         Add(CharacterBone.UpperArmL, w, -30f - 20f * bow, 0f, 18f);
@@ -181,6 +209,7 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         float sob = MathF.Sin(seconds * MathF.PI * 2f * 2.2f);
         float hands = 1f - Math.Clamp(variant, 0f, 1f);
         float slump = 1f - hands;
+        _eyesNarrow += 0.7f * w;
 
         // hands over the face, shoulders shaking
         Add(CharacterBone.Chest, w * hands, 14f + 3f * sob);

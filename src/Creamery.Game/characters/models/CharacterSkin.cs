@@ -52,7 +52,8 @@ public class CharacterSkin
 
     private static readonly Color[] Hats =
     {
-        new(1.00f, 0.55f, 0.60f), new(0.55f, 0.75f, 1.00f), new(0.60f, 0.85f, 0.65f), new(1.00f, 0.80f, 0.40f),
+        // no strawberry pink: that cap is the player's
+        new(1.00f, 0.68f, 0.42f), new(0.55f, 0.75f, 1.00f), new(0.60f, 0.85f, 0.65f), new(1.00f, 0.80f, 0.40f),
     };
 
     public static readonly Color Gold = new(1.00f, 0.80f, 0.22f);
