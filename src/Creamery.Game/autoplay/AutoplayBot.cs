@@ -20,6 +20,8 @@ public sealed class AutoplayBot : Behaviour
     public int cashToCollect = 6;
 
     public Goal goal => _goal;
+    /// <summary>Told of every new goal (for logs and tests): the time, the goal and the place's name.</summary>
+    public Action<string>? trace;
     public DesignerAutoplay? designer => _designer;
     /// <summary>Panel buttons pressed so far (tabs, items and close).</summary>
     public int pressCount => _pressCount;
@@ -52,6 +54,9 @@ public sealed class AutoplayBot : Behaviour
     private float _nextGeneralVisit;
     private float _nextCustomerVisit;
     private float _nextOnlineShopVisit;
+
+    private InteractionPoint? _failed;
+    private float _failedUntil;
 
     private DesignerAutoplay? _designer;
     private bool _designerWasOn;
@@ -160,7 +165,10 @@ public sealed class AutoplayBot : Behaviour
         // a new order starts once the level had a moment to load; a served one waits for the shop to come back
         if (_designerOnTime >= 0.5f && _designer.phase is DesignerAutoplay.Phase.Waiting or DesignerAutoplay.Phase.Served
             && _designerOnTime - dt < 0.5f)
+        {
+            trace?.Invoke($"{Time.time:F1} designer order");
             _designer.Begin();
+        }
         return true;
     }
 
@@ -255,20 +263,22 @@ public sealed class AutoplayBot : Behaviour
             && FollowPointer(gm, pointed))
             return;
 
+        // customers pay nothing for a flavour that does not match: the pantry leads to the designer
+        if (!gm.doesIceCreamMatch && gm.pantry is not null && gm.pantry.gameObject.activeInHierarchy)
+        {
+            if (Head(Goal.Pantry, gm.pantry)) return;
+        }
         if (player.data.currentCapacity > 0 && EmptiestSellingPoint(gm, true) is { } table)
         {
-            Start(Goal.Stock, table);
-            return;
+            if (Head(Goal.Stock, table)) return;
         }
         if (!cashier && counter is not null && CustomersWaiting(gm))
         {
-            Start(Goal.Counter, counter);
-            return;
+            if (Head(Goal.Counter, counter)) return;
         }
         if (cashier && counter is not null && gm.cashList.Count >= cashToCollect)
         {
-            Start(Goal.CollectCash, counter);
-            return;
+            if (Head(Goal.CollectCash, counter)) return;
         }
         if (NearestPickup(gm) is { } pickup)
         {
@@ -277,36 +287,30 @@ public sealed class AutoplayBot : Behaviour
         }
         if (CheapestLockedPrice(gm, out var locked) <= gm.moneyOwned && locked is not null)
         {
-            Start(Goal.Pay, locked);
-            return;
+            if (Head(Goal.Pay, locked)) return;
         }
         if (UpgradeCentreWorthVisiting(gm) is { } centre)
         {
-            Start(Goal.Upgrades, centre);
-            return;
+            if (Head(Goal.Upgrades, centre)) return;
         }
         if (OnlineShopWithRevenue(gm) is { } shop)
         {
-            Start(Goal.OnlineShop, shop);
-            return;
+            if (Head(Goal.OnlineShop, shop)) return;
         }
         if (gm.pantry is not null && gm.pantry.gameObject.activeInHierarchy && EmptiestSellingPoint(gm, false) is not null
             && player.data.currentCapacity < player.data.maxCapacity)
         {
-            Start(Goal.Pantry, gm.pantry);
-            return;
+            if (Head(Goal.Pantry, gm.pantry)) return;
         }
         if (cashier && counter is not null && gm.cashList.Count > 0)
         {
-            Start(Goal.CollectCash, counter);
-            return;
+            if (Head(Goal.CollectCash, counter)) return;
         }
         if (!cashier && counter is not null)
         {
-            Start(Goal.Counter, counter);
-            return;
+            if (Head(Goal.Counter, counter)) return;
         }
-        if (gm.pantry is not null && gm.pantry.gameObject.activeInHierarchy) Start(Goal.Idle, gm.pantry);
+        if (gm.pantry is not null && gm.pantry.gameObject.activeInHierarchy) Head(Goal.Idle, gm.pantry);
     }
 
     private bool FollowPointer(GameManager gm, InteractionPoint p)
@@ -314,26 +318,20 @@ public sealed class AutoplayBot : Behaviour
         switch (p)
         {
             case Pantry pantry:
-                Start(Goal.Pantry, pantry);
-                return true;
+                return Head(Goal.Pantry, pantry);
             case SellingPoint sp when sp.data.isUnlocked:
                 if (gm.player.data.currentCapacity == 0) return false;
-                Start(Goal.Stock, sp);
-                return true;
+                return Head(Goal.Stock, sp);
             case SellingPoint sp:
                 if (gm.moneyOwned <= 0) return false;
-                Start(Goal.Pay, sp);
-                return true;
+                return Head(Goal.Pay, sp);
             case CashCounter cc:
-                Start(Goal.Counter, cc);
-                return true;
+                return Head(Goal.Counter, cc);
             case UnlockableArea area when !area.data.isUnlocked:
                 if (gm.moneyOwned <= 0) return false;
-                Start(Goal.Pay, area);
-                return true;
+                return Head(Goal.Pay, area);
             case UpgradeCenter centre:
-                Start(Goal.Upgrades, centre);
-                return true;
+                return Head(Goal.Upgrades, centre);
         }
         return false;
     }
@@ -535,13 +533,16 @@ public sealed class AutoplayBot : Behaviour
 
     // ---- walking ----
 
-    private void Start(Goal g, InteractionPoint p)
+    /// <summary>Sets out for a place; false while that place rests after a failed attempt.</summary>
+    private bool Head(Goal g, InteractionPoint p)
     {
+        if (p == _failed && Time.time < _failedUntil && g != Goal.Counter) return false;
         _goal = g;
         _point = p;
         _pickup = null;
         _target = TargetOf(p);
         Begin();
+        return true;
     }
 
     private void StartPickup(GameObject go)
@@ -555,6 +556,7 @@ public sealed class AutoplayBot : Behaviour
 
     private void Begin()
     {
+        trace?.Invoke($"{Time.time:F1} {_goal} {(_point is not null ? _point.gameObject.name : _pickup?.name)} money {GameManager.Instance.moneyOwned}");
         _arrived = false;
         _goalTime = 0f;
         _standTime = 0f;
@@ -564,8 +566,8 @@ public sealed class AutoplayBot : Behaviour
         Plan(_lastPosition);
     }
 
-    /// <summary>The middle of the point's shown trigger volume, pulled onto the walkable floor.</summary>
-    private Vector3 TargetOf(InteractionPoint p)
+    /// <summary>The middle of the point's shown trigger volume on the floor.</summary>
+    private static Vector3 TargetOf(InteractionPoint p)
     {
         var colliders = p.GetComponentsInChildren<Collider>();
         Vector3 at = p.transform.position;
@@ -577,22 +579,26 @@ public sealed class AutoplayBot : Behaviour
             break;
         }
         at.Y = 0f;
-        if (world.Navigation.SamplePosition(at, out Vector3 nearest, 3f)) at = new Vector3(nearest.X, 0f, nearest.Z);
         return at;
     }
 
+    /// <summary>
+    /// A path to the walkable point nearest the target, then straight on to the target itself: a volume may lie over
+    /// floor the grid keeps free for furniture that is not there yet (a locked shop's desk).
+    /// </summary>
     private void Plan(Vector3 from)
     {
         _corner = 0;
         _cornerCount = 0;
-        if (world.Navigation.CalculatePath(from, _target, _path) && _path.status != NavPathStatus.Invalid)
+        var reachable = _target;
+        if (world.Navigation.SamplePosition(_target, out Vector3 nearest, 3f)) reachable = new Vector3(nearest.X, 0f, nearest.Z);
+        if (world.Navigation.CalculatePath(from, reachable, _path) && _path.status != NavPathStatus.Invalid)
             _cornerCount = _path.GetCorners(_corners);
         if (_cornerCount == 0)
         {
             _corners[0] = _target;
             _cornerCount = 1;
         }
-        // the last corner is the target itself, so the bot walks right into the volume
         if (Flat(_corners[_cornerCount - 1], _target) > 0.05f && _cornerCount < _corners.Length)
             _corners[_cornerCount++] = _target;
     }
@@ -616,9 +622,14 @@ public sealed class AutoplayBot : Behaviour
         if (Flat(pos, _lastPosition) < 0.02f) _stuckTime += dt;
         else _stuckTime = 0f;
         _lastPosition = pos;
-        if (_stuckTime > 4f || _goalTime > 45f)
+        bool lastLeg = _corner >= _cornerCount - 1;
+        if (_stuckTime > (lastLeg ? 1.5f : 4f) || _goalTime > 30f)
         {
-            // given up: something blocks the way; choose again
+            // given up: something blocks the way; that place rests a while and the bot chooses again
+            trace?.Invoke($"{Time.time:F1} gave up {_goal} at {pos.X:F2},{pos.Z:F2} target {_target.X:F2},{_target.Z:F2} corner {_corner}/{_cornerCount} in {player.currentInteractionPoint?.gameObject.name}");
+            _failed = _point;
+            // pressed against the place without its volume noticing: step off and come back soon
+            _failedUntil = Time.time + (lastLeg ? 3f : 20f);
             _goal = Goal.None;
             LetGo();
             return;

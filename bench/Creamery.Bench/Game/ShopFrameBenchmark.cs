@@ -1,0 +1,56 @@
+using BenchmarkDotNet.Attributes;
+using Creamery.Game;
+
+namespace Creamery.Bench.Game;
+
+/// <summary>
+/// One headless 1/60 s frame of the whole shop: every area, selling point and online shop open, the cashier and three
+/// assistants at work, customers coming and paying, coins flying to the counter.
+/// </summary>
+[ShortRunJob, MemoryDiagnoser, MedianColumn]
+public class ShopFrameBenchmark
+{
+    private TestWorld _tw = null!;
+    private GameManager _gm = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _tw = new TestWorld(seed: 7);
+        var s = _tw.Store;
+        s.SetInt("Onboarding_Basic", 1);
+        s.SetInt("Onboarding_Zone", 1);
+        s.SetInt("Onboarding_Upgrade", 1);
+        s.SetString("MoneyOwned", "100000");
+        _tw.World.SceneLoader = w => ShopContent.Build(w);
+        _tw.World.LoadScene();
+        _tw.Step();
+        _gm = GameManager.Instance;
+        foreach (var area in _gm.unlockableAreas)
+        {
+            if (!area.data.isUnlocked) area.UnlockArea();
+            _tw.Step();
+            foreach (var sp in area.sellingPoints) if (!sp.data.isUnlocked) sp.UnlockSellingPoint();
+            foreach (var shop in area.onlineShops) if (!shop.data.isUnlocked) shop.UnlockOnlineShop();
+            _tw.Step();
+        }
+        for (int i = 0; i < 4; i++) _gm.upgradePanel.UnlockWorker(i);
+        // the shop fills up: customers at the tables and in the queue, the assistants carrying
+        for (int i = 0; i < 60 * 90; i++)
+        {
+            _gm.doesIceCreamMatch = true;
+            _tw.World.Step(1f / 60f);
+        }
+        Console.WriteLine($"setup: {_gm.npcManager.npcList.Count} customers, {_gm.assistants.Count} assistants, cashier {_gm.cashCounter.isCashierUnlocked}, {_gm.unlockedSellingPoints.Count} selling points");
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        _gm.doesIceCreamMatch = true;
+        _tw.World.Step(1f / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _tw.Dispose();
+}

@@ -1,0 +1,53 @@
+using Creamery.Game;
+using Xunit.Abstractions;
+
+namespace Creamery.Game.Tests.Autoplay;
+
+public class BotCourseTests
+{
+    private readonly ITestOutputHelper _output;
+    public BotCourseTests(ITestOutputHelper output) => _output = output;
+
+    [Fact]
+    public void FromAFreshSaveTheBotEndsTheBasicOnboardingWithinTenMinutes()
+    {
+        using var shop = new BotShop();
+        bool done = shop.tw.RunUntil(() => shop.Store.GetInt("Onboarding_Basic", 0) == 1, 600f);
+        Assert.True(done, shop.LastTrace(20));
+        Assert.Equal(80, shop.gm.moneyOwned);
+
+        // from the next change on the money is stored
+        Assert.True(shop.tw.RunUntil(() => shop.Store.HasKey("MoneyOwned"), 600f - shop.tw.Clock.time), shop.LastTrace(20));
+        Assert.Equal(shop.gm.moneyOwned.ToString(System.Globalization.CultureInfo.InvariantCulture), shop.Store.GetString("MoneyOwned"));
+        // it got there by walking to the places: the pantry was used on the way
+        Assert.Contains(shop.trace, l => l.Contains(" Pantry "));
+    }
+
+    /// <summary>About 30 simulated minutes at most; a few seconds of real time headless.</summary>
+    [Fact]
+    [Trait("Duration", "Long")]
+    public void FromAFreshSaveTheBotStoresEveryOnboardingStepAndADesignedIceCreamWithinThirtyMinutes()
+    {
+        using var shop = new BotShop();
+        var s = shop.Store;
+        bool done = shop.tw.RunUntil(() =>
+            s.GetInt("Onboarding_Basic", 0) == 1 && s.GetInt("Onboarding_Zone", 0) == 1 && s.GetInt("Onboarding_Upgrade", 0) == 1
+            && s.HasKey("IceCreamMeshData") && s.HasKey("IceCreamMaterialData"), 1800f);
+        _output.WriteLine($"at {shop.tw.Clock.time:F0} s: money {shop.gm.moneyOwned}, cashier {shop.gm.saveFile.isCashierUnlocked}, assistants {shop.gm.saveFile.unlockedAssistants}");
+
+        Assert.True(done, shop.LastTrace(30));
+        Assert.NotEmpty(s.GetString("IceCreamMeshData"));
+    }
+
+    [Fact]
+    [Trait("Duration", "Long")]
+    public void TheBotHiresTheCashierThroughThePanelButtonsOnceItCanAffordIt()
+    {
+        using var shop = new BotShop();
+        bool hired = shop.tw.RunUntil(() => shop.gm.saveFile.isCashierUnlocked, 1800f);
+
+        Assert.True(hired, shop.LastTrace(30));
+        Assert.True(shop.bot.pressCount > 0);
+        Assert.True(shop.gm.cashCounter.isCashierUnlocked);
+    }
+}
