@@ -21,6 +21,10 @@ public sealed class DesignerTour : Behaviour
     {
         if (gm is null) return;
         _time += Time.deltaTime;
+        // the dispenser emits once a frame: on a slow virtual screen the frames are slowed to about 1/60 s of game
+        // time each, so the pour comes out as it does at full speed
+        float frame = Time.unscaledDeltaTime;
+        Time.timeScale = frame > 1f / 55f ? Math.Clamp(1f / 60f / frame, 0.05f, 1f) : 1f;
         switch (_step)
         {
             case Step.ToPantry when _time > 0.5f:

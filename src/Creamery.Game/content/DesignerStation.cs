@@ -8,7 +8,7 @@ namespace Creamery.Game;
 public static class DesignerStation
 {
     /// <summary>Where the station stands: far enough that the shop camera never sees it.</summary>
-    public static readonly Vector3 Position = new(0f, 0f, 400f);
+    public static readonly Vector3 Position = new(0f, 30f, 400f);
 
     public static iceCreamManager Build(World world, GameManager gm)
     {

@@ -72,7 +72,10 @@ public class NewDayDesignTests
 
         // still standing in the pantry: now that the ice cream matches, it loads
         Assert.True(shop.tw.RunUntil(() => gm.player.data.currentCapacity > 0, 5f));
-        Assert.True(gm.iceCreamSceneUI!.activeSelf == false);
+        Assert.False(gm.iceCreamSceneUI!.activeSelf);
+        // the pantry's display grows back to its own size, a small label over the shelf
+        Assert.True(gm.pantry.canvas.activeSelf);
+        Assert.InRange(gm.pantry.canvas.GetComponentInChildren<Canvas>()!.transform.lossyScale.X, 0.005f, 0.02f);
         Assert.Empty(shop.tw.Errors);
 
         int vertices = design.vertexCount;
