@@ -8,7 +8,7 @@ public static class SceneRegistry
 {
     public const string DefaultScene = "shop";
 
-    public static readonly string[] KnownNames = { "shop", "vip-only", "crowd", "two-kinds", "showcase", "characters" };
+    public static readonly string[] KnownNames = { "shop", "vip-only", "crowd", "two-kinds", "showcase", "characters", "designer" };
 
     private static readonly Dictionary<string, Action<World, GameOptions>> Builders = new()
     {
@@ -18,6 +18,7 @@ public static class SceneRegistry
         ["crowd"] = ShopScene.BuildCrowd,
         ["two-kinds"] = ShopScene.BuildTwoKinds,
         ["characters"] = CharactersScene.Build,
+        ["designer"] = DesignerTourScene.Build,
     };
 
     public static bool IsKnown(string name) => Array.IndexOf(KnownNames, name) >= 0;

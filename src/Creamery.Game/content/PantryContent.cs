@@ -42,7 +42,9 @@ public static class PantryContent
             pantry.assistantSpawnPoints[k] = Node("AssistantPlace" + k, root.transform, new Vector3(-1.4f + k * 1.4f, 0f, -1.1f)).transform;
         Trigger(root.transform, new Vector3(0f, 0.5f, -0.9f), new Vector3(2.6f, 1f, 1.4f));
 
-        var canvas = LabelCanvas("ProgressDisplay", root.transform, new Vector3(0f, 2.3f, 0f), new Vector2(160f, 60f));
+        // the display's root is an unscaled node: the pantry grows it to scale 1, the canvas under it keeps its 1/100
+        var holder = Node("ProgressDisplay", root.transform, new Vector3(0f, 2.3f, 0f));
+        var canvas = LabelCanvas("ProgressCanvas", holder.transform, Vector3.Zero, new Vector2(160f, 60f));
         var frame = UiBuild.Rect("Frame", canvas.transform, UiBuild.Centre, Vector2.Zero, new Vector2(160f, 60f));
         UiBuild.Image(frame, Vanilla, 14f);
         var barBack = UiBuild.Rect("BarBack", frame.transform, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(140f, 14f));
@@ -55,7 +57,7 @@ public static class PantryContent
         var label = UiBuild.Rect("Count", frame.transform, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(150f, 30f));
         pantry.progressBarImage = bar;
         pantry.capacityText = UiBuild.Label(label, "0/0", 26f, Ink, bold: true);
-        pantry.canvas = canvas.gameObject;
+        pantry.canvas = holder;
         return pantry;
     }
 }

@@ -19,6 +19,12 @@ public sealed class DesignerControls : Behaviour
     /// <summary>Images of the tap buttons, coloured with their flavour's button colour.</summary>
     public Image[] tapButtonImages = Array.Empty<Image>();
 
+    /// <summary>The inner discs of the tap buttons, in the flavour's tap colour.</summary>
+    public Image[] tapButtonDrops = Array.Empty<Image>();
+
+    /// <summary>The flavour names on the tap buttons.</summary>
+    public Text[] tapButtonNames = Array.Empty<Text>();
+
     public Button? completeOrderButton;
     public Button? nextButton;
     public Button? retryButton;
@@ -64,6 +70,11 @@ public sealed class DesignerControls : Behaviour
         var flavors = m.proceduralLvl ? m.proceduralFlavors : m.levelFlavors;
         var table = m.dispenerScript._flavorConfig.flavorData;
         for (int i = 0; i < tapButtonImages.Length && i < flavors.Length; i++)
-            if (tapButtonImages[i] is not null) tapButtonImages[i].color = table[flavors[i]].tapBtnColor;
+        {
+            var flavour = table[flavors[i]];
+            if (tapButtonImages[i] is not null) tapButtonImages[i].color = flavour.tapBtnColor;
+            if (i < tapButtonDrops.Length && tapButtonDrops[i] is not null) tapButtonDrops[i].color = flavour.tapColor;
+            if (i < tapButtonNames.Length && tapButtonNames[i] is not null) tapButtonNames[i].text = flavour.flavorName;
+        }
     }
 }

@@ -20,6 +20,11 @@ public sealed class DesignerScene
     private static readonly Color Gold = new(1.00f, 0.84f, 0.40f);
     private static readonly Color Dim = new(0.20f, 0.14f, 0.18f, 0.55f);
     private static readonly Color StarOff = new(0.85f, 0.82f, 0.80f);
+    private static readonly Color Glass = new(0.92f, 0.97f, 1.00f, 0.35f);
+    private static readonly Color CounterTop = new(0.99f, 0.95f, 0.90f);
+    private static readonly Color CounterSide = new(0.62f, 0.88f, 0.78f);
+    private static readonly Color WallColor = new(0.99f, 0.86f, 0.86f);
+    private static readonly Color WallTile = new(1.00f, 0.92f, 0.90f);
 
     public readonly DesignerRig rig;
     public readonly DesignerControls controls;
@@ -86,6 +91,11 @@ public sealed class DesignerScene
 
             var box = rig.dispenser.container[i];
             box.localPosition = new Vector3(x, 72f, 16f);
+            // a glass jar with a lid around the container, so an empty one still shows
+            // (under the containers' node: the dispenser's own children from index 3 on are the poured strands)
+            var jar = Solid("Jar" + i, Primitives.Cylinder(5.6f, 12.6f, 20), Glass, box.parent!, box.localPosition);
+            jar.GetComponent<MeshRenderer>()!.castShadows = false;
+            Solid("Lid" + i, Primitives.Cylinder(6f, 1.6f, 20), Steel, box.parent!, box.localPosition + new Vector3(0f, 7f, 0f));
             // the container keeps its own material: the container shader fills it with the tap's flavour
             (box.GetComponent<MeshFilter>() ?? box.gameObject.AddComponent<MeshFilter>()).sharedMesh = Primitives.Cylinder(5f, 12f, 16);
             var inner = Node("Cream", box, Vector3.Zero);
@@ -100,12 +110,34 @@ public sealed class DesignerScene
         Solid("TrayBoard", Primitives.RoundedBox(new Vector3(36f, 2f, 30f), 1f), Card, rig.tray, new Vector3(-18f, -12f, 0f));
         var target = rig.manager.targetIcecreamPosition!;
         Solid("Plinth", Primitives.Cylinder(12f, 3f, 24), Card, target, new Vector3(0f, -2f, 0f));
+        DressRoom(origin);
+    }
+
+    /// <summary>The counter the station stands on and the tiled wall behind it.</summary>
+    private static void DressRoom(Vector3 origin)
+    {
+        var room = Node("DesignerRoom", null, origin);
+        var counter = Solid("Counter", Primitives.RoundedBox(new Vector3(240f, 8f, 150f), 3f), CounterTop, room.transform, new Vector3(0f, -27f, 30f));
+        counter.GetComponent<MeshRenderer>()!.castShadows = false;
+        Solid("CounterFront", Primitives.RoundedBox(new Vector3(240f, 40f, 6f), 2f), CounterSide, room.transform, new Vector3(0f, -51f, -43f));
+        Solid("Wall", Primitives.RoundedBox(new Vector3(260f, 200f, 6f), 2f), WallColor, room.transform, new Vector3(0f, 60f, 100f));
+        for (int row = 0; row < 6; row++)
+        {
+            for (int col = 0; col < 12; col++)
+            {
+                if ((row + col) % 2 == 1) continue;
+                Solid("Tile", Primitives.RoundedBox(new Vector3(20f, 20f, 1f), 2f), WallTile, room.transform,
+                    new Vector3(-110f + col * 20f, -10f + row * 20f, 96.5f)).GetComponent<MeshRenderer>()!.castShadows = false;
+            }
+        }
+        Solid("WallTrim", Primitives.RoundedBox(new Vector3(260f, 4f, 8f), 1.5f), Pink, room.transform, new Vector3(0f, -21f, 96f));
     }
 
     private static void PlaceCameras(iceCreamManager m, Vector3 origin)
     {
-        var view = Node("DesignerCamera", null, origin + new Vector3(0f, 38f, -62f));
-        view.transform.rotation = Quaternion.LookRotation((origin + new Vector3(0f, 8f, 0f) - view.transform.position).normalized);
+        // frames the flavour containers on the head down to the cone's stand, above the tap buttons
+        var view = Node("DesignerCamera", null, origin + new Vector3(0f, 50f, -96f));
+        view.transform.rotation = Quaternion.LookRotation((origin + new Vector3(0f, 25f, 0f) - view.transform.position).normalized);
         m.camPosition = view.transform;
 
         var target = m.targetIcecreamPosition!.position;
@@ -130,10 +162,10 @@ public sealed class DesignerScene
         var panel = UiBuild.Fill("DesignPanel", root);
         m.designPanel = panel.gameObject;
 
-        var order = UiBuild.Rect("Order", panel.transform, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(300f, 340f));
+        var order = UiBuild.Rect("Order", panel.transform, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(300f, 350f));
         UiBuild.Image(order, Card, 24f);
         UiBuild.Label(UiBuild.Rect("Title", order.transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(280f, 50f)), "Order", 38f, Ink, bold: true);
-        m.orderImg = UiBuild.Image(UiBuild.Rect("Picture", order.transform, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(260f, 260f)), Color.white, 16f);
+        m.orderImg = UiBuild.Image(UiBuild.Rect("Picture", order.transform, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(250f, 250f)), Color.white, 16f);
         m.targetImg = UiBuild.Image(UiBuild.Rect("Target", panel.transform, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(220f, 220f)), Color.white, 16f);
 
         var barBack = UiBuild.Rect("Progress", panel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(700f, 44f));
@@ -149,12 +181,20 @@ public sealed class DesignerScene
         m.flavorButtons = buttons.gameObject;
         controls.tapButtons = new PointerEvents[3];
         controls.tapButtonImages = new Image[3];
+        controls.tapButtonDrops = new Image[3];
+        controls.tapButtonNames = new Text[3];
         for (int i = 0; i < 3; i++)
         {
             var b = UiBuild.Rect("Tap" + i, buttons.transform, UiBuild.Centre, new Vector2(-300f + 300f * i, 0f), new Vector2(220f, 220f));
             controls.tapButtonImages[i] = UiBuild.Image(b, Pink, 110f);
             controls.tapButtons[i] = b.gameObject.AddComponent<PointerEvents>();
             UiBuild.Shadow(controls.tapButtonImages[i], new Vector2(0f, -8f), new Color(0f, 0f, 0f, 0.2f));
+            var drop = UiBuild.Image(UiBuild.Rect("Drop", b.transform, UiBuild.Centre, new Vector2(0f, 14f), new Vector2(120f, 120f)), Pink, 60f);
+            drop.raycastTarget = false;
+            controls.tapButtonDrops[i] = drop;
+            var name = UiBuild.Label(UiBuild.Rect("Name", b.transform, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(210f, 44f)), "", 30f, Ink, bold: true);
+            name.raycastTarget = false;
+            controls.tapButtonNames[i] = name;
         }
 
         var complete = UiBuild.Rect("CompleteOrder", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(460f, 120f));
@@ -191,12 +231,19 @@ public sealed class DesignerScene
         m.matchPanelImg = UiBuild.Image(UiBuild.Rect("Target", card.transform, new Vector2(0.5f, 1f), new Vector2(-210f, -70f), new Vector2(360f, 360f)), Color.white, 20f);
         m.generatedIcecreamImg = UiBuild.Image(UiBuild.Rect("Poured", card.transform, new Vector2(0.5f, 1f), new Vector2(210f, -70f), new Vector2(360f, 360f)), Color.white, 20f);
 
+        var starSprite = DesignerSprites.Star(128);
         var stars = new Transform[3];
         for (int i = 0; i < 3; i++)
         {
-            var star = UiBuild.Rect("Star" + i, card.transform, UiBuild.Centre, new Vector2(-180f + 180f * i, 40f), new Vector2(150f, 150f));
-            UiBuild.Image(UiBuild.Fill("Unlit", star.transform), StarOff, 75f);
-            UiBuild.Image(UiBuild.Fill("Lit", star.transform), Gold, 75f).gameObject.SetActive(false);
+            // the empty place stays shown behind the star node, whose children the result panel switches
+            var at = new Vector2(-180f + 180f * i, i == 1 ? 60f : 40f);
+            var place = UiBuild.Rect("StarPlace" + i, card.transform, UiBuild.Centre, at, new Vector2(150f, 150f));
+            UiBuild.Image(place, StarOff, sprite: starSprite).raycastTarget = false;
+            var star = UiBuild.Rect("Star" + i, card.transform, UiBuild.Centre, at, new Vector2(150f, 150f));
+            UiBuild.Image(UiBuild.Fill("Unlit", star.transform), StarOff, sprite: starSprite).gameObject.SetActive(false);
+            var lit = UiBuild.Image(UiBuild.Fill("Lit", star.transform), Gold, sprite: starSprite);
+            UiBuild.Shadow(lit, new Vector2(0f, -6f), new Color(0.55f, 0.35f, 0.05f, 0.35f));
+            lit.gameObject.SetActive(false);
             stars[i] = star.transform;
         }
         m.matchStars = stars;

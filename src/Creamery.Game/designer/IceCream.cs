@@ -12,6 +12,20 @@ public sealed class IceCream : Behaviour
     /// <summary>Receives one designed material per strand.</summary>
     public MeshRenderer? meshRenderer;
 
+    /// <summary>
+    /// Whether an ice cream without its own mesh holder gets one for the design. The daily display ice cream shows
+    /// the day's target instead and leaves this off.
+    /// </summary>
+    public bool showsDesign = true;
+
+    /// <summary>Width, in the design's own units, that the designed cream fills: the rim of the designer's cone.</summary>
+    public const float DesignWidth = 21f;
+
+    // the mesh holder was made here, so it is also placed here to fit each design onto this ice cream's cone
+    private bool _madeHolder;
+    private Vector3 _seat;
+    private float _seatWidth;
+
     protected override void Start()
     {
         var registry = IceCreamRegistry.Current;
@@ -30,6 +44,8 @@ public sealed class IceCream : Behaviour
             defaultCream?.SetActive(true);
             return;
         }
+        if (meshFilter is null && showsDesign) MakeHolder();
+        if (_madeHolder && meshFilter is not null) FitDesign(meshFilter.transform, customMesh);
         if (meshFilter is not null) meshFilter.sharedMesh = customMesh;
         if (meshRenderer is not null) meshRenderer.sharedMaterials = mats.ToArray();
         if (defaultCream is not null)
@@ -37,6 +53,52 @@ public sealed class IceCream : Behaviour
             var t = defaultCream.transform;
             t.localPosition = new Vector3(-24.45f, t.localPosition.Y, 5.2f);
         }
+    }
+
+    /// <summary>
+    /// A child that carries the design where the default cream sits. The design's mesh is in the designer's world
+    /// units and place, so the holder scales it to the default cream's width and moves its bottom centre there.
+    /// </summary>
+    private void MakeHolder()
+    {
+        var holder = new GameObject("DesignedCream");
+        holder.transform.SetParent(transform, false);
+        meshFilter = holder.AddComponent<MeshFilter>();
+        meshRenderer = holder.AddComponent<MeshRenderer>();
+        _madeHolder = true;
+
+        // read before the default cream is moved aside: its width and the height where its lower part meets the cone
+        _seatWidth = 0.2f;
+        _seat = Vector3.Zero;
+        var cream = defaultCream;
+        if (cream is null) return;
+        var t = cream.transform;
+        var creamMesh = cream.GetComponent<MeshFilter>()?.sharedMesh;
+        if (creamMesh is null || creamMesh.vertexCount == 0)
+        {
+            _seat = t.localPosition;
+            return;
+        }
+        var b = creamMesh.bounds;
+        var s = t.localScale;
+        _seatWidth = MathF.Max(b.size.X * s.X, b.size.Z * s.Z);
+        _seat = t.localPosition + new Vector3(b.center.X * s.X, (b.min.Y + b.size.Y * 0.3f) * s.Y, b.center.Z * s.Z);
+    }
+
+    /// <summary>Scales the design to the default cream's width and puts its bottom centre on the seat.</summary>
+    private void FitDesign(Transform holder, Mesh design)
+    {
+        float k = _seatWidth / DesignWidth;
+        holder.localRotation = Quaternion.Identity;
+        holder.localScale = new Vector3(k);
+        if (design.vertexCount == 0)
+        {
+            holder.localPosition = _seat;
+            return;
+        }
+        var bounds = design.bounds;
+        var bottom = new Vector3(bounds.center.X, bounds.min.Y, bounds.center.Z);
+        holder.localPosition = _seat - bottom * k;
     }
 
     /// <summary>Shows or hides the default cream.</summary>

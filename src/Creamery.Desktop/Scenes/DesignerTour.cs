@@ -1,0 +1,45 @@
+using Creamery.Game;
+
+namespace Creamery.Desktop;
+
+/// <summary>
+/// Walks the designer tour: half a second after start the player stands in the pantry; once the designer has taken
+/// over (its controller switched on), the designer bot plays the order.
+/// </summary>
+public sealed class DesignerTour : Behaviour
+{
+    private enum Step { ToPantry, WaitDesigner, Playing }
+
+    public GameManager? gm;
+    public bool serve = true;
+
+    private Step _step;
+    private float _time;
+    private DesignerAutoplay? _bot;
+
+    protected override void Update()
+    {
+        if (gm is null) return;
+        _time += Time.deltaTime;
+        // the dispenser emits once a frame: on a slow virtual screen the frames are slowed to about 1/60 s of game
+        // time each, so the pour comes out as it does at full speed
+        float frame = Time.unscaledDeltaTime;
+        Time.timeScale = frame > 1f / 55f ? Math.Clamp(1f / 60f / frame, 0.05f, 1f) : 1f;
+        switch (_step)
+        {
+            case Step.ToPantry when _time > 0.5f:
+                var spot = gm.pantry.transform.TransformPoint(new Vector3(0f, 0f, -0.9f));
+                gm.player.transform.position = new Vector3(spot.X, 0.05f, spot.Z);
+                gm.player.rb.position = gm.player.transform.position;
+                _step = Step.WaitDesigner;
+                break;
+            case Step.WaitDesigner when gm.iceCreamSceneUI is { activeSelf: true } && !gm.touchBlocker.activeSelf:
+                _bot = gameObject.AddComponent<DesignerAutoplay>();
+                _bot.manager = gm.iceCreamManager;
+                _bot.serveResult = serve;
+                _bot.Begin();
+                _step = Step.Playing;
+                break;
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using Image = Creamery.Platform.Image;
+
+namespace Creamery.Game;
+
+/// <summary>
+/// The shop's flavour of the day. Beside the pantry stands a small board with the daily display ice cream, on whose
+/// cone the designer puts a small copy of the day's target, and a burst that plays when the flavour changes; this
+/// board is the game manager's <c>flavorOfTheDaySetup</c>, hidden until the day cycle is unlocked. In the top bar,
+/// beside the day slider (and shown with it), a card shows the target's picture, the flavours' colours and names.
+/// </summary>
+public static class FlavourOfTheDay
+{
+    private static readonly Color Wood = new(0.93f, 0.78f, 0.62f);
+    private static readonly Color Board = new(1.00f, 0.96f, 0.86f);
+    private static readonly Color Waffle = new(0.86f, 0.64f, 0.42f);
+    private static readonly Color Ink = new(0.36f, 0.22f, 0.32f);
+    private static readonly Color CardColor = new(1f, 0.97f, 0.92f, 0.94f);
+    private static readonly Color Burst = new(1.00f, 0.88f, 0.52f);
+
+    /// <summary>Where the board stands beside the pantry, in the pantry's space.</summary>
+    public static readonly Vector3 BoardPlace = new(1.95f, 0f, 0.35f);
+
+    /// <summary>Builds the board (when the shop has a pantry) and the top-bar card (when it has a day slider).</summary>
+    public static void Build(GameManager gm, iceCreamManager manager)
+    {
+        if (gm.pantry is not null) BuildBoard(gm, manager, gm.pantry.transform);
+        if (gm.currentDaySlider is not null) BuildCard(manager, gm.currentDaySlider.transform);
+    }
+
+    // ---- the board beside the pantry ----
+
+    private static void BuildBoard(GameManager gm, iceCreamManager manager, Transform pantry)
+    {
+        var root = Node("FlavourOfTheDay", pantry, BoardPlace);
+        Solid("Stand", Primitives.RoundedBox(new Vector3(0.62f, 0.8f, 0.62f), 0.06f), Wood, root.transform, new Vector3(0f, 0.4f, 0f));
+        Solid("Top", Primitives.Cylinder(0.36f, 0.06f, 20), Board, root.transform, new Vector3(0f, 0.83f, 0f));
+
+        // the daily display ice cream: child 0 is the cone, whose top (local y 1) takes the target's small copy
+        var daily = Node("DailyIceCream", root.transform, new Vector3(0f, 0.86f, 0f));
+        daily.transform.localScale = new Vector3(0.42f);
+        var cup = Node("Cone", daily.transform, Vector3.Zero);
+        var waffle = Solid("Waffle", Primitives.Cone(0.5f, 1f, 16), Waffle, cup.transform, new Vector3(0f, 1f, 0f));
+        waffle.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        var cream = Solid("DefaultCream", Primitives.Sphere(0.55f, 14, 10), Board, daily.transform, new Vector3(0f, 1.2f, 0f));
+        var ice = daily.AddComponent<IceCream>();
+        ice.defaultCream = cream;
+        // the display shows the day's target, not the shop's current design
+        ice.showsDesign = false;
+        gm.dailyIceCream = ice;
+
+        var label = UiBuild.WorldCanvas("Sign", Vector3.Zero, new Vector2(220f, 64f), 100f, root.transform);
+        label.transform.localPosition = new Vector3(0f, 0.52f, -0.32f);
+        UiBuild.Image(UiBuild.Fill("Card", label.transform), Board, 18f);
+        UiBuild.Label(UiBuild.Fill("Text", label.transform, 4f), "Today", 40f, Ink, bold: true);
+
+        var poof = Solid("FlavourBoardPoof", Primitives.Torus(0.45f, 0.06f, 24, 8), Burst, root.transform, new Vector3(0f, 1.0f, 0f));
+        poof.GetComponent<MeshRenderer>()!.castShadows = false;
+        poof.AddComponent<FlavourBoardPoof>();
+        poof.SetActive(false);
+        manager.flavourBoardPoofEffect = poof;
+
+        gm.flavorOfTheDaySetup = root;
+    }
+
+    // ---- the card in the top bar ----
+
+    private static void BuildCard(iceCreamManager manager, Transform slider)
+    {
+        // hangs from the slider's right end, so it is shown and hidden (and pulsed) with the day slider
+        var cardRt = UiBuild.Rect("FlavourOfTheDayCard", slider, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f),
+            new Vector2(14f, 28f), new Vector2(210f, 290f));
+        var card = cardRt.transform;
+        UiBuild.Shadow(UiBuild.Image(cardRt, CardColor, 26f), new Vector2(0f, -8f), new Color(0.25f, 0.10f, 0.15f, 0.22f));
+        UiBuild.Label(UiBuild.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(200f, 40f)),
+            "Flavour of the day", 24f, Ink, bold: true);
+        var picture = UiBuild.Image(UiBuild.Rect("Picture", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(150f, 150f)),
+            Color.white, 20f);
+        picture.preserveAspect = true;
+        manager.dayCycleImg = picture;
+
+        var display = cardRt.gameObject.AddComponent<FlavourOfTheDayCard>();
+        display.manager = manager;
+        display.dots = new Image[3];
+        for (int i = 0; i < display.dots.Length; i++)
+        {
+            var dot = UiBuild.Rect("Colour" + i, card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), UiBuild.Centre, new Vector2(-36f + 36f * i, 72f), new Vector2(28f, 28f));
+            display.dots[i] = UiBuild.Image(dot, Color.white, 14f);
+            UiBuild.Shadow(display.dots[i], new Vector2(0f, -3f), new Color(0.25f, 0.10f, 0.15f, 0.25f));
+            dot.gameObject.SetActive(false);
+        }
+        display.names = UiBuild.Label(UiBuild.Rect("Names", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(200f, 48f)),
+            "", 22f, Ink, bold: true);
+    }
+
+    // ---- small builders ----
+
+    private static GameObject Node(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+
+    private static GameObject Solid(string name, Mesh mesh, Color color, Transform parent, Vector3 localPosition)
+    {
+        var go = Node(name, parent, localPosition);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material("Lit") { color = color };
+        return go;
+    }
+}

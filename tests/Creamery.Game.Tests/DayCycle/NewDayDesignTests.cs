@@ -1,0 +1,133 @@
+using Creamery.Game;
+
+namespace Creamery.Game.Tests.DayCycle;
+
+public class NewDayDesignTests
+{
+    /// <summary>Plays the new day through: pantry, designer, the bot's pour and serve, back to the shop.</summary>
+    private static DesignerAutoplay PlayNewDay(DayCycleShop shop)
+    {
+        shop.StandInPantry();
+        Assert.True(shop.tw.RunUntil(() => shop.DesignerShown, 3f), "the pantry did not open the designer");
+        var bot = shop.StartBot();
+        Assert.True(shop.tw.RunUntil(() => bot.phase == DesignerAutoplay.Phase.Served && shop.ShopShown, 120f),
+            $"the order was not served (phase {bot.phase}, match {shop.gm.iceCreamManager.percentage:F1} %)");
+        return bot;
+    }
+
+    private static void AssertShowsDesign(IceCream ice, Mesh design, int strands)
+    {
+        Assert.Same(design, ice.meshFilter!.sharedMesh);
+        var materials = ice.meshRenderer!.sharedMaterials;
+        Assert.Equal(strands, materials.Length);
+        Assert.All(materials, m => Assert.Equal("Cream", m.shader));
+        Assert.All(materials, m => Assert.True(m.HasColor("_Color1") && m.HasColor("_Color2")));
+        // the design sits on this ice cream's cone, at its size, not where and how large it was poured
+        var holder = ice.meshFilter.transform;
+        var centre = holder.TransformPoint(design.bounds.center);
+        Assert.True(Vector3.Distance(centre, ice.transform.position) < 0.6f, $"design drawn at {centre}, ice cream at {ice.transform.position}");
+        Assert.InRange(design.bounds.size.X * holder.lossyScale.X, 0.05f, 0.6f);
+    }
+
+    [Fact]
+    public void ANewDaysPantryOpensTheDesignerAndTheServedDesignShowsOnEveryShopIceCreamAndAfterARestart()
+    {
+        using var shop = new DayCycleShop();
+        var gm = shop.gm;
+        Assert.True(gm.isDayCycleUnlocked);
+        Assert.False(gm.doesIceCreamMatch);
+        Assert.Equal(1, gm.currentDay);
+        Assert.True(gm.flavorOfTheDaySetup!.activeSelf);
+        Assert.False(shop.tw.Store.HasKey(IceCreamStorage.KEY_ICE_CREAM_MESH));
+        Assert.NotEmpty(shop.ShopIceCreams());
+        Assert.All(shop.ShopIceCreams(), ice => Assert.True(ice.defaultCream!.activeSelf));
+
+        shop.StandInPantry();
+        Assert.True(shop.tw.RunUntil(() => shop.DesignerShown, 3f));
+        Assert.Equal(0, gm.player.data.currentCapacity);
+        Assert.True(Vector3.Distance(gm.iceCreamManager.camPosition!.position, gm.mainCam.transform.position) < 0.01f);
+        Assert.Equal(1, gm.iceCreamManager.level);
+        Assert.Null(gm.dayCycleRoutine);
+
+        var bot = shop.StartBot();
+        Assert.True(shop.tw.RunUntil(() => gm.iceCreamManager.matchPanel!.activeSelf, 60f));
+        Assert.True(shop.tw.RunUntil(() => gm.iceCreamManager.nextButton!.activeSelf || gm.iceCreamManager.retryButton!.activeSelf, 6f));
+        Assert.True(gm.iceCreamManager.nextButton!.activeSelf, $"match {gm.iceCreamManager.percentage:F1} %");
+        Assert.Equal(3, gm.iceCreamManager.stars);
+        Assert.All(gm.iceCreamManager.matchStars, s => Assert.True(s.GetChild(1).gameObject.activeSelf));
+        Assert.NotNull(gm.iceCreamManager.generatedIcecreamImg!.sprite);
+
+        Assert.True(shop.tw.RunUntil(() => bot.phase == DesignerAutoplay.Phase.Served && shop.ShopShown, 10f));
+        Assert.True(gm.doesIceCreamMatch);
+        Assert.True(gm.saveFile.doesIceCreamMatch);
+        Assert.True(shop.tw.Store.HasKey(IceCreamStorage.KEY_ICE_CREAM_MESH));
+        Assert.True(shop.tw.Store.HasKey(IceCreamStorage.KEY_ICE_CREAM_MATERIALS));
+        var design = gm.iceCreamMesh!;
+        Assert.NotNull(design);
+        int strands = design.subMeshCount;
+        Assert.True(strands >= 1);
+        Assert.Equal(strands, gm.iceCreamMaterials!.Count);
+        Assert.All(shop.ShopIceCreams(), ice => AssertShowsDesign(ice, design, strands));
+        Assert.NotNull(gm.dayCycleRoutine);
+
+        // still standing in the pantry: now that the ice cream matches, it loads
+        Assert.True(shop.tw.RunUntil(() => gm.player.data.currentCapacity > 0, 5f));
+        Assert.False(gm.iceCreamSceneUI!.activeSelf);
+        // the pantry's display grows back to its own size, a small label over the shelf
+        Assert.True(gm.pantry.canvas.activeSelf);
+        Assert.InRange(gm.pantry.canvas.GetComponentInChildren<Canvas>()!.transform.lossyScale.X, 0.005f, 0.02f);
+        Assert.Empty(shop.tw.Errors);
+
+        int vertices = design.vertexCount;
+        var colour = gm.iceCreamMaterials[0].GetColor("_Color1");
+        shop.Restart();
+        var again = shop.gm;
+        Assert.NotSame(gm, again);
+        Assert.NotNull(again.iceCreamMesh);
+        Assert.Equal(vertices, again.iceCreamMesh!.vertexCount);
+        Assert.Equal(strands, again.iceCreamMaterials!.Count);
+        Assert.Equal(colour, again.iceCreamMaterials[0].GetColor("_Color1"));
+        shop.tw.Step();
+        Assert.NotEmpty(shop.ShopIceCreams());
+        Assert.All(shop.ShopIceCreams(), ice => AssertShowsDesign(ice, again.iceCreamMesh, strands));
+        Assert.True(again.doesIceCreamMatch);
+        Assert.Empty(shop.tw.Errors);
+    }
+
+    [Fact]
+    public void AStoredDesignTextThatIsNotBase64FallsBackToTheDefaultCreamWithOneWarning()
+    {
+        using var shop = new DayCycleShop(s =>
+        {
+            s.SetString(IceCreamStorage.KEY_ICE_CREAM_MESH, "this is not *base64* at all");
+            s.SetString(IceCreamStorage.KEY_ICE_CREAM_MATERIALS,
+                "{\"materialList\":[{\"color1\":0,\"color2\":0,\"col1\":{\"r\":1,\"g\":0.5,\"b\":0.5,\"a\":1},\"col2\":{\"r\":1,\"g\":0.5,\"b\":0.5,\"a\":1}}]}");
+        });
+        var gm = shop.gm;
+        shop.tw.Step();
+        Assert.Null(gm.iceCreamMesh);
+        Assert.Single(shop.tw.Warnings);
+        Assert.Contains("ice cream", shop.tw.Warnings[0]);
+        Assert.NotEmpty(shop.ShopIceCreams());
+        Assert.All(shop.ShopIceCreams(), ice =>
+        {
+            Assert.True(ice.defaultCream!.activeSelf);
+            Assert.Null(ice.meshFilter?.sharedMesh);
+        });
+        Assert.Empty(shop.tw.Errors);
+    }
+
+    [Fact]
+    public void WhileTheDayCycleIsLockedThePantryLoadsAndTheFlavourDisplayStaysHidden()
+    {
+        using var shop = new DayCycleShop(unlocked: false);
+        var gm = shop.gm;
+        Assert.True(gm.doesIceCreamMatch);
+        Assert.False(gm.flavorOfTheDaySetup!.activeSelf);
+        Assert.False(gm.currentDaySlider!.gameObject.activeSelf);
+
+        shop.StandInPantry();
+        Assert.True(shop.tw.RunUntil(() => gm.player.data.currentCapacity > 0, 5f));
+        Assert.False(gm.iceCreamSceneUI!.activeSelf);
+    }
+}
