@@ -336,7 +336,8 @@ public partial class PlayerController : CharacterBase
 
         var record = sp.data;
         yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, record.maxMoneyToUnlock, sp.UpdateCash);
-        if (record.moneyPaid >= record.maxMoneyToUnlock)
+        // a routine left running by an overlapping volume may finish after another one bought the point
+        if (record.moneyPaid >= record.maxMoneyToUnlock && !record.isUnlocked)
         {
             sp.UnlockSellingPoint();
             if (currentInteractionPoint == sp) interactionRoutine = StartCoroutine(SellingPointInteraction());
@@ -354,7 +355,7 @@ public partial class PlayerController : CharacterBase
         }
         var record = shop.data;
         yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, record.maxMoneyToUnlock, shop.UpdateCash);
-        if (record.moneyPaid >= record.maxMoneyToUnlock) shop.UnlockOnlineShop();
+        if (record.moneyPaid >= record.maxMoneyToUnlock && !record.isUnlocked) shop.UnlockOnlineShop();
     }
 
     /// <summary>Pays towards a locked area.</summary>
@@ -365,7 +366,7 @@ public partial class PlayerController : CharacterBase
         if (area.data.isUnlocked) yield break;
         var record = area.data;
         yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, record.maxMoneyToUnlock, area.UpdateCash);
-        if (record.moneyPaid >= record.maxMoneyToUnlock) area.UnlockArea();
+        if (record.moneyPaid >= record.maxMoneyToUnlock && !record.isUnlocked) area.UnlockArea();
     }
 
     /// <summary>

@@ -49,7 +49,7 @@ public partial class SellingPoint : InteractionPoint
         capacityContainer.SetActive(false);
         table.SetActive(!locked);
         UpdateCash();
-        if (!locked) GameManager.Instance.unlockedSellingPoints.Add(this);
+        if (!locked) Register(GameManager.Instance);
     }
 
     /// <summary>Places one ice cream per unit of stock on the places from index 0. The variants start full.</summary>
@@ -115,8 +115,14 @@ public partial class SellingPoint : InteractionPoint
         capacityContainer.transform.localScale = Vector3.Zero;
         capacityContainer.transform.ScaleTo(1f, 0.1f).SetEase(Ease.OutBack);
         var gm = GameManager.Instance;
-        gm.unlockedSellingPoints.Add(this);
+        Register(gm);
         gm.ShowUpgradeUnlockOnboarding();
+    }
+
+    /// <summary>Adds this point to the unlocked list, which holds every unlocked point once.</summary>
+    private void Register(GameManager gm)
+    {
+        if (!gm.unlockedSellingPoints.Contains(this)) gm.unlockedSellingPoints.Add(this);
     }
 
     public void ShowStock()

@@ -144,4 +144,26 @@ public class PaymentTests
         Assert.Equal(2, f.CarriedObjects());
         Assert.True(f.player.interactionRoutine!.isDone);
     }
+
+    [Fact]
+    public void APaymentRoutineLeftRunningByAnOverlappingVolumeDoesNotBuyThePointTwice()
+    {
+        using var f = new CharacterFixture(playerAt: new Vector3(0f, 0f, -10f));
+        var sp = f.AddSellingPoint(Vector3.Zero, places: 4, stocked: 0);
+        sp.data.isUnlocked = false;
+        sp.data.maxMoneyToUnlock = 50;
+        f.gm.moneyOwned = 100;
+        f.tw.Step();
+        f.player.transform.position = Vector3.Zero;
+        Assert.True(f.tw.RunUntil(() => f.player.currentInteractionPoint == sp, 1f));
+        // entering a second volume of the same point replaces the handle without stopping the first routine
+        f.player.interactionRoutine = f.player.StartCoroutine(f.player.SellingPointInteraction());
+        Assert.True(f.tw.RunUntil(() => sp.data.isUnlocked, 5f));
+        f.tw.RunFor(1f);
+
+        Assert.Single(f.gm.unlockedSellingPoints, p => p == sp);
+        int iceCreams = 0;
+        foreach (var place in sp.iceCreamPoints) iceCreams += place.point.childCount;
+        Assert.Equal(4, iceCreams); // filled once, not once per routine
+    }
 }
