@@ -8,10 +8,13 @@ namespace Creamery.Desktop;
 /// </summary>
 public sealed class DesignerTour : Behaviour
 {
-    private enum Step { ToPantry, WaitDesigner, Playing }
+    private enum Step { ToPantry, WaitDesigner, Playing, Back }
 
     public GameManager? gm;
     public bool serve = true;
+
+    /// <summary>Back in the shop, the camera follows from this fraction of its usual distance (a closer look).</summary>
+    public float closeUp = 1f;
 
     private Step _step;
     private float _time;
@@ -39,6 +42,10 @@ public sealed class DesignerTour : Behaviour
                 _bot.serveResult = serve;
                 _bot.Begin();
                 _step = Step.Playing;
+                break;
+            case Step.Playing when _bot!.phase == DesignerAutoplay.Phase.Served && gm.mainSceneUI is { activeSelf: true }:
+                if (gm.camFollow is not null) gm.camFollow.offset *= closeUp;
+                _step = Step.Back;
                 break;
         }
     }

@@ -236,7 +236,7 @@ public sealed class DesignerScene
         for (int i = 0; i < 3; i++)
         {
             // the empty place stays shown behind the star node, whose children the result panel switches
-            var at = new Vector2(-180f + 180f * i, i == 1 ? 60f : 40f);
+            var at = new Vector2(-180f + 180f * i, i == 1 ? 24f : 6f);
             var place = UiBuild.Rect("StarPlace" + i, card.transform, UiBuild.Centre, at, new Vector2(150f, 150f));
             UiBuild.Image(place, StarOff, sprite: starSprite).raycastTarget = false;
             var star = UiBuild.Rect("Star" + i, card.transform, UiBuild.Centre, at, new Vector2(150f, 150f));

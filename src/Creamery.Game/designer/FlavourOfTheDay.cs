@@ -37,7 +37,7 @@ public static class FlavourOfTheDay
 
         // the daily display ice cream: child 0 is the cone, whose top (local y 1) takes the target's small copy
         var daily = Node("DailyIceCream", root.transform, new Vector3(0f, 0.86f, 0f));
-        daily.transform.localScale = new Vector3(0.42f);
+        daily.transform.localScale = new Vector3(0.62f);
         var cup = Node("Cone", daily.transform, Vector3.Zero);
         var waffle = Solid("Waffle", Primitives.Cone(0.5f, 1f, 16), Waffle, cup.transform, new Vector3(0f, 1f, 0f));
         waffle.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
@@ -48,10 +48,10 @@ public static class FlavourOfTheDay
         ice.showsDesign = false;
         gm.dailyIceCream = ice;
 
-        var label = UiBuild.WorldCanvas("Sign", Vector3.Zero, new Vector2(220f, 64f), 100f, root.transform);
-        label.transform.localPosition = new Vector3(0f, 0.52f, -0.32f);
-        UiBuild.Image(UiBuild.Fill("Card", label.transform), Board, 18f);
-        UiBuild.Label(UiBuild.Fill("Text", label.transform, 4f), "Today", 40f, Ink, bold: true);
+        var label = UiBuild.WorldCanvas("Sign", Vector3.Zero, new Vector2(56f, 20f), 100f, root.transform);
+        label.transform.localPosition = new Vector3(0f, 0.45f, -0.33f);
+        UiBuild.Image(UiBuild.Fill("Card", label.transform), Board, 6f);
+        UiBuild.Label(UiBuild.Fill("Text", label.transform, 1f), "Today", 13f, Ink, bold: true);
 
         var poof = Solid("FlavourBoardPoof", Primitives.Torus(0.45f, 0.06f, 24, 8), Burst, root.transform, new Vector3(0f, 1.0f, 0f));
         poof.GetComponent<MeshRenderer>()!.castShadows = false;

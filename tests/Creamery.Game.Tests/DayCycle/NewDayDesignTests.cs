@@ -130,4 +130,39 @@ public class NewDayDesignTests
         Assert.True(shop.tw.RunUntil(() => gm.player.data.currentCapacity > 0, 5f));
         Assert.False(gm.iceCreamSceneUI!.activeSelf);
     }
+
+    [Fact]
+    public void ANewDayRenamesTheFlavourCardPutsTheNewTargetOnTheBoardAndUnmatchesTheShop()
+    {
+        using var shop = new DayCycleShop();
+        var gm = shop.gm;
+        shop.tw.Step(2);
+        var card = gm.currentDaySlider!.GetComponentInChildren<FlavourOfTheDayCard>()!;
+        Assert.Equal("Vanilla", card.names!.text);
+        var firstCopy = gm.spawnedDailyIceCream;
+        Assert.NotNull(firstCopy);
+        Assert.Same(gm.dailyIceCream!.transform.GetChild(0), firstCopy!.transform.parent);
+        Assert.False(gm.dailyIceCream.defaultCream!.activeSelf);
+        Assert.NotNull(gm.iceCreamManager.dayCycleImg!.sprite);
+
+        gm.doesIceCreamMatch = true;
+        gm.secondsInADay = 2;
+        Assert.True(shop.tw.RunUntil(() => gm.currentDay == 2, 4f));
+        var poof = gm.iceCreamManager.flavourBoardPoofEffect!;
+        Assert.True(shop.tw.RunUntil(() => poof.activeSelf, 0.5f));
+        Assert.False(gm.doesIceCreamMatch);
+        shop.tw.Step(2);
+        var levels = gm.iceCreamManager._levelConfig!.levelData[1];
+        var table = gm.iceCreamManager.dispenerScript!._flavorConfig.flavorData;
+        var expected = new List<string>();
+        for (int k = 0; k < levels.flavorTargets.Length; k++)
+            if (levels.flavorTargets[k] > 0) expected.Add(table[levels.flavors[k]].flavorName);
+        Assert.Equal(string.Join(" & ", expected), card.names.text);
+        Assert.False(Object.IsAlive(firstCopy));
+        Assert.NotSame(firstCopy, gm.spawnedDailyIceCream);
+        // the burst hides itself so that the next day plays it again
+        shop.tw.RunFor(FlavourBoardPoof.Seconds + 0.1f);
+        Assert.False(poof.activeSelf);
+        Assert.Empty(shop.tw.Errors);
+    }
 }
