@@ -55,6 +55,10 @@ public sealed class AutoplayBot : Behaviour
     private float _nextCustomerVisit;
     private float _nextOnlineShopVisit;
 
+    private Collider? _trigger;
+    private float _unnoticedTime;
+    private float _backoffUntil;
+    private Vector3 _backoffDirection;
     private InteractionPoint? _failed;
     private float _failedUntil;
 
@@ -92,7 +96,8 @@ public sealed class AutoplayBot : Behaviour
             // the finger was down for one frame: lifting it over the button clicks it
             _input.pointerHeld = false;
             _pressPhase = 0;
-            _pressCooldown = 0.35f;
+            // the item's purchase runs when its button's bounce ends; the next press waits for it
+            _pressCooldown = 0.8f;
             return;
         }
 
@@ -240,12 +245,36 @@ public sealed class AutoplayBot : Behaviour
         return true;
     }
 
-    /// <summary>Hiring always; other upgrades only when the money left still pays for the cheapest locked place.</summary>
+    private static readonly string[] HireTables = { "Unlock_Cashier", "Unlock_Assistant_1", "Unlock_Assistant_2", "Unlock_Assistant_3" };
+    [ThreadStatic] private static double[]? s_hirePrices;
+
+    /// <summary>
+    /// Hiring always; other upgrades only when the money left still pays for the cheapest locked place and the next
+    /// hire, so the shop grows and gets its staff first.
+    /// </summary>
     private static bool Worth(GameManager gm, UpgradeTypes type, double cost)
     {
         if (cost > gm.moneyOwned) return false;
         if (UpgradeSO.IsOneTime(type)) return true;
-        return gm.moneyOwned - cost >= CheapestLockedPrice(gm, out _);
+        double reserve = CheapestLockedPrice(gm, out _);
+        if (double.IsInfinity(reserve)) reserve = 0;
+        return gm.moneyOwned - cost >= reserve + NextHirePrice(gm);
+    }
+
+    private static double NextHirePrice(GameManager gm)
+    {
+        if (s_hirePrices is null)
+        {
+            s_hirePrices = new double[HireTables.Length];
+            for (int i = 0; i < HireTables.Length; i++)
+            {
+                var so = UpgradeSO.Load(HireTables[i]);
+                s_hirePrices[i] = so is null || so.info.Length == 0 ? 0 : so.info[Math.Min(1, so.info.Length - 1)].cost;
+            }
+        }
+        if (!gm.saveFile.isCashierUnlocked) return s_hirePrices[0];
+        int next = gm.saveFile.unlockedAssistants + 1;
+        return next < s_hirePrices.Length ? s_hirePrices[next] : 0;
     }
 
     // ---- choosing what to do ----
@@ -266,7 +295,13 @@ public sealed class AutoplayBot : Behaviour
         // customers pay nothing for a flavour that does not match: the pantry leads to the designer
         if (!gm.doesIceCreamMatch && gm.pantry is not null && gm.pantry.gameObject.activeInHierarchy)
         {
-            if (Head(Goal.Pantry, gm.pantry)) return;
+            // the pantry sends to the designer on entering: already inside, step out and come back in
+            bool inside = player.currentInteractionPoint == gm.pantry;
+            if (Head(Goal.Pantry, gm.pantry))
+            {
+                if (inside) StepOff(player.transform.position);
+                return;
+            }
         }
         if (player.data.currentCapacity > 0 && EmptiestSellingPoint(gm, true) is { } table)
         {
@@ -293,14 +328,18 @@ public sealed class AutoplayBot : Behaviour
         {
             if (Head(Goal.Upgrades, centre)) return;
         }
-        if (OnlineShopWithRevenue(gm) is { } shop)
+        if (OnlineShopWithRevenue(gm, 0.5f) is { } fullShop)
         {
-            if (Head(Goal.OnlineShop, shop)) return;
+            if (Head(Goal.OnlineShop, fullShop)) return;
         }
         if (gm.pantry is not null && gm.pantry.gameObject.activeInHierarchy && EmptiestSellingPoint(gm, false) is not null
             && player.data.currentCapacity < player.data.maxCapacity)
         {
             if (Head(Goal.Pantry, gm.pantry)) return;
+        }
+        if (OnlineShopWithRevenue(gm, 0f) is { } shop)
+        {
+            if (Head(Goal.OnlineShop, shop)) return;
         }
         if (cashier && counter is not null && gm.cashList.Count > 0)
         {
@@ -343,7 +382,7 @@ public sealed class AutoplayBot : Behaviour
         for (int i = 0; i < list.Count; i++)
         {
             var npc = list[i];
-            if (npc.isWaitingInQueue || npc.currentTask == NPCTask.QueueOnCounter) return true;
+            if (npc.isWaitingInQueue) return true;
         }
         return false;
     }
@@ -472,7 +511,8 @@ public sealed class AutoplayBot : Behaviour
         return n;
     }
 
-    private OnlineShop? OnlineShopWithRevenue(GameManager gm)
+    /// <summary>The online shop holding the most revenue, at least <paramref name="fill"/> of its store (and some).</summary>
+    private OnlineShop? OnlineShopWithRevenue(GameManager gm, float fill)
     {
         OnlineShop? best = null;
         int most = 0;
@@ -485,7 +525,7 @@ public sealed class AutoplayBot : Behaviour
                 var shop = area.onlineShops[i];
                 if (!shop.data.isUnlocked || !shop.gameObject.activeInHierarchy) continue;
                 int n = shop.data.currentCapacity;
-                if (n > most && (n >= 5 || Time.time >= _nextOnlineShopVisit))
+                if (n > most && n >= fill * shop.data.maxCapacity && (n >= 5 || Time.time >= _nextOnlineShopVisit))
                 {
                     most = n;
                     best = shop;
@@ -550,6 +590,7 @@ public sealed class AutoplayBot : Behaviour
         _goal = Goal.Pickup;
         _point = null;
         _pickup = go;
+        _trigger = null;
         _target = go.transform.position;
         Begin();
     }
@@ -562,20 +603,23 @@ public sealed class AutoplayBot : Behaviour
         _standTime = 0f;
         _stuckTime = 0f;
         _replanTime = 0f;
+        _unnoticedTime = 0f;
         _lastPosition = GameManager.Instance.player.transform.position;
         Plan(_lastPosition);
     }
 
     /// <summary>The middle of the point's shown trigger volume on the floor.</summary>
-    private static Vector3 TargetOf(InteractionPoint p)
+    private Vector3 TargetOf(InteractionPoint p)
     {
         var colliders = p.GetComponentsInChildren<Collider>();
         Vector3 at = p.transform.position;
+        _trigger = null;
         for (int i = 0; i < colliders.Length; i++)
         {
             var c = colliders[i];
             if (!c.isTrigger || !c.CompareTag(PlayerController.InteractionPointTag) || !c.gameObject.activeInHierarchy) continue;
             at = c.bounds.center;
+            _trigger = c;
             break;
         }
         at.Y = 0f;
@@ -605,6 +649,7 @@ public sealed class AutoplayBot : Behaviour
 
     private bool ReachedGoal(GameManager gm)
     {
+        if (Time.time < _backoffUntil) return false;
         var pos = gm.player.transform.position;
         float d = Flat(pos, _target);
         if (_goal == Goal.Pickup) return _pickup is null || !Object.IsAlive(_pickup) || !_pickup.activeInHierarchy || d < 0.25f;
@@ -616,6 +661,23 @@ public sealed class AutoplayBot : Behaviour
     {
         var player = gm.player;
         var pos = player.transform.position;
+        if (Time.time < _backoffUntil)
+        {
+            Hold(player, _backoffDirection.X, _backoffDirection.Z);
+            return;
+        }
+        // standing in the volume without the place taking notice: step off and walk in again, as a person would
+        if (_trigger is not null && _point is not null && player.currentInteractionPoint != _point && InsideXZ(_trigger.bounds, pos))
+        {
+            _unnoticedTime += dt;
+            if (_unnoticedTime > 0.5f)
+            {
+                _unnoticedTime = 0f;
+                StepOff(pos);
+                return;
+            }
+        }
+        else _unnoticedTime = 0f;
         while (_corner < _cornerCount - 1 && Flat(pos, _corners[_corner]) < cornerRadius) _corner++;
 
         _replanTime += dt;
@@ -656,6 +718,26 @@ public sealed class AutoplayBot : Behaviour
         }
         Hold(player, dir.X, dir.Z);
     }
+
+    /// <summary>
+    /// Walks straight away from the place's centre for a moment (out of every volume around it), then plans the way
+    /// in again. Volumes of neighbouring places overlap: leaving one of them while already standing in the next makes
+    /// the player forget the place it stands in, and only walking in anew brings it back.
+    /// </summary>
+    private void StepOff(Vector3 from)
+    {
+        var centre = _point is not null ? _point.transform.position : _target;
+        var away = from - centre;
+        away.Y = 0f;
+        if (away.LengthSquared() < 1e-4f) away = new Vector3(0f, 0f, -1f);
+        _backoffDirection = Vector3.Normalize(away);
+        _backoffUntil = Time.time + 0.6f;
+        _replanTime = 10f;
+        _stuckTime = 0f;
+    }
+
+    private static bool InsideXZ(Bounds b, Vector3 p) =>
+        p.X > b.min.X && p.X < b.max.X && p.Z > b.min.Z && p.Z < b.max.Z;
 
     private void Hold(PlayerController player, float h, float v)
     {
