@@ -83,13 +83,15 @@ public static class FlavourOfTheDay
         display.dots = new Image[3];
         for (int i = 0; i < display.dots.Length; i++)
         {
-            var dot = UiBuild.Rect("Colour" + i, card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), UiBuild.Centre, new Vector2(-36f + 36f * i, 72f), new Vector2(28f, 28f));
+            var dot = UiBuild.Rect("Colour" + i, card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), UiBuild.Centre, new Vector2(-36f + 36f * i, 78f), new Vector2(28f, 28f));
             display.dots[i] = UiBuild.Image(dot, Color.white, 14f);
             UiBuild.Shadow(display.dots[i], new Vector2(0f, -3f), new Color(0.25f, 0.10f, 0.15f, 0.25f));
             dot.gameObject.SetActive(false);
         }
-        display.names = UiBuild.Label(UiBuild.Rect("Names", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(200f, 48f)),
-            "", 22f, Ink, bold: true);
+        display.names = UiBuild.Label(UiBuild.Rect("Names", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(196f, 54f)),
+            "", 21f, Ink, bold: true);
+        // two or three names take two lines
+        display.names.enableWordWrapping = true;
     }
 
     // ---- small builders ----

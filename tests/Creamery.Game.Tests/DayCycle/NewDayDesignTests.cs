@@ -26,7 +26,9 @@ public class NewDayDesignTests
         var holder = ice.meshFilter.transform;
         var centre = holder.TransformPoint(design.bounds.center);
         Assert.True(Vector3.Distance(centre, ice.transform.position) < 0.6f, $"design drawn at {centre}, ice cream at {ice.transform.position}");
-        Assert.InRange(design.bounds.size.X * holder.lossyScale.X, 0.05f, 0.6f);
+        float across = MathF.Max(design.bounds.size.X, design.bounds.size.Z) * holder.lossyScale.X;
+        float cream = ice.defaultCream!.GetComponent<MeshFilter>()!.sharedMesh!.bounds.size.X * ice.defaultCream.transform.lossyScale.X;
+        Assert.InRange(across, cream, cream * 1.5f);
     }
 
     [Fact]
