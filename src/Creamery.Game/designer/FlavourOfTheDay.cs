@@ -60,7 +60,18 @@ public static class FlavourOfTheDay
         manager.flavourBoardPoofEffect = poof;
 
         gm.flavorOfTheDaySetup = root;
+
+        // the unlock's camera move frames the pantry and the board beside it, so the board is seen popping in
+        var view = gm.pantry!.dayCycleCamera;
+        if (view is not null)
+        {
+            view.localPosition = DayCycleView;
+            view.localRotation = Quaternion.Euler(45f, 0f, 0f);
+        }
     }
+
+    /// <summary>The day-cycle camera's place in the pantry's space: back far enough for the shelf and the board.</summary>
+    public static readonly Vector3 DayCycleView = new(0.4f, 9.6f, -9.3f);
 
     // ---- the card in the top bar ----
 

@@ -167,4 +167,27 @@ public class NewDayDesignTests
         Assert.False(poof.activeSelf);
         Assert.Empty(shop.tw.Errors);
     }
+
+    [Fact]
+    public void TheUnlocksCameraPoseFramesThePantryAndTheFlavourBoard()
+    {
+        using var shop = new DayCycleShop();
+        var gm = shop.gm;
+        gm.camFollow.enabled = false;
+        var cam = gm.mainCam;
+        cam.transform.position = gm.pantry.dayCycleCamera!.position;
+        cam.transform.rotation = gm.pantry.dayCycleCamera.rotation;
+        cam.fieldOfView = gm.defaultFOV;
+        var board = gm.flavorOfTheDaySetup!.transform;
+        var points = new[]
+        {
+            board.TransformPoint(new Vector3(0f, 1.5f, 0f)), board.position,
+            gm.pantry.transform.TransformPoint(new Vector3(-1.3f, 1.8f, 0.6f)), gm.pantry.transform.TransformPoint(new Vector3(1.3f, 0f, 0f)),
+        };
+        foreach (var p in points)
+        {
+            var v = cam.WorldToViewportPoint(p);
+            Assert.True(v.X is > 0f and < 1f && v.Y is > 0f and < 1f && v.Z > 0f, $"{p} is outside the view at {v}");
+        }
+    }
 }
