@@ -35,8 +35,9 @@ public class ShopFrameBenchmark
             _tw.Step();
         }
         for (int i = 0; i < 4; i++) _gm.upgradePanel.UnlockWorker(i);
-        // the shop fills up: customers at the tables and in the queue, the assistants carrying
-        for (int i = 0; i < 60 * 90; i++)
+        // the bought tables start full, and the shop fills up: customers at the tables and in the queue, the
+        // assistants carrying (up to five minutes for eight customers)
+        for (int i = 0; i < 60 * 300 && (i < 60 * 60 || _gm.npcManager.npcList.Count < 8); i++)
         {
             _gm.doesIceCreamMatch = true;
             _tw.World.Step(1f / 60f);

@@ -13,7 +13,38 @@ public static class Primitives
 
     public static Mesh Cube() => Cube(Vector3.One);
 
-    public static Mesh Cube(Vector3 size)
+    // Shapes are cached by kind and parameters: every object built from the same shape shares one mesh, which
+    // the renderer uploads once and draws instanced. The shared meshes must not be edited; copy one to change it.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Vector4, Vector4), Mesh> Cache = new();
+
+    private static Mesh Cached(string kind, Vector4 a, Vector4 b, Func<Mesh> build) => Cache.GetOrAdd((kind, a, b), _ => build());
+
+    public static Mesh Cube(Vector3 size) =>
+        Cached(nameof(Cube), new(size, 0), new(0,0,0,0), () => BuildCube(size));
+
+    public static Mesh Sphere(float radius = 0.5f, int segments = 16, int rings = 10) =>
+        Cached(nameof(Sphere), new(radius, segments, rings, 0), default, () => BuildSphere(radius, segments, rings));
+
+    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 16) =>
+        Cached(nameof(Cylinder), new(radius, height, segments, 0), default, () => BuildCylinder(radius, height, segments));
+
+    public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 16) =>
+        Cached(nameof(Cone), new(radius, height, segments, 0), default, () => BuildCone(radius, height, segments));
+
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 16, int capRings = 4) =>
+        Cached(nameof(Capsule), new(radius, height, segments, capRings), default, () => BuildCapsule(radius, height, segments, capRings));
+
+    public static Mesh Plane(float width = 10f, float depth = 10f, int subdivisions = 1) =>
+        Cached(nameof(Plane), new(width, depth, subdivisions, 0), default, () => BuildPlane(width, depth, subdivisions));
+
+    public static Mesh RoundedBox(Vector3 size, float radius = 0.1f, int segments = 3) =>
+        Cached(nameof(RoundedBox), new(size, radius), new(segments, 0, 0, 0), () => BuildRoundedBox(size, radius, segments));
+
+    public static Mesh Torus(float majorRadius = 0.5f, float minorRadius = 0.15f, int majorSegments = 24, int minorSegments = 12) =>
+        Cached(nameof(Torus), new(majorRadius, minorRadius, majorSegments, minorSegments), default, () => BuildTorus(majorRadius, minorRadius, majorSegments, minorSegments));
+
+
+    private static Mesh BuildCube(Vector3 size)
     {
         var b = new MeshBuilder();
         var h = size * 0.5f;
@@ -42,7 +73,7 @@ public static class Primitives
         }
     }
 
-    public static Mesh Sphere(float radius = 0.5f, int segments = 16, int rings = 10)
+    private static Mesh BuildSphere(float radius, int segments, int rings)
     {
         segments = Math.Max(3, segments); rings = Math.Max(2, rings);
         var b = new MeshBuilder();
@@ -56,7 +87,7 @@ public static class Primitives
         return b.ToMesh("Sphere");
     }
 
-    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 16)
+    private static Mesh BuildCylinder(float radius, float height, int segments)
     {
         var b = new MeshBuilder();
         float h = height * 0.5f;
@@ -67,7 +98,7 @@ public static class Primitives
     }
 
     /// <summary>A cone standing on the origin: base of <paramref name="radius"/> at y = 0, tip at y = height.</summary>
-    public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 16)
+    private static Mesh BuildCone(float radius, float height, int segments)
     {
         var b = new MeshBuilder();
         AddSide(b, radius, 0f, 0f, height, segments);
@@ -107,7 +138,7 @@ public static class Primitives
     }
 
     /// <summary>A capsule along Y, <paramref name="height"/> tall overall (at least two radii).</summary>
-    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 16, int capRings = 4)
+    private static Mesh BuildCapsule(float radius, float height, int segments, int capRings)
     {
         segments = Math.Max(3, segments); capRings = Math.Max(1, capRings);
         float half = MathF.Max(0f, height * 0.5f - radius);
@@ -127,7 +158,7 @@ public static class Primitives
     }
 
     /// <summary>A flat rectangle in XZ facing +Y, centred, split into a grid of quads.</summary>
-    public static Mesh Plane(float width = 10f, float depth = 10f, int subdivisions = 1)
+    private static Mesh BuildPlane(float width, float depth, int subdivisions)
     {
         subdivisions = Math.Max(1, subdivisions);
         var b = new MeshBuilder();
@@ -140,7 +171,7 @@ public static class Primitives
     }
 
     /// <summary>A box with edges and corners rounded by <paramref name="radius"/>, <paramref name="segments"/> steps per quarter round.</summary>
-    public static Mesh RoundedBox(Vector3 size, float radius = 0.1f, int segments = 3)
+    private static Mesh BuildRoundedBox(Vector3 size, float radius, int segments)
     {
         segments = Math.Max(1, segments);
         var h = size * 0.5f;
@@ -184,7 +215,7 @@ public static class Primitives
     }
 
     /// <summary>A ring lying in XZ around the Y axis.</summary>
-    public static Mesh Torus(float majorRadius = 0.5f, float minorRadius = 0.15f, int majorSegments = 24, int minorSegments = 12)
+    private static Mesh BuildTorus(float majorRadius, float minorRadius, int majorSegments, int minorSegments)
     {
         majorSegments = Math.Max(3, majorSegments); minorSegments = Math.Max(3, minorSegments);
         var b = new MeshBuilder();
