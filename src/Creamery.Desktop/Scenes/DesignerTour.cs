@@ -8,10 +8,16 @@ namespace Creamery.Desktop;
 /// </summary>
 public sealed class DesignerTour : Behaviour
 {
-    private enum Step { ToPantry, WaitDesigner, Playing }
+    private enum Step { ToPantry, WaitDesigner, Playing, Back }
 
     public GameManager? gm;
     public bool serve = true;
+
+    /// <summary>The day to play (its flavour of the day); 0 keeps the stored day.</summary>
+    public int day;
+
+    /// <summary>Back in the shop, the camera follows from this fraction of its usual distance (a closer look).</summary>
+    public float closeUp = 1f;
 
     private Step _step;
     private float _time;
@@ -28,6 +34,13 @@ public sealed class DesignerTour : Behaviour
         switch (_step)
         {
             case Step.ToPantry when _time > 0.5f:
+                if (day > 0 && day != gm.currentDay)
+                {
+                    gm.currentDay = day;
+                    gm.saveFile.currentDay = day;
+                    if (gm.currentDayText is not null) gm.currentDayText.text = "Day " + day;
+                    gm.UpdateDailyFlavour();
+                }
                 var spot = gm.pantry.transform.TransformPoint(new Vector3(0f, 0f, -0.9f));
                 gm.player.transform.position = new Vector3(spot.X, 0.05f, spot.Z);
                 gm.player.rb.position = gm.player.transform.position;
@@ -39,6 +52,17 @@ public sealed class DesignerTour : Behaviour
                 _bot.serveResult = serve;
                 _bot.Begin();
                 _step = Step.Playing;
+                break;
+            case Step.Playing when _bot!.phase == DesignerAutoplay.Phase.Served && gm.mainSceneUI is { activeSelf: true }:
+                if (gm.camFollow is not null) gm.camFollow.offset *= closeUp;
+                // a close look goes to the first table, where the served design stands
+                if (closeUp < 1f && gm.unlockedSellingPoints.Count > 0)
+                {
+                    var table = gm.unlockedSellingPoints[0].transform.TransformPoint(new Vector3(0f, 0f, -1.3f));
+                    gm.player.transform.position = new Vector3(table.X, 0.05f, table.Z);
+                    gm.player.rb.position = gm.player.transform.position;
+                }
+                _step = Step.Back;
                 break;
         }
     }

@@ -48,7 +48,16 @@ public partial class GameManager
         if (player is not null) player.CheckIfInPantry();
     }
 
+    /// <summary>
+    /// How far from the camera shadows are drawn, as set by the switches between the shop and the designer. The
+    /// renderer's soft blob shadows are not limited by distance, so this only keeps the setting for a renderer that
+    /// reads it.
+    /// </summary>
+    public float shadowDistance = 200f;
+
     partial void SetShadowDistance(float distance);
+
+    partial void SetShadowDistance(float distance) => shadowDistance = distance;
 
     private void SetJoystick(bool on)
     {

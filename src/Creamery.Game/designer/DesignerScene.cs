@@ -230,13 +230,15 @@ public sealed class DesignerScene
         UiBuild.Image(card, Card, 40f);
         m.matchPanelImg = UiBuild.Image(UiBuild.Rect("Target", card.transform, new Vector2(0.5f, 1f), new Vector2(-210f, -70f), new Vector2(360f, 360f)), Color.white, 20f);
         m.generatedIcecreamImg = UiBuild.Image(UiBuild.Rect("Poured", card.transform, new Vector2(0.5f, 1f), new Vector2(210f, -70f), new Vector2(360f, 360f)), Color.white, 20f);
+        Tag(m.matchPanelImg.transform, "Order");
+        Tag(m.generatedIcecreamImg.transform, "Yours");
 
         var starSprite = DesignerSprites.Star(128);
         var stars = new Transform[3];
         for (int i = 0; i < 3; i++)
         {
             // the empty place stays shown behind the star node, whose children the result panel switches
-            var at = new Vector2(-180f + 180f * i, i == 1 ? 60f : 40f);
+            var at = new Vector2(-180f + 180f * i, i == 1 ? 24f : 6f);
             var place = UiBuild.Rect("StarPlace" + i, card.transform, UiBuild.Centre, at, new Vector2(150f, 150f));
             UiBuild.Image(place, StarOff, sprite: starSprite).raycastTarget = false;
             var star = UiBuild.Rect("Star" + i, card.transform, UiBuild.Centre, at, new Vector2(150f, 150f));
@@ -267,6 +269,14 @@ public sealed class DesignerScene
         next.gameObject.SetActive(false);
         retry.gameObject.SetActive(false);
         panel.gameObject.SetActive(false);
+    }
+
+    /// <summary>A small caption pill on the top edge of a picture.</summary>
+    private static void Tag(Transform picture, string text)
+    {
+        var rt = UiBuild.Rect("Tag", picture, new Vector2(0.5f, 1f), new Vector2(0f, 22f), new Vector2(170f, 50f));
+        UiBuild.Shadow(UiBuild.Image(rt, Gold, 25f), new Vector2(0f, -4f), new Color(0f, 0f, 0f, 0.15f));
+        UiBuild.Label(UiBuild.Fill("Text", rt.transform), text, 32f, Ink, bold: true);
     }
 
     // ---- the two-kinds variant ----

@@ -37,7 +37,7 @@ public static class FlavourOfTheDay
 
         // the daily display ice cream: child 0 is the cone, whose top (local y 1) takes the target's small copy
         var daily = Node("DailyIceCream", root.transform, new Vector3(0f, 0.86f, 0f));
-        daily.transform.localScale = new Vector3(0.42f);
+        daily.transform.localScale = new Vector3(0.62f);
         var cup = Node("Cone", daily.transform, Vector3.Zero);
         var waffle = Solid("Waffle", Primitives.Cone(0.5f, 1f, 16), Waffle, cup.transform, new Vector3(0f, 1f, 0f));
         waffle.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
@@ -48,10 +48,10 @@ public static class FlavourOfTheDay
         ice.showsDesign = false;
         gm.dailyIceCream = ice;
 
-        var label = UiBuild.WorldCanvas("Sign", Vector3.Zero, new Vector2(220f, 64f), 100f, root.transform);
-        label.transform.localPosition = new Vector3(0f, 0.52f, -0.32f);
-        UiBuild.Image(UiBuild.Fill("Card", label.transform), Board, 18f);
-        UiBuild.Label(UiBuild.Fill("Text", label.transform, 4f), "Today", 40f, Ink, bold: true);
+        var label = UiBuild.WorldCanvas("Sign", Vector3.Zero, new Vector2(56f, 20f), 100f, root.transform);
+        label.transform.localPosition = new Vector3(0f, 0.45f, -0.33f);
+        UiBuild.Image(UiBuild.Fill("Card", label.transform), Board, 6f);
+        UiBuild.Label(UiBuild.Fill("Text", label.transform, 1f), "Today", 13f, Ink, bold: true);
 
         var poof = Solid("FlavourBoardPoof", Primitives.Torus(0.45f, 0.06f, 24, 8), Burst, root.transform, new Vector3(0f, 1.0f, 0f));
         poof.GetComponent<MeshRenderer>()!.castShadows = false;
@@ -60,7 +60,18 @@ public static class FlavourOfTheDay
         manager.flavourBoardPoofEffect = poof;
 
         gm.flavorOfTheDaySetup = root;
+
+        // the unlock's camera move frames the pantry and the board beside it, so the board is seen popping in
+        var view = gm.pantry!.dayCycleCamera;
+        if (view is not null)
+        {
+            view.localPosition = DayCycleView;
+            view.localRotation = Quaternion.Euler(45f, 0f, 0f);
+        }
     }
+
+    /// <summary>The day-cycle camera's place in the pantry's space: back far enough for the shelf and the board.</summary>
+    public static readonly Vector3 DayCycleView = new(0.4f, 9.6f, -9.3f);
 
     // ---- the card in the top bar ----
 
@@ -83,13 +94,15 @@ public static class FlavourOfTheDay
         display.dots = new Image[3];
         for (int i = 0; i < display.dots.Length; i++)
         {
-            var dot = UiBuild.Rect("Colour" + i, card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), UiBuild.Centre, new Vector2(-36f + 36f * i, 72f), new Vector2(28f, 28f));
+            var dot = UiBuild.Rect("Colour" + i, card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), UiBuild.Centre, new Vector2(-36f + 36f * i, 78f), new Vector2(28f, 28f));
             display.dots[i] = UiBuild.Image(dot, Color.white, 14f);
             UiBuild.Shadow(display.dots[i], new Vector2(0f, -3f), new Color(0.25f, 0.10f, 0.15f, 0.25f));
             dot.gameObject.SetActive(false);
         }
-        display.names = UiBuild.Label(UiBuild.Rect("Names", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(200f, 48f)),
-            "", 22f, Ink, bold: true);
+        display.names = UiBuild.Label(UiBuild.Rect("Names", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(196f, 54f)),
+            "", 21f, Ink, bold: true);
+        // two or three names take two lines
+        display.names.enableWordWrapping = true;
     }
 
     // ---- small builders ----

@@ -18,8 +18,8 @@ public sealed class IceCream : Behaviour
     /// </summary>
     public bool showsDesign = true;
 
-    /// <summary>Width, in the design's own units, that the designed cream fills: the rim of the designer's cone.</summary>
-    public const float DesignWidth = 21f;
+    /// <summary>The designed cream is drawn this much wider than the default cream, so it overhangs the cone's rim.</summary>
+    public const float DesignOverhang = 1.15f;
 
     // the mesh holder was made here, so it is also placed here to fit each design onto this ice cream's cone
     private bool _madeHolder;
@@ -85,18 +85,23 @@ public sealed class IceCream : Behaviour
         _seat = t.localPosition + new Vector3(b.center.X * s.X, (b.min.Y + b.size.Y * 0.3f) * s.Y, b.center.Z * s.Z);
     }
 
-    /// <summary>Scales the design to the default cream's width and puts its bottom centre on the seat.</summary>
+    /// <summary>
+    /// Scales the design to the default cream's width (whatever size it was stored at: poured, or served smaller on
+    /// the tray) and puts its bottom centre on the seat.
+    /// </summary>
     private void FitDesign(Transform holder, Mesh design)
     {
-        float k = _seatWidth / DesignWidth;
         holder.localRotation = Quaternion.Identity;
-        holder.localScale = new Vector3(k);
         if (design.vertexCount == 0)
         {
             holder.localPosition = _seat;
+            holder.localScale = Vector3.One;
             return;
         }
         var bounds = design.bounds;
+        float across = MathF.Max(bounds.size.X, bounds.size.Z);
+        float k = across > 1e-5f ? _seatWidth * DesignOverhang / across : 1f;
+        holder.localScale = new Vector3(k);
         var bottom = new Vector3(bounds.center.X, bounds.min.Y, bounds.center.Z);
         holder.localPosition = _seat - bottom * k;
     }

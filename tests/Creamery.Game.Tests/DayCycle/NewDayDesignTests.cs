@@ -26,7 +26,9 @@ public class NewDayDesignTests
         var holder = ice.meshFilter.transform;
         var centre = holder.TransformPoint(design.bounds.center);
         Assert.True(Vector3.Distance(centre, ice.transform.position) < 0.6f, $"design drawn at {centre}, ice cream at {ice.transform.position}");
-        Assert.InRange(design.bounds.size.X * holder.lossyScale.X, 0.05f, 0.6f);
+        float across = MathF.Max(design.bounds.size.X, design.bounds.size.Z) * holder.lossyScale.X;
+        float cream = ice.defaultCream!.GetComponent<MeshFilter>()!.sharedMesh!.bounds.size.X * ice.defaultCream.transform.lossyScale.X;
+        Assert.InRange(across, cream, cream * 1.5f);
     }
 
     [Fact]
@@ -129,5 +131,63 @@ public class NewDayDesignTests
         shop.StandInPantry();
         Assert.True(shop.tw.RunUntil(() => gm.player.data.currentCapacity > 0, 5f));
         Assert.False(gm.iceCreamSceneUI!.activeSelf);
+    }
+
+    [Fact]
+    public void ANewDayRenamesTheFlavourCardPutsTheNewTargetOnTheBoardAndUnmatchesTheShop()
+    {
+        using var shop = new DayCycleShop();
+        var gm = shop.gm;
+        shop.tw.Step(2);
+        var card = gm.currentDaySlider!.GetComponentInChildren<FlavourOfTheDayCard>()!;
+        Assert.Equal("Vanilla", card.names!.text);
+        var firstCopy = gm.spawnedDailyIceCream;
+        Assert.NotNull(firstCopy);
+        Assert.Same(gm.dailyIceCream!.transform.GetChild(0), firstCopy!.transform.parent);
+        Assert.False(gm.dailyIceCream.defaultCream!.activeSelf);
+        Assert.NotNull(gm.iceCreamManager.dayCycleImg!.sprite);
+
+        gm.doesIceCreamMatch = true;
+        gm.secondsInADay = 2;
+        Assert.True(shop.tw.RunUntil(() => gm.currentDay == 2, 4f));
+        var poof = gm.iceCreamManager.flavourBoardPoofEffect!;
+        Assert.True(shop.tw.RunUntil(() => poof.activeSelf, 0.5f));
+        Assert.False(gm.doesIceCreamMatch);
+        shop.tw.Step(2);
+        var levels = gm.iceCreamManager._levelConfig!.levelData[1];
+        var table = gm.iceCreamManager.dispenerScript!._flavorConfig.flavorData;
+        var expected = new List<string>();
+        for (int k = 0; k < levels.flavorTargets.Length; k++)
+            if (levels.flavorTargets[k] > 0) expected.Add(table[levels.flavors[k]].flavorName);
+        Assert.Equal(string.Join(" & ", expected), card.names.text);
+        Assert.False(Object.IsAlive(firstCopy));
+        Assert.NotSame(firstCopy, gm.spawnedDailyIceCream);
+        // the burst hides itself so that the next day plays it again
+        shop.tw.RunFor(FlavourBoardPoof.Seconds + 0.1f);
+        Assert.False(poof.activeSelf);
+        Assert.Empty(shop.tw.Errors);
+    }
+
+    [Fact]
+    public void TheUnlocksCameraPoseFramesThePantryAndTheFlavourBoard()
+    {
+        using var shop = new DayCycleShop();
+        var gm = shop.gm;
+        gm.camFollow.enabled = false;
+        var cam = gm.mainCam;
+        cam.transform.position = gm.pantry.dayCycleCamera!.position;
+        cam.transform.rotation = gm.pantry.dayCycleCamera.rotation;
+        cam.fieldOfView = gm.defaultFOV;
+        var board = gm.flavorOfTheDaySetup!.transform;
+        var points = new[]
+        {
+            board.TransformPoint(new Vector3(0f, 1.5f, 0f)), board.position,
+            gm.pantry.transform.TransformPoint(new Vector3(-1.3f, 1.8f, 0.6f)), gm.pantry.transform.TransformPoint(new Vector3(1.3f, 0f, 0f)),
+        };
+        foreach (var p in points)
+        {
+            var v = cam.WorldToViewportPoint(p);
+            Assert.True(v.X is > 0f and < 1f && v.Y is > 0f and < 1f && v.Z > 0f, $"{p} is outside the view at {v}");
+        }
     }
 }
