@@ -2,7 +2,8 @@ namespace Creamery.Game;
 
 /// <summary>
 /// A press-and-release bounce for a button; the button's actions run only when the bounce ends, 0.16 s after the
-/// tap. A second tap during the bounce restarts it and drops the pending actions of the first.
+/// tap. A second tap during the bounce restarts it and drops the pending actions of the first. The actions are
+/// skipped when the button is no longer interactable by the time the bounce ends.
 /// </summary>
 public partial class ButtonAnimator : Behaviour
 {
@@ -22,7 +23,16 @@ public partial class ButtonAnimator : Behaviour
             .Append(buttonTransform.ScaleTo(0.8f, 0.08f).SetEase(Ease.Linear))
             .Append(buttonTransform.ScaleTo(1f, 0.08f).SetEase(Ease.Linear))
             .SetTarget(buttonTransform)
-            .OnComplete(onClickEvents.Invoke)
+            .OnComplete(RunIfStillInteractable)
             .Play();
+    }
+
+    // A purchase made by another button during the bounce may have left this one unaffordable (greyed out);
+    // its deferred actions must not run then, or two quick taps on different items could spend money not owned.
+    private void RunIfStillInteractable()
+    {
+        var button = GetComponent<Button>();
+        if (button is not null && !button.interactable) return;
+        onClickEvents.Invoke();
     }
 }

@@ -115,4 +115,26 @@ public class EffectTests
         world.RunFor(0.1f);
         Assert.Equal(1, runs);
     }
+
+    [Fact]
+    public void ABounceEndingOnAButtonGreyedOutMeanwhileRunsNothing()
+    {
+        using var world = new TestWorld();
+        var go = new GameObject("Button");
+        var control = go.AddComponent<Button>();
+        var bounce = go.AddComponent<ButtonAnimator>();
+        int runs = 0;
+        bounce.onClickEvents.AddListener(() => runs++);
+
+        bounce.OnClick();
+        world.RunFor(0.05f);
+        control.interactable = false; // another purchase left this item unaffordable
+        world.RunFor(0.3f);
+        Assert.Equal(0, runs);
+
+        control.interactable = true;
+        bounce.OnClick();
+        world.RunFor(0.3f);
+        Assert.Equal(1, runs);
+    }
 }
