@@ -244,6 +244,8 @@ public sealed class Scheduler
         return false;
     }
 
+    private const int MaxRepeatsPerFrame = 8;
+
     internal void RunInvokes()
     {
         double now = _world.Clock.timeAsDouble;
@@ -253,15 +255,18 @@ public sealed class Scheduler
         {
             var e = _invokes[i];
             if (e.cancelled || e.frame >= frame || now < e.due) continue;
-            if (e.owner.destroyed) { e.cancelled = true; continue; }
-            if (e.rate < 0f) e.cancelled = true;
-            else
+            // a repeating call whose rate is shorter than the frame catches up, a few times at most per frame
+            for (int run = 0; run < MaxRepeatsPerFrame && !e.cancelled && now >= e.due; run++)
             {
-                e.due += e.rate > 0f ? e.rate : 0f;
-                e.frame = frame;
+                if (e.owner.destroyed) { e.cancelled = true; break; }
+                if (e.rate < 0f) e.cancelled = true;
+                else if (e.rate > 0f) e.due += e.rate;
+                else e.frame = frame; // a zero rate runs once a frame
+                try { e.call(e.owner); }
+                catch (Exception ex) { _world.Log.Exception(ex); }
+                if (e.rate == 0f) break;
             }
-            try { e.call(e.owner); }
-            catch (Exception ex) { _world.Log.Exception(ex); }
+            if (e.rate > 0f && now >= e.due) e.due = now + e.rate; // dropped what a very slow frame could not catch up
         }
         int w = 0;
         for (int r = 0; r < _invokes.Count; r++)

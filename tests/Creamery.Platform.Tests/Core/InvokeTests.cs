@@ -83,6 +83,18 @@ public class InvokeTests
         Assert.Equal(2, s.spawnTimes.Count);
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 20f)]
+    public void ARepeatingCallFasterThanTheFrameCatchesUpSoTheCountFollowsTime(float dt)
+    {
+        var (tw, s) = Make();
+        using var _ = tw;
+        s.InvokeRepeating(nameof(Spawner.SpawnNPC), 0.02f, 0.02f);
+        tw.Step((int)MathF.Round(1f / dt), dt);
+        Assert.InRange(s.spawnTimes.Count, 49, 50); // one call every 0.02 s of game time, whatever the frame rate
+    }
+
     [Fact]
     public void CancelInvokeByNameLeavesOtherNamesAndCancelAllStopsEverything()
     {
