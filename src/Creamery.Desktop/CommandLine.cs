@@ -6,7 +6,7 @@ namespace Creamery.Desktop;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Creamery [--data-dir DIR] [--seed N] [--reset] [--scene shop|vip-only|crowd|two-kinds|showcase] " +
+        "usage: Creamery [--data-dir DIR] [--seed N] [--reset] [--scene shop|vip-only|crowd|two-kinds|showcase|characters|designer] " +
         "[--autoplay] [--frames N] [--screenshot FILE] [--headless] [--width W] [--height H] [--bench-render] [--check-image FILE]";
 
     public static bool TryParse(string[] args, out GameOptions options, out string error)
