@@ -44,6 +44,29 @@ public static partial class Utils
         return new Vector3(MathF.Sin(p * Mathf.Deg2Rad), 0f, MathF.Sin(q * Mathf.Deg2Rad));
     }
 
+    /// <summary>Shuffles in place, swapping each index with one drawn from the whole span.</summary>
+    public static void Shuffle<T>(Span<T> items)
+    {
+        for (int i = 0; i < items.Length; i++)
+        {
+            int j = Random.Range(0, items.Length);
+            (items[i], items[j]) = (items[j], items[i]);
+        }
+    }
+
+    /// <summary>
+    /// The list's items shuffled into <paramref name="buffer"/> (grown when too small and kept by the caller, so a
+    /// draw made often allocates nothing); the same draws as <see cref="ShuffleArray{T}"/> over a copy of the list.
+    /// </summary>
+    public static Span<T> ShuffledCopy<T>(List<T> list, ref T[] buffer)
+    {
+        if (buffer.Length < list.Count) buffer = new T[Math.Max(list.Count, buffer.Length * 2)];
+        var items = buffer.AsSpan(0, list.Count);
+        list.CopyTo(buffer);
+        Shuffle(items);
+        return items;
+    }
+
     /// <summary>Shuffles in place, swapping each index with one drawn from the whole array; returns the same array.</summary>
     public static T[] ShuffleArray<T>(T[] array)
     {

@@ -96,11 +96,18 @@ public partial class Worker : CharacterBase
     {
         var list = GameManager.Instance.unlockedSellingPoints;
         if (list.Count == 0) return null;
-        var shuffled = Utils.ShuffleArray(list.ToArray());
-        foreach (var sp in shuffled)
-            if (sp.data.currentCapacity < sp.data.maxCapacity) return sp;
-        return null;
+        var buffer = _pointBuffer ?? Array.Empty<SellingPoint>();
+        var shuffled = Utils.ShuffledCopy(list, ref buffer);
+        _pointBuffer = buffer;
+        SellingPoint? found = null;
+        for (int i = 0; i < shuffled.Length && found is null; i++)
+            if (shuffled[i].data.currentCapacity < shuffled[i].data.maxCapacity) found = shuffled[i];
+        shuffled.Clear(); // the shared buffer holds no points between draws
+        return found;
     }
+
+    // a world runs on one thread; the buffer only lives through one draw
+    [ThreadStatic] private static SellingPoint[]? _pointBuffer;
 
     /// <summary>Thanks a paying customer; the trigger is cleared again shortly after.</summary>
     public void PlayThankingAnimation()

@@ -65,7 +65,16 @@ public partial class GameManager
     }
 
     /// <summary>"Changes in", a line break, then minutes and seconds with two digits each.</summary>
-    public static string CountdownText(int secondsLeft) =>
+    public static string CountdownText(int secondsLeft)
+    {
+        // the label changes every second: each text is made once and kept
+        if ((uint)secondsLeft >= (uint)CountdownTexts.Length) return FormatCountdown(secondsLeft);
+        return CountdownTexts[secondsLeft] ??= FormatCountdown(secondsLeft);
+    }
+
+    private static readonly string?[] CountdownTexts = new string?[60 * 60];
+
+    private static string FormatCountdown(int secondsLeft) =>
         "Changes in\n" + string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", secondsLeft / 60, secondsLeft % 60);
 
     /// <summary>Shows the day and the time left from the save file, pulses the slider and starts the day timer.</summary>
@@ -93,10 +102,25 @@ public partial class GameManager
         var slider = currentDaySlider;
         if (slider is null) yield break;
         // the slider is the tween's target, so a pause kills exactly this tick even after the pool reused the tween
-        dayCycleTween = Tweens.To(() => slider.value, v => slider.value = v, slider.value + 1f, 1f)
-            .SetTarget(slider).SetEase(Ease.Linear).OnComplete(CompleteTick);
-        yield return new WaitForSeconds(1f);
+        if (!ReferenceEquals(_tickSlider, slider))
+        {
+            _tickSlider = slider;
+            _tickGet = () => slider.value;
+            _tickSet = v => slider.value = v;
+        }
+        _completeTick ??= CompleteTick;
+        dayCycleTween = Tweens.To(_tickGet!, _tickSet!, slider.value + 1f, 1f)
+            .SetTarget(slider).SetEase(Ease.Linear).OnComplete(_completeTick);
+        yield return OneSecond;
     }
+
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
+    // the tick's delegates, made once per slider rather than every second
+    private Slider? _tickSlider;
+    private Func<float>? _tickGet;
+    private Action<float>? _tickSet;
+    private Action? _completeTick;
 
     private void CompleteTick()
     {

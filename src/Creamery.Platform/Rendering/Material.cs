@@ -105,7 +105,7 @@ public sealed class Texture2D
 {
     public readonly int width;
     public readonly int height;
-    public readonly byte[] pixels;
+    private byte[]? _pixels;
     public string name = "";
     public int version { get; private set; }
 
@@ -113,13 +113,19 @@ public sealed class Texture2D
     {
         this.width = width;
         this.height = height;
-        pixels = new byte[width * height * 4];
     }
+
+    /// <summary>
+    /// The RGBA bytes, all zero until first touched: the buffer is made on first use, so a picture that nothing
+    /// reads or draws (the headless designer pictures, a megabyte each) costs no memory.
+    /// </summary>
+    public byte[] pixels => _pixels ??= new byte[width * height * 4];
 
     public Color GetPixel(int x, int y)
     {
+        if (_pixels is null) return Color.FromBytes(0, 0, 0, 0);
         int i = (y * width + x) * 4;
-        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color c)

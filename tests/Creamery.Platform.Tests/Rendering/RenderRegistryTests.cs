@@ -74,6 +74,18 @@ public class RenderRegistryTests
     }
 
     [Fact]
+    public void AnUntouchedTextureReadsTransparentAndKeepsWhatIsWrittenLater()
+    {
+        var tex = new Texture2D(8, 4);
+        Assert.Equal(new Color(0, 0, 0, 0), tex.GetPixel(7, 3));
+        tex.SetPixel(7, 3, Color.FromBytes(255, 0, 0));
+        Assert.Equal(Color.FromBytes(255, 0, 0), tex.GetPixel(7, 3));
+        Assert.Equal(8 * 4 * 4, tex.pixels.Length);
+        Assert.Same(tex.pixels, tex.pixels);
+        Assert.Equal(255, tex.pixels[(3 * 8 + 7) * 4]);
+    }
+
+    [Fact]
     public void TheFirstDirectionalLightIsTheMainLight()
     {
         using var world = new World();
