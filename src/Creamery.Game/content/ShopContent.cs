@@ -142,6 +142,7 @@ internal sealed class ShopBuild
             Deco("Awning", room, new Vector3(w / 12f, 0.12f, 0.9f), c,
                 new Vector3(L.floorMinX + (i + 0.5f) * w / 12f, h + 0.1f, L.floorMaxZ - 0.2f), 0.03f);
         }
+        ShopDressing.Room(room, L);
         var sign = Label("ShopSign", room, new Vector3(cx, h + 0.75f, L.floorMaxZ), "Creamery", 96f, 700f);
         sign.color = ShopPalette.Vanilla;
 
@@ -318,7 +319,7 @@ internal sealed class ShopBuild
             areas[i] = BuildArea(a, parent);
             // the zone of an area that waits behind another one looks locked while that one is
             if (parent != Root && areas[a.payParentArea].lockedArea is { } lockedThere)
-                Plate("ZoneTint", lockedThere.transform, a.minX, a.maxX, a.minZ, a.maxZ, ShopPalette.Locked, 0.006f);
+                ShopDressing.LockedZone(lockedThere.transform, a.minX, a.maxX, a.minZ, a.maxZ, true);
         }
         return areas;
     }
@@ -346,15 +347,13 @@ internal sealed class ShopBuild
             area.unlockSection = section;
 
             var locked = Node("Locked", zone, Vector3.Zero);
-            Plate("ZoneTint", locked.transform, a.minX, a.maxX, a.minZ, a.maxZ, ShopPalette.Locked, 0.006f);
+            ShopDressing.LockedZone(locked.transform, a.minX, a.maxX, a.minZ, a.maxZ, true);
             Fence(locked.transform, a);
-            // faint outlines of the tables to come
+            // greyed silhouettes of the tables to come
             foreach (var sp in a.sellingPoints)
-                Deco("Ghost", locked.transform, new Vector3(1.8f, 0.75f, 0.95f), new Color(1f, 1f, 1f, 0.35f),
-                    sp.place.position + new Vector3(0f, 0.375f, 0f));
+                ShopDressing.GhostTable(locked.transform, sp.place.position, new Vector3(1.8f, 0.75f, 0.95f));
             foreach (var o in a.onlineShops)
-                Deco("Ghost", locked.transform, new Vector3(1.6f, 0.8f, 0.9f), new Color(1f, 1f, 1f, 0.35f),
-                    o.place.position + new Vector3(0f, 0.4f, 0f));
+                ShopDressing.GhostTable(locked.transform, o.place.position, new Vector3(1.6f, 0.8f, 0.9f));
             area.lockedArea = locked;
         }
         else

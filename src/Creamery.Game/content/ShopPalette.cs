@@ -22,7 +22,14 @@ public static class ShopPalette
     public static readonly Color Wood = new(0.93f, 0.78f, 0.62f);
     public static readonly Color Cash = new(0.55f, 0.82f, 0.52f);
     public static readonly Color Coin = new(1.00f, 0.80f, 0.25f);
-    public static readonly Color Locked = new(0.80f, 0.76f, 0.86f);
+    public static readonly Color Locked = new(0.87f, 0.83f, 0.96f);
+    public static readonly Color LockedDash = new(0.66f, 0.58f, 0.88f);
+    public static readonly Color LockedMetal = new(0.80f, 0.80f, 0.88f);
+    /// <summary>Silhouettes of what a locked zone will hold.</summary>
+    public static readonly Color Ghost = new(0.78f, 0.75f, 0.88f, 0.7f);
+    public static readonly Color Lawn = new(0.76f, 0.87f, 0.74f);
+    public static readonly Color Hedge = new(0.55f, 0.80f, 0.62f);
+    public static readonly Color PathJoint = new(0.84f, 0.79f, 0.73f);
     public static readonly Color Ink = new(0.36f, 0.22f, 0.32f);
     public static readonly Color Shade = new(0.25f, 0.10f, 0.15f, 0.22f);
 }
