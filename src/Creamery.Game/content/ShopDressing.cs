@@ -65,6 +65,8 @@ internal static class ShopDressing
         Tree(room, new Vector3(L.outsideMinX - 0.6f, 0f, L.outsideMaxZ + 2.4f));
         Tree(room, new Vector3(L.floorMinX - 1.6f, 0f, L.floorMaxZ - 1.5f));
         Tree(room, new Vector3(L.outsideMinX + 0.6f, 0f, L.floorMaxZ - 3.5f));
+        for (float x = L.floorMinX + 0.5f; x < L.floorMaxX; x += 3.4f)
+            Tree(room, new Vector3(x, 0f, L.floorMaxZ + 1.6f));
         Lamp(room, new Vector3(L.floorMinX + 1.5f, 0f, front - 3.0f));
         Lamp(room, new Vector3(L.floorMaxX - 1.5f, 0f, front - 3.0f));
         Lamp(room, new Vector3(L.outsideMinX - 0.8f, 0f, front - 0.6f));

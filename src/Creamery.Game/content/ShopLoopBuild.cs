@@ -18,7 +18,7 @@ internal static class ShopLoopBuild
     public static readonly Color Cash = new(0.60f, 0.86f, 0.62f);
     public static readonly Color Gold = new(1.00f, 0.84f, 0.40f);
     public static readonly Color Ink = new(0.36f, 0.26f, 0.34f);
-    public static readonly Color Ghost = new(0.85f, 0.88f, 0.95f, 0.45f);
+    public static readonly Color Ghost = new(0.80f, 0.77f, 0.91f, 0.6f);
 
     public static Material Lit(Color c) => new("Lit") { color = c };
 
