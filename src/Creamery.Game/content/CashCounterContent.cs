@@ -17,6 +17,14 @@ public static class CashCounterContent
         var root = Node("CashCounter", parent, Vector3.Zero);
         var body = Block("Counter", new Vector3(2.4f, 1.0f, 0.9f), Lavender, root.transform, new Vector3(0f, 0.5f, 0f));
         Solid("Top", Primitives.RoundedBox(new Vector3(2.5f, 0.08f, 1.0f), 0.03f), Vanilla, root.transform, new Vector3(0f, 1.04f, 0f));
+        // candy stripes on both long faces (no colliders: the counter's own box is the obstacle)
+        var stripe = Primitives.RoundedBox(new Vector3(0.22f, 0.72f, 0.03f), 0.01f);
+        for (int i = 0; i < 5; i++)
+        {
+            float x = -1.0f + i * 0.5f;
+            Solid("Stripe", stripe, Pink, root.transform, new Vector3(x, 0.5f, 0.46f));
+            Solid("Stripe", stripe, Pink, root.transform, new Vector3(x, 0.5f, -0.46f));
+        }
         var register = Solid("Register", Primitives.RoundedBox(new Vector3(0.5f, 0.35f, 0.4f), 0.06f), Sky, root.transform, new Vector3(-0.8f, 1.25f, 0.1f));
         Solid("Screen", Primitives.RoundedBox(new Vector3(0.4f, 0.22f, 0.05f), 0.02f), Ink, register.transform, new Vector3(0f, 0.25f, 0.1f));
 

@@ -36,12 +36,16 @@ public static class SellingPointContent
         alert.SetActive(false);
 
         var uiHolder = Node("UiHolder", root.transform, new Vector3(0f, 1.5f, 0f));
-        var canvas = LabelCanvas("Labels", uiHolder.transform, Vector3.Zero, new Vector2(200f, 60f));
-        var stock = UiBuild.Rect("Stock", canvas.transform, UiBuild.Centre, Vector2.Zero, new Vector2(110f, 50f));
-        UiBuild.Image(stock, Vanilla, 14f);
-        var stockText = UiBuild.Label(UiBuild.Fill("Count", stock.transform), "0/0", 28f, Ink, bold: true);
-        var price = UiBuild.Rect("Price", canvas.transform, UiBuild.Centre, Vector2.Zero, new Vector2(190f, 50f));
-        var priceText = UiBuild.Label(price, "<sprite=0> 0", 30f, Ink, bold: true);
+        // the labels lean back toward the camera so they read at the shop's viewing angle
+        var canvas = LabelCanvas("Labels", uiHolder.transform, Vector3.Zero, new Vector2(240f, 80f));
+        canvas.transform.localRotation = Quaternion.Euler(40f, 0f, 0f);
+        var stock = UiBuild.Rect("Stock", canvas.transform, UiBuild.Centre, Vector2.Zero, new Vector2(140f, 62f));
+        UiBuild.Image(stock, Vanilla, 20f);
+        var stockText = UiBuild.Label(UiBuild.Fill("Count", stock.transform), "0/0", 40f, Ink, bold: true);
+        var price = UiBuild.Rect("Price", canvas.transform, UiBuild.Centre, Vector2.Zero, new Vector2(240f, 70f));
+        var priceText = UiBuild.Label(price, "<sprite=0> 0", 48f, Color.white, bold: true);
+        priceText.outlineWidth = 4f;
+        priceText.outlineColor = Ink;
 
         var sp = root.AddComponent<SellingPoint>();
         sp.type = InteractionPointType.SellingPoint;

@@ -143,7 +143,7 @@ internal sealed class ShopBuild
                 new Vector3(L.floorMinX + (i + 0.5f) * w / 12f, h + 0.1f, L.floorMaxZ - 0.2f), 0.03f);
         }
         ShopDressing.Room(room, L);
-        var sign = Label("ShopSign", room, new Vector3(cx, h + 0.75f, L.floorMaxZ), "Creamery", 96f, 700f);
+        var sign = Label("ShopSign", room, new Vector3(cx, h + 0.75f, L.floorMaxZ), "Creamery", 72f, 520f);
         sign.color = ShopPalette.Vanilla;
 
         var sun = Node("Sun", Root, Vector3.Zero);
@@ -344,6 +344,7 @@ internal sealed class ShopBuild
                 new Vector3(0f, 0.03f, 0f)).GetComponent<MeshRenderer>()!.castShadows = false;
             Solid("PayRing", section.transform, Primitives.Torus(0.55f, 0.05f, 24, 6), ShopPalette.Vanilla, new Vector3(0f, 0.07f, 0f));
             area.cashToUnlock = Label("CashToUnlock", section.transform, new Vector3(0f, 0.9f, 0f), "", 64f, 340f);
+            area.cashToUnlock.transform.parent!.localRotation = Quaternion.Euler(40f, 0f, 0f);
             area.unlockSection = section;
 
             var locked = Node("Locked", zone, Vector3.Zero);

@@ -65,9 +65,15 @@ internal static class ShopDressing
         Tree(room, new Vector3(L.outsideMinX - 0.6f, 0f, L.outsideMaxZ + 2.4f));
         Tree(room, new Vector3(L.floorMinX - 1.6f, 0f, L.floorMaxZ - 1.5f));
         Tree(room, new Vector3(L.outsideMinX + 0.6f, 0f, L.floorMaxZ - 3.5f));
+        for (float x = L.floorMinX + 0.5f; x < L.floorMaxX; x += 3.4f)
+            Tree(room, new Vector3(x, 0f, L.floorMaxZ + 1.6f));
         Lamp(room, new Vector3(L.floorMinX + 1.5f, 0f, front - 3.0f));
         Lamp(room, new Vector3(L.floorMaxX - 1.5f, 0f, front - 3.0f));
         Lamp(room, new Vector3(L.outsideMinX - 0.8f, 0f, front - 0.6f));
+
+        Bench(room, new Vector3(cx - 2.4f, 0f, front - 2.5f));
+        Bench(room, new Vector3(cx + 2.2f, 0f, front - 2.5f));
+        GiantCone(room, new Vector3(L.floorMinX - 1.3f, 0f, front - 1.2f));
 
         // the signboard on the low front wall, on two posts, tilted back to face the camera
         var board = Node("FrontSign", room, new Vector3(cx - 0.9f, L.frontWallHeight + 0.06f, L.floorMinZ - WallThickness * 0.5f)).transform;
@@ -155,6 +161,26 @@ internal static class ShopDressing
         Solid("Trunk", root, Primitives.Cylinder(0.14f, 1.2f, 8), ShopPalette.Waffle, new Vector3(0f, 0.6f, 0f));
         Solid("Crown", root, Primitives.Sphere(0.85f, 14, 10), ShopPalette.Hedge, new Vector3(0f, 1.75f, 0f));
         Solid("CrownTop", root, Primitives.Sphere(0.55f, 12, 8), ShopPalette.Mint, new Vector3(0.2f, 2.35f, -0.15f));
+    }
+
+    private static void Bench(Transform parent, Vector3 at)
+    {
+        var root = Node("Bench", parent, at).transform;
+        Deco("BenchSeat", root, new Vector3(1.4f, 0.1f, 0.45f), ShopPalette.Wood, new Vector3(0f, 0.42f, 0f), 0.04f);
+        Deco("BenchBack", root, new Vector3(1.4f, 0.36f, 0.08f), ShopPalette.Sky, new Vector3(0f, 0.7f, 0.2f), 0.04f);
+        Deco("BenchLeg", root, new Vector3(0.08f, 0.38f, 0.4f), ShopPalette.Lavender, new Vector3(-0.6f, 0.19f, 0f), 0.02f);
+        Deco("BenchLeg", root, new Vector3(0.08f, 0.38f, 0.4f), ShopPalette.Lavender, new Vector3(0.6f, 0.19f, 0f), 0.02f);
+    }
+
+    /// <summary>A big cone with two scoops by the entrance, the shop's landmark outside.</summary>
+    private static void GiantCone(Transform parent, Vector3 at)
+    {
+        var root = Node("GiantCone", parent, at).transform;
+        Solid("Plinth", root, Primitives.Cylinder(0.5f, 0.3f, 16), ShopPalette.Lavender, new Vector3(0f, 0.15f, 0f));
+        Solid("Cone", root, Primitives.Cone(0.42f, 1.2f, 16), ShopPalette.Waffle, new Vector3(0f, 1.5f, 0f), new Vector3(180f, 0f, 0f));
+        Solid("Scoop", root, Primitives.Sphere(0.46f, 16, 10), ShopPalette.Pink, new Vector3(0f, 1.75f, 0f));
+        Solid("Scoop", root, Primitives.Sphere(0.38f, 16, 10), ShopPalette.Mint, new Vector3(0f, 2.3f, 0f));
+        Solid("Cherry", root, Primitives.Sphere(0.12f, 10, 6), ShopPalette.WallTrim, new Vector3(0.05f, 2.72f, 0f));
     }
 
     private static void Lamp(Transform parent, Vector3 at)

@@ -6,19 +6,19 @@ namespace Creamery.Game;
 /// </summary>
 internal static class ShopLoopBuild
 {
-    public static readonly Color Peach = new(1.00f, 0.76f, 0.66f);
-    public static readonly Color Mint = new(0.62f, 0.88f, 0.78f);
-    public static readonly Color Sky = new(0.62f, 0.78f, 0.97f);
-    public static readonly Color Lavender = new(0.77f, 0.69f, 0.95f);
-    public static readonly Color Butter = new(1.00f, 0.88f, 0.52f);
-    public static readonly Color Pink = new(1.00f, 0.66f, 0.76f);
-    public static readonly Color Vanilla = new(1.00f, 0.96f, 0.86f);
-    public static readonly Color Waffle = new(0.86f, 0.64f, 0.42f);
-    public static readonly Color Wood = new(0.90f, 0.74f, 0.58f);
-    public static readonly Color Cash = new(0.60f, 0.86f, 0.62f);
+    public static readonly Color Peach = ShopPalette.Peach;
+    public static readonly Color Mint = ShopPalette.Mint;
+    public static readonly Color Sky = ShopPalette.Sky;
+    public static readonly Color Lavender = ShopPalette.Lavender;
+    public static readonly Color Butter = ShopPalette.Butter;
+    public static readonly Color Pink = ShopPalette.Pink;
+    public static readonly Color Vanilla = ShopPalette.Vanilla;
+    public static readonly Color Waffle = ShopPalette.Waffle;
+    public static readonly Color Wood = ShopPalette.Wood;
+    public static readonly Color Cash = ShopPalette.Cash;
     public static readonly Color Gold = new(1.00f, 0.84f, 0.40f);
-    public static readonly Color Ink = new(0.36f, 0.26f, 0.34f);
-    public static readonly Color Ghost = new(0.85f, 0.88f, 0.95f, 0.45f);
+    public static readonly Color Ink = ShopPalette.Ink;
+    public static readonly Color Ghost = ShopPalette.Ghost;
 
     public static Material Lit(Color c) => new("Lit") { color = c };
 

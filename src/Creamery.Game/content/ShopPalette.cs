@@ -27,7 +27,7 @@ public static class ShopPalette
     public static readonly Color LockedMetal = new(0.80f, 0.80f, 0.88f);
     /// <summary>Silhouettes of what a locked zone will hold.</summary>
     public static readonly Color Ghost = new(0.78f, 0.75f, 0.88f, 0.7f);
-    public static readonly Color Lawn = new(0.76f, 0.87f, 0.74f);
+    public static readonly Color Lawn = new(0.70f, 0.84f, 0.70f);
     public static readonly Color Hedge = new(0.55f, 0.80f, 0.62f);
     public static readonly Color PathJoint = new(0.84f, 0.79f, 0.73f);
     public static readonly Color Ink = new(0.36f, 0.22f, 0.32f);
