@@ -215,12 +215,15 @@ public sealed class Scheduler
             return;
         }
         owner.scheduledInvokes++;
-        _invokes.Add(new InvokeEntry
-        {
-            owner = owner, name = methodName, call = call,
-            due = _world.Clock.timeAsDouble + MathF.Max(0f, time), rate = repeatRate, frame = _world.Clock.frameCount,
-        });
+        var e = _freeInvokes.Count > 0 ? _freeInvokes.Pop() : new InvokeEntry();
+        e.owner = owner; e.name = methodName; e.call = call;
+        e.due = _world.Clock.timeAsDouble + MathF.Max(0f, time); e.rate = repeatRate; e.frame = _world.Clock.frameCount;
+        e.cancelled = false;
+        _invokes.Add(e);
     }
+
+    // entries of finished calls, reused by the next ones (they never leave the scheduler)
+    private readonly Stack<InvokeEntry> _freeInvokes = new();
 
     internal void CancelInvoke(Behaviour owner, string? methodName)
     {
@@ -272,7 +275,13 @@ public sealed class Scheduler
         for (int r = 0; r < _invokes.Count; r++)
         {
             if (!_invokes[r].cancelled) _invokes[w++] = _invokes[r];
-            else _invokes[r].owner.scheduledInvokes--;
+            else
+            {
+                var done = _invokes[r];
+                done.owner.scheduledInvokes--;
+                done.owner = null!; done.call = null!; done.name = "";
+                _freeInvokes.Push(done);
+            }
         }
         if (w < _invokes.Count) _invokes.RemoveRange(w, _invokes.Count - w);
 
