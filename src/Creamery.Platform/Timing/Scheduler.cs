@@ -45,7 +45,7 @@ public sealed class Scheduler
             c.state = CoroutineState.Stopped;
             return c;
         }
-        c.stack.Push(routine);
+        c.Push(routine);
         _routines.Add(c);
         owner.scheduledRoutines++;
         Advance(c);
@@ -115,7 +115,7 @@ public sealed class Scheduler
     {
         while (c.state == CoroutineState.Running)
         {
-            var top = c.stack.Peek();
+            var top = c.top!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -127,8 +127,7 @@ public sealed class Scheduler
             if (c.state != CoroutineState.Running) return; // stopped from inside its own body
             if (!more)
             {
-                c.stack.Pop();
-                if (c.stack.Count == 0) { c.state = CoroutineState.Finished; return; }
+                if (!c.Pop()) { c.state = CoroutineState.Finished; return; }
                 continue; // the parent goes on at once
             }
             c.yieldFrame = _world.Clock.frameCount;
@@ -142,7 +141,7 @@ public sealed class Scheduler
                     c.resumeTime = _world.Clock.timeAsDouble + w.seconds;
                     return;
                 case IEnumerator nested:
-                    c.stack.Push(nested);
+                    c.Push(nested);
                     continue;
                 case Coroutine other:
                     if (other.isDone) continue;
