@@ -1,11 +1,15 @@
-#pragma warning disable CS0162
 using System.Diagnostics.Tracing;
 using Creamery.Bench.Game;
 
 namespace Creamery.Bench;
 
+/// <summary>
+/// <c>--alloc</c>: the managed bytes of one steady shop frame, averaged over 60 000 frames (a thousand seconds, so
+/// the events of a day are in it), then the types the runtime's allocation samples name while as many more run.
+/// </summary>
 public static class AllocTrace
 {
+    /// <summary>Counts the sampled allocation events by type (one sample for about every 100 KB allocated).</summary>
     private sealed class L : EventListener
     {
         public readonly Dictionary<string, long> Counts = new();

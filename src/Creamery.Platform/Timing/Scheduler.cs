@@ -45,7 +45,7 @@ public sealed class Scheduler
             c.state = CoroutineState.Stopped;
             return c;
         }
-        c.stack.Push(routine);
+        c.Push(routine);
         _routines.Add(c);
         owner.scheduledRoutines++;
         Advance(c);
@@ -115,7 +115,7 @@ public sealed class Scheduler
     {
         while (c.state == CoroutineState.Running)
         {
-            var top = c.stack.Peek();
+            var top = c.top!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -127,8 +127,7 @@ public sealed class Scheduler
             if (c.state != CoroutineState.Running) return; // stopped from inside its own body
             if (!more)
             {
-                c.stack.Pop();
-                if (c.stack.Count == 0) { c.state = CoroutineState.Finished; return; }
+                if (!c.Pop()) { c.state = CoroutineState.Finished; return; }
                 continue; // the parent goes on at once
             }
             c.yieldFrame = _world.Clock.frameCount;
@@ -142,7 +141,7 @@ public sealed class Scheduler
                     c.resumeTime = _world.Clock.timeAsDouble + w.seconds;
                     return;
                 case IEnumerator nested:
-                    c.stack.Push(nested);
+                    c.Push(nested);
                     continue;
                 case Coroutine other:
                     if (other.isDone) continue;
@@ -215,12 +214,15 @@ public sealed class Scheduler
             return;
         }
         owner.scheduledInvokes++;
-        _invokes.Add(new InvokeEntry
-        {
-            owner = owner, name = methodName, call = call,
-            due = _world.Clock.timeAsDouble + MathF.Max(0f, time), rate = repeatRate, frame = _world.Clock.frameCount,
-        });
+        var e = _freeInvokes.Count > 0 ? _freeInvokes.Pop() : new InvokeEntry();
+        e.owner = owner; e.name = methodName; e.call = call;
+        e.due = _world.Clock.timeAsDouble + MathF.Max(0f, time); e.rate = repeatRate; e.frame = _world.Clock.frameCount;
+        e.cancelled = false;
+        _invokes.Add(e);
     }
+
+    // entries of finished calls, reused by the next ones (they never leave the scheduler)
+    private readonly Stack<InvokeEntry> _freeInvokes = new();
 
     internal void CancelInvoke(Behaviour owner, string? methodName)
     {
@@ -272,7 +274,13 @@ public sealed class Scheduler
         for (int r = 0; r < _invokes.Count; r++)
         {
             if (!_invokes[r].cancelled) _invokes[w++] = _invokes[r];
-            else _invokes[r].owner.scheduledInvokes--;
+            else
+            {
+                var done = _invokes[r];
+                done.owner.scheduledInvokes--;
+                done.owner = null!; done.call = null!; done.name = "";
+                _freeInvokes.Push(done);
+            }
         }
         if (w < _invokes.Count) _invokes.RemoveRange(w, _invokes.Count - w);
 

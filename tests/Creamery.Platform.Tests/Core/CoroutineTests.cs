@@ -173,6 +173,33 @@ public class CoroutineTests
     }
 
     [Fact]
+    public void RoutinesNestedTwoDeepReturnToEachParentInTurn()
+    {
+        var (tw, host) = Make();
+        using var _ = tw;
+        IEnumerator Leaf(string tag)
+        {
+            host.log.Add(tag);
+            yield return null;
+        }
+        IEnumerator Middle()
+        {
+            yield return Leaf("leaf a");
+            host.log.Add("middle");
+            yield return Leaf("leaf b");
+        }
+        IEnumerator Outer()
+        {
+            yield return Middle();
+            host.log.Add("outer");
+        }
+        var c = host.StartCoroutine(Outer());
+        tw.Step(3);
+        Assert.Equal(new[] { "leaf a", "middle", "leaf b", "outer" }, host.log);
+        Assert.Equal(CoroutineState.Finished, c.state);
+    }
+
+    [Fact]
     public void ARoutineWaitingOnAnotherResumesWhenThatOneIsDone()
     {
         var (tw, host) = Make();

@@ -37,6 +37,30 @@ public class InvokeTests
     }
 
     [Fact]
+    public void ACallMadeAfterOthersFinishedRunsOnlyForItsOwnOwner()
+    {
+        var (tw, a) = Make();
+        using var _ = tw;
+        var b = new GameObject("b").AddComponent<Spawner>();
+        a.Invoke(nameof(Spawner.SpawnNPC), 0.1f);
+        a.Invoke(nameof(Spawner.SpawnNPC), 0.1f);
+        tw.Step(10);
+        Assert.Equal(2, a.spawnTimes.Count);
+        b.Invoke(nameof(Spawner.SpawnNPC), 0.2f);
+        a.InvokeRepeating(nameof(Spawner.SpawnNPC), 0.5f, 0.5f);
+        Assert.True(b.IsInvoking(nameof(Spawner.SpawnNPC)));
+        tw.Step(15);
+        Assert.Single(b.spawnTimes);
+        Assert.Equal(2, a.spawnTimes.Count);
+        Assert.False(b.IsInvoking());
+        tw.Step(60);
+        Assert.Single(b.spawnTimes);
+        Assert.Equal(4, a.spawnTimes.Count);
+        a.CancelInvoke();
+        Assert.False(a.IsInvoking());
+    }
+
+    [Fact]
     public void AZeroDelayRunsInTheNextFrameNotAtOnce()
     {
         var (tw, s) = Make();
