@@ -379,33 +379,8 @@ public partial class NPC : CharacterBase
         for (int b = 0; b < count; b++)
         {
             var bundle = bundles[b];
-            CashStack? stack = null;
-            CashStackPosition? reserved = null;
-            for (int s = 0; s < cc.cashStacks.Length; s++)
-            {
-                if (cc.cashStacks[s].isFull) continue;
-                stack = cc.cashStacks[s];
-                reserved = stack.GetCashTargetPosition();
-                break;
-            }
-            Vector3 position, rotation;
-            if (reserved is not null)
-            {
-                position = reserved.targetPosition;
-                rotation = reserved.targetRotation;
-                rotation.Y += Random.Range(-8, 8);
-            }
-            else
-            {
-                position = cc.defaultCashTarget.position;
-                rotation = cc.defaultCashTarget.eulerAngles;
-            }
-            var t = bundle.transform;
-            // taken as they are, so the bundle spins one extra full turn on its way
-            t.RotateTo(new Vector3(rotation.X, rotation.Y + 360f, rotation.Z), 0.3f, RotateMode.AsIs);
-            t.JumpTo(position, 5f, 1, 0.5f).OnComplete(() => LandCash(bundle, stack, reserved, position));
-            t.localScale = Vector3.Zero;
-            t.ScaleTo(1f, 0.4f).SetEase(Ease.OutBack);
+            CashStack.FlyBundle(bundle.transform, cc.cashStacks, cc.defaultCashTarget,
+                (stack, reserved, position) => LandCash(bundle, stack, reserved, position));
             yield return new WaitForSeconds(0.05f);
         }
     }

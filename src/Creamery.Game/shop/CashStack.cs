@@ -35,6 +35,42 @@ public partial class CashStack : Behaviour
     /// <summary>The heights of all columns, row by row; reused between reservations.</summary>
     [NonSerialized] private int[] _heights = Array.Empty<int>();
 
+    /// <summary>
+    /// Sends a cash bundle to the first stack of <paramref name="stacks"/> with room (a reserved place, its yaw
+    /// shifted by a random −8..7°) or to <paramref name="fallback"/>: a turn of one extra full spin taken as it is
+    /// (0.3 s), a jump of power 5 (0.5 s) and a scale pop from 0 (0.4 s, OutBack). <paramref name="landed"/> gets
+    /// the stack and place used (null on the fallback) and the landing position.
+    /// </summary>
+    public static void FlyBundle(Transform bundle, CashStack[] stacks, Transform fallback,
+        Action<CashStack?, CashStackPosition?, Vector3> landed)
+    {
+        CashStack? stack = null;
+        CashStackPosition? reserved = null;
+        for (int i = 0; i < stacks.Length; i++)
+        {
+            if (stacks[i].isFull) continue;
+            stack = stacks[i];
+            reserved = stack.GetCashTargetPosition();
+            break;
+        }
+        Vector3 position, euler;
+        if (reserved is not null)
+        {
+            position = reserved.targetPosition;
+            euler = reserved.targetRotation;
+            euler.Y += Random.Range(-8, 8);
+        }
+        else
+        {
+            position = fallback.position;
+            euler = fallback.eulerAngles;
+        }
+        bundle.RotateTo(new Vector3(euler.X, euler.Y + 360f, euler.Z), 0.3f, RotateMode.AsIs);
+        bundle.JumpTo(position, 5f, 1, 0.5f).OnComplete(() => landed(stack, reserved, position));
+        bundle.localScale = Vector3.Zero;
+        bundle.ScaleTo(1f, 0.4f).SetEase(Ease.OutBack);
+    }
+
     /// <summary>Reserves the landing place of the next bundle. Ask only a stack whose <see cref="isFull"/> is false.</summary>
     public CashStackPosition GetCashTargetPosition()
     {

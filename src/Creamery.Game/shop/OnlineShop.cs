@@ -106,31 +106,8 @@ public partial class OnlineShop : InteractionPoint
     {
         var gm = GameManager.Instance;
         var bundle = Object.Instantiate(gm.cashStackPrefab, cashSpawnPoint.position, Quaternion.Identity).transform;
-        CashStack? stack = null;
-        CashStackPosition? reserved = null;
-        for (int i = 0; i < cashStacks.Length; i++)
-        {
-            if (cashStacks[i].isFull) continue;
-            stack = cashStacks[i];
-            reserved = stack.GetCashTargetPosition();
-            break;
-        }
-        Vector3 targetPosition, targetEuler;
-        if (reserved is not null)
-        {
-            targetPosition = reserved.targetPosition;
-            targetEuler = reserved.targetRotation;
-            targetEuler.Y += Random.Range(-8, 8);
-        }
-        else
-        {
-            targetPosition = defaultCashTarget.position;
-            targetEuler = defaultCashTarget.eulerAngles;
-        }
-        bundle.RotateTo(new Vector3(targetEuler.X, targetEuler.Y + 360f, targetEuler.Z), 0.3f, RotateMode.AsIs);
-        bundle.JumpTo(targetPosition, 5f, 1, 0.5f).OnComplete(() => OnCashLanded(bundle, stack, reserved, targetPosition));
-        bundle.localScale = Vector3.Zero;
-        bundle.ScaleTo(1f, 0.4f).SetEase(Ease.OutBack);
+        CashStack.FlyBundle(bundle, cashStacks, defaultCashTarget,
+            (stack, reserved, position) => OnCashLanded(bundle, stack, reserved, position));
     }
 
     private void OnCashLanded(Transform bundle, CashStack? stack, CashStackPosition? reserved, Vector3 targetPosition)
