@@ -12,17 +12,17 @@ public sealed class DesignerScene
 {
     private static readonly Color Shell = new(0.96f, 0.93f, 0.90f);
     private static readonly Color Steel = new(0.80f, 0.82f, 0.86f);
-    private static readonly Color Waffle = new(0.86f, 0.64f, 0.42f);
+    private static readonly Color Waffle = ShopPalette.Waffle;
     private static readonly Color Card = new(1.00f, 0.97f, 0.92f);
     private static readonly Color Ink = new(0.36f, 0.26f, 0.34f);
-    private static readonly Color Mint = new(0.62f, 0.88f, 0.78f);
-    private static readonly Color Pink = new(1.00f, 0.66f, 0.76f);
+    private static readonly Color Mint = ShopPalette.Mint;
+    private static readonly Color Pink = ShopPalette.Pink;
     private static readonly Color Gold = new(1.00f, 0.84f, 0.40f);
     private static readonly Color Dim = new(0.20f, 0.14f, 0.18f, 0.55f);
     private static readonly Color StarOff = new(0.85f, 0.82f, 0.80f);
     private static readonly Color Glass = new(0.92f, 0.97f, 1.00f, 0.35f);
     private static readonly Color CounterTop = new(0.99f, 0.95f, 0.90f);
-    private static readonly Color CounterSide = new(0.62f, 0.88f, 0.78f);
+    private static readonly Color CounterSide = ShopPalette.Mint;
     private static readonly Color WallColor = new(0.99f, 0.86f, 0.86f);
     private static readonly Color WallTile = new(1.00f, 0.92f, 0.90f);
 
