@@ -35,9 +35,10 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; its body runs synchronously up to the first yield.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => world.Scheduler.StartCoroutine(this, routine);
 
+    /// <summary>Stops the handle's routine; a handle whose routine has already ended stops nothing.</summary>
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null) world.Scheduler.StopCoroutine(routine);
+        if (routine is not null) world.Scheduler.StopCoroutine(routine.Value);
     }
 
     public void StopAllCoroutines() => world.Scheduler.StopAllCoroutines(this);

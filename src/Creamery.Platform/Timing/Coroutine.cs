@@ -1,41 +1,34 @@
-using System.Collections;
-
 namespace Creamery.Platform;
 
 public enum CoroutineState { Running, Finished, Stopped }
 
-/// <summary>Handle of a running routine; yield it from another routine to wait for it.</summary>
-public sealed class Coroutine
+/// <summary>
+/// Handle of a started routine; yield it from another routine to wait for it. A small value: the routine runs in a
+/// runner that the scheduler reuses once the routine has run to its end, and the handle's generation tells whether
+/// the runner still serves this routine, so a handle kept past the end never reaches the routine that runs next.
+/// </summary>
+public readonly struct Coroutine
 {
-    internal enum Wait { NextFrame, Seconds, EndOfFrame, FixedUpdate, Other, Until, While }
+    internal readonly CoroutineRunner? runner;
+    internal readonly int generation;
 
-    internal Behaviour? owner;
-    // the running routine, and the routines that yielded it (made only when a routine nests another, so a plain
-    // routine costs no stack)
-    internal IEnumerator? top;
-    private Stack<IEnumerator>? _parents;
-    internal Wait wait;
-    internal double resumeTime;
-    internal int yieldFrame;
-    internal Coroutine? other;
-    internal Func<bool>? condition;
+    internal Coroutine(CoroutineRunner? runner, int generation)
+    {
+        this.runner = runner;
+        this.generation = generation;
+    }
 
-    public CoroutineState state { get; internal set; }
+    /// <summary>
+    /// Only runners of routines that finished go back to the pool, so a runner that moved on to another routine
+    /// means this one finished. A routine that could not start reads as stopped.
+    /// </summary>
+    public CoroutineState state =>
+        runner is null ? CoroutineState.Stopped
+        : runner.generation != generation ? CoroutineState.Finished
+        : runner.state;
+
     public bool isDone => state != CoroutineState.Running;
 
-    internal Coroutine() { }
-
-    /// <summary>Runs <paramref name="routine"/> until it ends, then goes back to the one running now.</summary>
-    internal void Push(IEnumerator routine)
-    {
-        if (top is not null) (_parents ??= new Stack<IEnumerator>(2)).Push(top);
-        top = routine;
-    }
-
-    /// <summary>Drops the running routine for its parent; false when there is none left.</summary>
-    internal bool Pop()
-    {
-        top = _parents is { Count: > 0 } ? _parents.Pop() : null;
-        return top is not null;
-    }
+    /// <summary>Whether the handle's routine is the one its runner runs now.</summary>
+    internal bool IsCurrent => runner is not null && runner.generation == generation;
 }

@@ -11,9 +11,12 @@ namespace Creamery.Platform;
 public sealed class Scheduler
 {
     private readonly World _world;
-    private readonly List<Coroutine> _routines = new(256);
-    private readonly List<Coroutine> _endOfFrame = new(16);
-    private readonly List<Coroutine> _afterFixed = new(16);
+    private readonly List<CoroutineRunner> _routines = new(256);
+    private readonly List<CoroutineRunner> _endOfFrame = new(16);
+    private readonly List<CoroutineRunner> _afterFixed = new(16);
+    // runners of finished routines, reused by the next ones; stopped ones are left to the collector, so a kept
+    // handle can tell a stop from a finish for as long as it lives
+    private readonly Stack<CoroutineRunner> _freeRunners = new(64);
     private readonly List<InvokeEntry> _invokes = new(64);
     private readonly List<(Object target, double time)> _destroys = new();
 
@@ -38,23 +41,25 @@ public sealed class Scheduler
 
     internal Coroutine StartCoroutine(Behaviour owner, IEnumerator routine)
     {
-        var c = new Coroutine { owner = owner };
         if (!owner.gameObject.activeInHierarchy || owner.destroyed)
         {
             _world.Log.Error($"Coroutine couldn't be started because the game object '{owner.name}' is inactive!");
-            c.state = CoroutineState.Stopped;
-            return c;
+            return default;
         }
+        var c = _freeRunners.Count > 0 ? _freeRunners.Pop() : new CoroutineRunner();
+        c.owner = owner;
+        c.state = CoroutineState.Running;
+        var handle = c.Handle;
         c.Push(routine);
         _routines.Add(c);
         owner.scheduledRoutines++;
         Advance(c);
-        return c;
+        return handle;
     }
 
-    internal void StopCoroutine(Coroutine c)
+    internal void StopCoroutine(Coroutine h)
     {
-        if (c.state == CoroutineState.Running) c.state = CoroutineState.Stopped;
+        if (h.IsCurrent && h.runner!.state == CoroutineState.Running) h.runner.state = CoroutineState.Stopped;
     }
 
     internal void StopAllCoroutines(Behaviour b)
@@ -83,11 +88,11 @@ public sealed class Scheduler
             if (c.state != CoroutineState.Running || c.yieldFrame >= frame) continue;
             bool ready = c.wait switch
             {
-                Coroutine.Wait.NextFrame => true,
-                Coroutine.Wait.Seconds => now >= c.resumeTime,
-                Coroutine.Wait.Other => c.other!.isDone,
-                Coroutine.Wait.Until => c.condition!(),
-                Coroutine.Wait.While => !c.condition!(),
+                CoroutineRunner.Wait.NextFrame => true,
+                CoroutineRunner.Wait.Seconds => now >= c.resumeTime,
+                CoroutineRunner.Wait.Other => c.other.isDone,
+                CoroutineRunner.Wait.Until => c.condition!(),
+                CoroutineRunner.Wait.While => !c.condition!(),
                 _ => false,
             };
             if (ready) Advance(c);
@@ -95,11 +100,11 @@ public sealed class Scheduler
         Compact();
     }
 
-    internal void RunEndOfFrame() => RunParked(_endOfFrame, Coroutine.Wait.EndOfFrame);
+    internal void RunEndOfFrame() => RunParked(_endOfFrame, CoroutineRunner.Wait.EndOfFrame);
 
-    internal void RunAfterFixedStep() => RunParked(_afterFixed, Coroutine.Wait.FixedUpdate);
+    internal void RunAfterFixedStep() => RunParked(_afterFixed, CoroutineRunner.Wait.FixedUpdate);
 
-    private void RunParked(List<Coroutine> parked, Coroutine.Wait kind)
+    private void RunParked(List<CoroutineRunner> parked, CoroutineRunner.Wait kind)
     {
         if (parked.Count == 0) return;
         int count = parked.Count;
@@ -111,7 +116,7 @@ public sealed class Scheduler
         parked.RemoveRange(0, count);
     }
 
-    private void Advance(Coroutine c)
+    private void Advance(CoroutineRunner c)
     {
         while (c.state == CoroutineState.Running)
         {
@@ -134,10 +139,10 @@ public sealed class Scheduler
             switch (top.Current)
             {
                 case null:
-                    c.wait = Coroutine.Wait.NextFrame;
+                    c.wait = CoroutineRunner.Wait.NextFrame;
                     return;
                 case WaitForSeconds w:
-                    c.wait = Coroutine.Wait.Seconds;
+                    c.wait = CoroutineRunner.Wait.Seconds;
                     c.resumeTime = _world.Clock.timeAsDouble + w.seconds;
                     return;
                 case IEnumerator nested:
@@ -145,27 +150,27 @@ public sealed class Scheduler
                     continue;
                 case Coroutine other:
                     if (other.isDone) continue;
-                    c.wait = Coroutine.Wait.Other;
+                    c.wait = CoroutineRunner.Wait.Other;
                     c.other = other;
                     return;
                 case WaitForEndOfFrame:
-                    c.wait = Coroutine.Wait.EndOfFrame;
+                    c.wait = CoroutineRunner.Wait.EndOfFrame;
                     _endOfFrame.Add(c);
                     return;
                 case WaitForFixedUpdate:
-                    c.wait = Coroutine.Wait.FixedUpdate;
+                    c.wait = CoroutineRunner.Wait.FixedUpdate;
                     _afterFixed.Add(c);
                     return;
                 case WaitUntil u:
-                    c.wait = Coroutine.Wait.Until;
+                    c.wait = CoroutineRunner.Wait.Until;
                     c.condition = u.condition;
                     return;
                 case WaitWhile ww:
-                    c.wait = Coroutine.Wait.While;
+                    c.wait = CoroutineRunner.Wait.While;
                     c.condition = ww.condition;
                     return;
                 default:
-                    c.wait = Coroutine.Wait.NextFrame;
+                    c.wait = CoroutineRunner.Wait.NextFrame;
                     return;
             }
         }
@@ -187,7 +192,11 @@ public sealed class Scheduler
         {
             var c = _routines[r];
             if (c.state == CoroutineState.Running) _routines[w++] = c;
-            else c.owner!.scheduledRoutines--;
+            else
+            {
+                c.owner!.scheduledRoutines--;
+                if (c.state == CoroutineState.Finished) { c.Release(); _freeRunners.Push(c); }
+            }
         }
         if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }

@@ -57,7 +57,7 @@ public class PaymentTests
             f.tw.RunFor(0.5f);
             Assert.Equal(390, f.gm.moneyOwned); // 61 steps of 10
             Assert.Equal(605, area.data.moneyPaid);
-            Assert.True(f.player.interactionRoutine!.isDone);
+            Assert.True(f.player.interactionRoutine!.Value.isDone);
         }
     }
 
@@ -142,7 +142,7 @@ public class PaymentTests
         Assert.Equal(4, sp.data.currentCapacity); // a bought table starts full
         Assert.Equal(2, f.player.data.currentCapacity);
         Assert.Equal(2, f.CarriedObjects());
-        Assert.True(f.player.interactionRoutine!.isDone);
+        Assert.True(f.player.interactionRoutine!.Value.isDone);
     }
 
     [Fact]
