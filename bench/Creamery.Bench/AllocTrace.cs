@@ -4,8 +4,8 @@ using Creamery.Bench.Game;
 namespace Creamery.Bench;
 
 /// <summary>
-/// <c>--alloc</c>: the managed bytes of one steady shop frame, averaged over 60 000 frames (a thousand seconds, so
-/// the events of a day are in it), then the types the runtime's allocation samples name while as many more run.
+/// <c>--alloc</c>: the managed bytes of one steady shop frame, averaged over 60 000 frames by default (a thousand
+/// seconds, so the events of a day are in it; a second argument sets the count), then the types the runtime's allocation samples name while as many more run.
 /// </summary>
 public static class AllocTrace
 {
@@ -27,12 +27,11 @@ public static class AllocTrace
         }
     }
 
-    public static void Run()
+    public static void Run(int frames)
     {
         var b = new ShopFrameBenchmark();
         b.Setup();
         for (int i = 0; i < 600; i++) b.Frame();
-        int frames = 60000;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) b.Frame();

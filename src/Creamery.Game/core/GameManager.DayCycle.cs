@@ -92,15 +92,18 @@ public partial class GameManager
             .Append(node.ScaleTo(1.1f, 0.1f).SetEase(Ease.Linear))
             .Append(node.ScaleTo(1f, 0.1f).SetEase(Ease.Linear));
 
-        dayCycleRoutine = StartCoroutine(IncrementTime());
+        dayCycleRoutine = StartTick();
     }
 
     /// <summary>One tick: the slider moves one step in a second, and the tween's completion ends the tick.</summary>
-    public IEnumerator IncrementTime()
+    public IEnumerator IncrementTime() => TakeTickRoutine();
+
+    /// <summary>The tick's body, run by the first step of its routine.</summary>
+    private bool BeginTick()
     {
         // a scene without the day slider has no day timer
         var slider = currentDaySlider;
-        if (slider is null) yield break;
+        if (slider is null) return false;
         // the slider is the tween's target, so a pause kills exactly this tick even after the pool reused the tween
         if (!ReferenceEquals(_tickSlider, slider))
         {
@@ -111,7 +114,58 @@ public partial class GameManager
         _completeTick ??= CompleteTick;
         dayCycleTween = Tweens.To(_tickGet!, _tickSet!, slider.value + 1f, 1f)
             .SetTarget(slider).SetEase(Ease.Linear).OnComplete(_completeTick);
-        yield return OneSecond;
+        return true;
+    }
+
+    /// <summary>Starts a tick and keeps its handle with its routine, so the routine is reused once the tick has ended.</summary>
+    private Coroutine StartTick()
+    {
+        var routine = TakeTickRoutine();
+        var handle = StartCoroutine(routine);
+        routine.handle = handle;
+        return handle;
+    }
+
+    // tick routines, one a second: a routine whose tick has ended (run out, or stopped through its handle) is run again
+    private readonly List<TickRoutine> _tickRoutines = new(2);
+
+    private TickRoutine TakeTickRoutine()
+    {
+        foreach (var r in _tickRoutines)
+            if (r.IsFree) { r.Rewind(); return r; }
+        var fresh = new TickRoutine(this);
+        _tickRoutines.Add(fresh);
+        fresh.Rewind();
+        return fresh;
+    }
+
+    /// <summary>
+    /// The tick as a routine that can run again: its first step begins the tick and waits a second, its second ends.
+    /// </summary>
+    private sealed class TickRoutine : IEnumerator
+    {
+        private readonly GameManager _gm;
+        private int _step; // 0 not begun, 1 waiting, 2 ended
+        private bool _taken;
+        /// <summary>Set when the tick was started through <see cref="StartTick"/>; a stop through it ends the tick.</summary>
+        public Coroutine? handle;
+
+        public TickRoutine(GameManager gm) => _gm = gm;
+
+        public bool IsFree => !_taken || _step == 2 || (handle is { } h && h.isDone);
+
+        public void Rewind() { _step = 0; _taken = true; handle = null; }
+
+        public object? Current => _step == 1 ? OneSecond : null;
+
+        public bool MoveNext()
+        {
+            if (_step == 0 && _gm.BeginTick()) { _step = 1; return true; }
+            _step = 2;
+            return false;
+        }
+
+        public void Reset() => _step = 0;
     }
 
     private static readonly WaitForSeconds OneSecond = new(1f);
@@ -133,7 +187,7 @@ public partial class GameManager
         saveFile.currentTimeElapsed = secondsInADay - s;
         if (secondsInADay != v)
         {
-            dayCycleRoutine = StartCoroutine(IncrementTime());
+            dayCycleRoutine = StartTick();
             return;
         }
 
@@ -167,7 +221,7 @@ public partial class GameManager
         }
         else
         {
-            dayCycleRoutine = StartCoroutine(IncrementTime());
+            dayCycleRoutine = StartTick();
         }
     }
 
@@ -275,7 +329,7 @@ public partial class GameManager
         }, () =>
         {
             SetJoystick(true);
-            dayCycleRoutine = StartCoroutine(IncrementTime());
+            dayCycleRoutine = StartTick();
             touchBlocker?.SetActive(false);
             CheckPlayerInPantry();
         });
