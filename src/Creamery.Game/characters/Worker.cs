@@ -131,17 +131,89 @@ public partial class Worker : CharacterBase
         animator?.SetBool("Moving", false);
         agent.isStopped = true;
         if (currentTask == WorkerTask.DropItem) StartCoroutine(DropItems());
-        else if (currentTask == WorkerTask.PickItem) StartCoroutine(PickItems());
+        else if (currentTask == WorkerTask.PickItem) StartPickItems();
     }
 
     /// <summary>Loads at the assistant's pantry spot until full, then heads for a selling point.</summary>
-    private IEnumerator PickItems()
+    private void StartPickItems()
     {
-        var gm = GameManager.Instance;
-        var spot = gm.pantry.assistantSpawnPoints[assistantIndex];
-        transform.RotateTo(spot.rotation, 0.3f);
-        yield return new WaitForSeconds(0.5f);
+        var routine = ReusableRoutine.FindFree(_pickRoutines);
+        if (routine is null) _pickRoutines.Add(routine = new PickItemsRoutine(this));
+        routine.Start(this);
+    }
 
+    // one pick-up a visit to the pantry: the routine is reused rather than made anew each time
+    private readonly List<PickItemsRoutine> _pickRoutines = new(1);
+
+    private static readonly WaitForSeconds Wait01 = new(0.1f);
+    private static readonly WaitForSeconds Wait02 = new(0.2f);
+    private static readonly WaitForSeconds Wait05 = new(0.5f);
+    private static readonly WaitForSeconds Wait08 = new(0.8f);
+
+    // the wait between two loaded ice creams, made again only when the filling speed changes
+    private WaitForSeconds? _fillWait;
+
+    private WaitForSeconds FillWait()
+    {
+        if (_fillWait is null || _fillWait.seconds != data.fillingSpeed) _fillWait = new WaitForSeconds(data.fillingSpeed);
+        return _fillWait;
+    }
+
+    /// <summary>
+    /// Turns to the pantry spot and waits 0.5 s; shows the tray (and the second one above four) and waits 0.2 s; loads
+    /// one ice cream per filling interval until full; waits 0.8 s and sets off to drop.
+    /// </summary>
+    private sealed class PickItemsRoutine : ReusableRoutine
+    {
+        private readonly Worker _w;
+        private int _step;
+
+        public PickItemsRoutine(Worker w) => _w = w;
+
+        protected override void Rewind() => _step = 0;
+
+        protected override bool Step()
+        {
+            var w = _w;
+            var gm = GameManager.Instance;
+            switch (_step)
+            {
+                case 0:
+                    var spot = gm.pantry.assistantSpawnPoints[w.assistantIndex];
+                    w.transform.RotateTo(spot.rotation, 0.3f);
+                    current = Wait05;
+                    _step = 1;
+                    return true;
+                case 1:
+                    w.ShowTrays(gm);
+                    current = Wait02;
+                    _step = 2;
+                    return true;
+                case 3:
+                    w.data.currentCapacity += 1;
+                    w.SpawnNewIceCream(gm.pantry);
+                    goto case 2;
+                case 2:
+                    if (w.data.currentCapacity < w.data.maxCapacity)
+                    {
+                        current = w.FillWait();
+                        _step = 3;
+                        return true;
+                    }
+                    current = Wait08;
+                    _step = 4;
+                    return true;
+                default:
+                    w.currentTask = WorkerTask.DropItem;
+                    w.AssignDestination();
+                    return false;
+            }
+        }
+    }
+
+    /// <summary>Shows the tray, and the second one for more than four, when there is room and it is hidden.</summary>
+    private void ShowTrays(GameManager gm)
+    {
         if (data.currentCapacity < data.maxCapacity && tray is not null && !tray.activeSelf)
         {
             if (!gm.stackIceCream) tray.SetActive(true);
@@ -161,17 +233,6 @@ public partial class Worker : CharacterBase
                 if (gm.stackIceCream) ikController.leftHandIK = true;
             }
         }
-        yield return new WaitForSeconds(0.2f);
-
-        while (data.currentCapacity < data.maxCapacity)
-        {
-            yield return new WaitForSeconds(data.fillingSpeed);
-            data.currentCapacity += 1;
-            SpawnNewIceCream(gm.pantry);
-        }
-        yield return new WaitForSeconds(0.8f);
-        currentTask = WorkerTask.DropItem;
-        AssignDestination();
     }
 
     /// <summary>Puts the carried ice creams on the selling point one by one while it has room.</summary>
@@ -207,13 +268,13 @@ public partial class Worker : CharacterBase
             data.currentCapacity -= 1;
             sp.data.currentCapacity += 1;
 
-            yield return new WaitForSeconds(0.1f);
+            yield return Wait01;
             sp.UpdateStock();
-            yield return new WaitForSeconds(0.1f);
+            yield return Wait01;
             UpdateTrayVisuals();
             if (data.currentCapacity == 0) break;
         }
-        yield return new WaitForSeconds(0.5f);
+        yield return Wait05;
         UpdateTrayVisuals();
         currentTask = data.currentCapacity > 0 ? WorkerTask.DropItem : WorkerTask.PickItem;
         AssignDestination();

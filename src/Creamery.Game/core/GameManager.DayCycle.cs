@@ -105,16 +105,19 @@ public partial class GameManager
         var slider = currentDaySlider;
         if (slider is null) return false;
         // the slider is the tween's target, so a pause kills exactly this tick even after the pool reused the tween
-        if (!ReferenceEquals(_tickSlider, slider))
-        {
-            _tickSlider = slider;
-            _tickGet = () => slider.value;
-            _tickSet = v => slider.value = v;
-        }
+        if (!ReferenceEquals(_tickSlider, slider)) BindTickSlider(slider);
         _completeTick ??= CompleteTick;
         dayCycleTween = Tweens.To(_tickGet!, _tickSet!, slider.value + 1f, 1f)
             .SetTarget(slider).SetEase(Ease.Linear).OnComplete(_completeTick);
         return true;
+    }
+
+    /// <summary>Makes the tick's accessors for a new slider; kept apart so that only this call captures the slider.</summary>
+    private void BindTickSlider(Slider slider)
+    {
+        _tickSlider = slider;
+        _tickGet = () => slider.value;
+        _tickSet = v => slider.value = v;
     }
 
     /// <summary>Starts a tick and keeps its handle with its routine, so the routine is reused once the tick has ended.</summary>
