@@ -36,8 +36,9 @@ public class ShopFrameBenchmark
         }
         for (int i = 0; i < 4; i++) _gm.upgradePanel.UnlockWorker(i);
         // the bought tables start full, and the shop fills up: customers at the tables and in the queue, the
-        // assistants carrying (up to five minutes for eight customers)
-        for (int i = 0; i < 60 * 300 && (i < 60 * 60 || _gm.npcManager.npcList.Count < 8); i++)
+        // assistants carrying; the spawner lets in one customer per open table (six in the authored shop)
+        int customers = _gm.unlockedSellingPoints.Count;
+        for (int i = 0; i < 60 * 300 && (i < 60 * 60 || _gm.npcManager.npcList.Count < customers); i++)
         {
             _gm.doesIceCreamMatch = true;
             _tw.World.Step(1f / 60f);
