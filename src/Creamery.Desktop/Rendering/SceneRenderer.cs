@@ -26,7 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct Locs
     {
-        public int lightDir, lightColor, ambient, viewPos, baseColor, color1, color2, twist, fillY, tint, topColor;
+        public int lightDir, lightColor, ambient, viewDir, baseColor, color1, color2, twist, fillY, tint, topColor;
     }
 
     private sealed class Batch
@@ -120,7 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     lightDir = Raylib.GetShaderLocation(sh, "lightDir"),
                     lightColor = Raylib.GetShaderLocation(sh, "lightColor"),
                     ambient = Raylib.GetShaderLocation(sh, "ambient"),
-                    viewPos = Raylib.GetShaderLocation(sh, "viewPos"),
+                    viewDir = Raylib.GetShaderLocation(sh, "viewDir"),
                     baseColor = Raylib.GetShaderLocation(sh, "baseColor"),
                     color1 = Raylib.GetShaderLocation(sh, "color1"),
                     color2 = Raylib.GetShaderLocation(sh, "color2"),
@@ -209,14 +209,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = light?.direction ?? Vector3.Transform(Vector3.UnitZ, Quaternion.Euler(55f, -35f, 0f));
         var lc = light is null ? new Vector3(1f, 0.97f, 0.92f) : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         float ambient = light?.ambient ?? 0.5f;
-        var eye = cam.transform.position;
+        var forward = cam.transform.forward;
         for (int i = 0; i < _shaders.Length; i++)
         {
             var sh = _shaders[i]; ref var l = ref _locs[i];
             if (l.lightDir >= 0) Raylib.SetShaderValue(sh, l.lightDir, dir, ShaderUniformDataType.Vec3);
             if (l.lightColor >= 0) Raylib.SetShaderValue(sh, l.lightColor, lc, ShaderUniformDataType.Vec3);
             if (l.ambient >= 0) Raylib.SetShaderValue(sh, l.ambient, ambient, ShaderUniformDataType.Float);
-            if (l.viewPos >= 0) Raylib.SetShaderValue(sh, l.viewPos, eye, ShaderUniformDataType.Vec3);
+            if (l.viewDir >= 0) Raylib.SetShaderValue(sh, l.viewDir, forward, ShaderUniformDataType.Vec3);
         }
     }
 

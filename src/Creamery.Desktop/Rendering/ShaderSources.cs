@@ -13,9 +13,11 @@ internal static class ShaderSources
         uniform vec3 lightDir;     // the direction the light travels
         uniform vec3 lightColor;
         uniform float ambient;
-        uniform vec3 viewPos;
+        uniform vec3 viewDir;      // the camera's forward direction
 
-        // soft wrapped diffuse with a sky/ground ambient (a factor on the base colour) and a faint rim (added)
+        // soft wrapped diffuse with a sky/ground ambient (a factor on the base colour) and a faint rim (added);
+        // the rim takes the camera's direction rather than the direction to the eye, so it is even across a flat
+        // face and per-vertex lighting shows no creases on large triangles
         vec4 lighting(vec3 n, vec3 position)
         {
             vec3 l = -normalize(lightDir);
@@ -23,7 +25,7 @@ internal static class ShaderSources
             vec3 sky = vec3(1.0, 0.98, 0.95);
             vec3 ground = vec3(0.86, 0.80, 0.80);
             vec3 amb = mix(ground, sky, n.y * 0.5 + 0.5) * ambient;
-            vec3 v = normalize(viewPos - position);
+            vec3 v = -viewDir;
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.18;
             return vec4(amb + lightColor * wrap * (1.0 - ambient * 0.6), rim);
         }

@@ -23,8 +23,8 @@ public static class MeshSimplifier
     /// edges and seams do not crack. A collapsing edge ends on one of its two vertices, which keeps its normal, uv
     /// and colour. Submeshes stay in order (quads become triangles; lines and points are left out).
     /// Below the target it goes on with the collapses whose error (the summed squared distances, in mesh units,
-    /// to the planes of the faces they replace) is at most <paramref name="freeError"/>, so flat stretches thin
-    /// out whatever the target. Without <paramref name="keepUvSeams"/> vertices that differ only in uv are joined
+    /// to the planes of the faces they replace) is at most <paramref name="freeError"/> and whose two normals
+    /// agree, so flat stretches thin out whatever the target without their shading changing. Without <paramref name="keepUvSeams"/> vertices that differ only in uv are joined
     /// too (for meshes drawn untextured), which lets closed tubes and spheres collapse much further.
     /// </summary>
     public static Mesh Decimate(Mesh source, int targetTriangles, float freeError = 0f, bool keepUvSeams = true)
@@ -142,7 +142,12 @@ public static class MeshSimplifier
         {
             var (from, to, sf, st) = e;
             if (dead[from] || dead[to] || stamp[from] != sf || stamp[to] != st) continue;
-            if (live <= targetTriangles && cost > freeError) break;
+            if (live <= targetTriangles)
+            {
+                if (cost > freeError) break;
+                // a free collapse must not change the shading either: the vertex that stays keeps its normal
+                if (hasNor && Vector3.Dot(nor[rep[from]], nor[rep[to]]) < 0.9f) continue;
+            }
             // refuse collapses that would turn a face over or leave it without area
             bool ok = true;
             foreach (int t in around[from])
