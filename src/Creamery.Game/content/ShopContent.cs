@@ -42,6 +42,10 @@ public static class ShopContent
         gm.defaultMoney = layout.defaultMoney;
         gm.testLevel = -99;
         gm.maxLevels = 1;
+        gm.customerDislikeFeedbackList = new[]
+        {
+            "Not today's flavour!", "Where's the new flavour?", "That's yesterday's!", "Not what I came for.", "I wanted the special!",
+        };
 
         shop.BuildRoom();
         var cam = shop.BuildCamera();
