@@ -40,6 +40,7 @@ internal static class RenderBench
         rebuilds = app.Renderer.Merger.Rebuilds - rebuilds;
         var r = app.Renderer;
         double engine = Median(times);
+        var frameTimes = (double[])times.Clone();
         int calls = r.DrawCalls, batches = r.BatchCount, instances = r.Instances; long tris = r.Triangles;
 
         var draws = r.SnapshotLastFrame();
@@ -74,7 +75,9 @@ internal static class RenderBench
             if (i >= Warmup) times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
         }
         double plain = Median(times);
-        Console.WriteLine($"bench-render {w}x{h}: frame median {engine:F2} ms ({1000 / engine:F0} fps), {calls} draw calls, " +
+        Console.WriteLine($"bench-render {w}x{h}: frame median {engine:F2} ms ({1000 / engine:F0} fps), 95th percentile {Percentile(frameTimes, 0.95):F2} ms, " +
+                          $"slowest {frameTimes.Max():F2} ms, {frameTimes.Count(t => t > 1000.0 / 60.0)} of {Frames} frames over 1/60 s");
+        Console.WriteLine($"bench-render {w}x{h}: {calls} draw calls, " +
                           $"{batches} batches, {instances} instances, {tris} triangles, {allocated / (double)Frames:F0} bytes allocated per frame, " +
                           $"{r.Merger.MemberCount} still renderers merged, {rebuilds} merged patches rebuilt in {Frames} frames");
         Console.WriteLine($"bench-render {w}x{h}: medians of the frame's parts: scene {Median(scene):F2} ms (of it gathering {Median(gather):F2} ms), interface {Median(ui):F2} ms, " +
@@ -82,6 +85,13 @@ internal static class RenderBench
         Console.WriteLine($"bench-render {w}x{h}: plain raylib loop median {plain:F2} ms ({1000 / plain:F0} fps); ratio {engine / plain:F2}");
         app.Close();
         return 0;
+    }
+
+    private static double Percentile(double[] a, double p)
+    {
+        var c = (double[])a.Clone();
+        Array.Sort(c);
+        return c[Math.Clamp((int)Math.Ceiling(p * c.Length) - 1, 0, c.Length - 1)];
     }
 
     private static double Median(double[] a)

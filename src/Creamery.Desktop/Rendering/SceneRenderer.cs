@@ -84,6 +84,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool UseLods = true;
     /// <summary>Renderers that keep still are merged into a few meshes (see <see cref="StaticMerger"/>).</summary>
     public bool MergeStatic = true;
+    /// <summary>Still renderers smaller than this (half the diagonal of their bounds) stay out of the merged meshes.</summary>
+    public const float MergeMinRadius = 0.35f;
     private readonly StaticMerger _merger = new();
     public StaticMerger Merger => _merger;
     private readonly PMaterial _mergedMaterial = new("Lit") { color = new Color(1f, 1f, 1f) };
@@ -264,7 +266,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (gpu.Lod(_frame, pixel, out lodPending) is { } lod) drawn = lod;
                 }
             }
-            if (state == StaticMerger.State.ReadyToJoin && !lodPending)
+            // small pieces (cones on tables, cash bundles) batch well by themselves and come and go often,
+            // which would rebuild their patch each time
+            if (state == StaticMerger.State.ReadyToJoin && !lodPending && wb.extents.LengthSquared() >= MergeMinRadius * MergeMinRadius)
             {
                 // merged with the detail it is drawn at now: the shop camera keeps its distance
                 _merger.Join(track!, drawn.Source, wb.center);
