@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Creamery.Desktop;
@@ -12,6 +13,7 @@ internal sealed class DesktopApp
     private readonly World _world;
     private readonly GameOptions _options;
     private SceneRenderer _renderer = null!;
+    private EdgeSmoothing? _smoothing;
     private readonly PauseOverlay _overlay = new();
     private int _frame;
     private bool _capture;
@@ -33,10 +35,13 @@ internal sealed class DesktopApp
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // a multisampled window only when asked for: under software rendering it costs more than the rest of
+        // the frame, and the edge-smoothing pass looks nearly as good for a fraction of that
+        Raylib.SetConfigFlags(_options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Creamery");
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
+        if (!_options.Msaa) _smoothing = new EdgeSmoothing();
         _world.Render = new RaylibRenderService(_renderer, _world);
         _world.Input.Source = new DesktopInput();
         UiDrawer.Load();
@@ -121,10 +126,18 @@ internal sealed class DesktopApp
     private void DrawFrame()
     {
         int w = _world.Input.screenWidth, h = _world.Input.screenHeight;
+        long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         var cam = Camera.main;
-        if (cam is not null) _renderer.DrawScene(_world, cam, w, h);
+        if (cam is not null && _smoothing is not null)
+        {
+            var target = _smoothing.Begin(w, h);
+            _renderer.DrawScene(_world, cam, w, h);
+            _smoothing.End(target);
+        }
+        else if (cam is not null) _renderer.DrawScene(_world, cam, w, h);
         else Raylib.ClearBackground(new Raylib_cs.Color(252, 230, 214, 255));
+        long t1 = Stopwatch.GetTimestamp();
         UiDrawer.Draw(_world, w, h);
         switch (_overlay.Draw(w, h))
         {
@@ -132,8 +145,16 @@ internal sealed class DesktopApp
             case PauseOverlay.Choice.Quit: _world.RequestQuit(); break;
         }
         if (_capture) SaveScreenshot(_options.Screenshot!);
+        long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        LastTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2));
     }
+
+    /// <summary>Milliseconds of the last frame spent handing the scene to GL, drawing the interface, and finishing the picture.</summary>
+    public (double scene, double ui, double present) LastTimes { get; private set; }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Writes the showcase's off-screen picture when CREAMERY_PICTURE_DUMP names a file (for checking it).</summary>
     private void DumpPicture()

@@ -15,6 +15,8 @@ public sealed record GameOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool BenchRender { get; init; }
+    /// <summary>A multisampled window instead of the edge-smoothing pass (cheap on graphics cards, dear under software rendering).</summary>
+    public bool Msaa { get; init; }
     /// <summary>Checks a PNG for a real picture instead of running the game.</summary>
     public string? CheckImage { get; init; }
 

@@ -4,14 +4,15 @@ using Raylib_cs;
 namespace Creamery.Desktop;
 
 /// <summary>
-/// Measures the renderer on the showcase without a frame cap: the median frame time of 600 frames of the real
-/// loop (world step, gathering, culling, batching, drawing, swap), then the same draws replayed by a plain
-/// raylib loop (the same meshes, shaders, matrices and DrawMesh/DrawMeshInstanced calls), so the ratio is the
-/// cost of the renderer's own work.
+/// Measures the renderer on the chosen scene without a frame cap: the median frame time of 600 frames of the
+/// real loop (world step, gathering, culling, batching, drawing, edge smoothing, interface, swap) and the medians
+/// of its parts, then the last frame's draws replayed by a plain raylib loop (the same meshes, shaders, matrices
+/// and DrawMesh/DrawMeshInstanced calls, straight to the window, without the interface), so the ratio is the cost
+/// of the renderer's own work. The warm-up lets still objects merge and coarse copies be made.
 /// </summary>
 internal static class RenderBench
 {
-    private const int Warmup = 120, Frames = 600; // the warm-up covers the showcase's pouring
+    private const int Warmup = 240, Frames = 600;
 
     public static int Run(World world, GameOptions options)
     {
@@ -20,18 +21,27 @@ internal static class RenderBench
         Raylib.SetTargetFPS(0);
         var sw = new Stopwatch();
         var times = new double[Frames];
+        var scene = new double[Frames]; var ui = new double[Frames]; var present = new double[Frames]; var gather = new double[Frames];
         long allocated = 0;
+        int rebuilds = 0;
         for (int i = 0; i < Warmup + Frames; i++)
         {
-            if (i == Warmup) allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (i == Warmup) { allocated = GC.GetAllocatedBytesForCurrentThread(); rebuilds = app.Renderer.Merger.Rebuilds; }
             sw.Restart();
             world.Step(1f / 60f);
-            if (i >= Warmup) times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
+            if (i >= Warmup)
+            {
+                times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
+                (scene[i - Warmup], ui[i - Warmup], present[i - Warmup]) = app.LastTimes;
+                gather[i - Warmup] = app.Renderer.GatherMs;
+            }
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        rebuilds = app.Renderer.Merger.Rebuilds - rebuilds;
         var r = app.Renderer;
         double engine = Median(times);
-        int calls = r.DrawCalls, batches = r.BatchCount, instances = r.Instances;
+        var frameTimes = (double[])times.Clone();
+        int calls = r.DrawCalls, batches = r.BatchCount, instances = r.Instances; long tris = r.Triangles;
 
         var draws = r.SnapshotLastFrame();
         var cam = Camera.main!;
@@ -65,11 +75,23 @@ internal static class RenderBench
             if (i >= Warmup) times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
         }
         double plain = Median(times);
-        Console.WriteLine($"bench-render {w}x{h}: showcase median {engine:F2} ms ({1000 / engine:F0} fps), {calls} draw calls, " +
-                          $"{batches} batches, {instances} instances, {allocated / (double)Frames:F0} bytes allocated per frame");
+        Console.WriteLine($"bench-render {w}x{h}: frame median {engine:F2} ms ({1000 / engine:F0} fps), 95th percentile {Percentile(frameTimes, 0.95):F2} ms, " +
+                          $"slowest {frameTimes.Max():F2} ms, {frameTimes.Count(t => t > 1000.0 / 60.0)} of {Frames} frames over 1/60 s");
+        Console.WriteLine($"bench-render {w}x{h}: {calls} draw calls, " +
+                          $"{batches} batches, {instances} instances, {tris} triangles, {allocated / (double)Frames:F0} bytes allocated per frame, " +
+                          $"{r.Merger.MemberCount} still renderers merged, {rebuilds} merged patches rebuilt in {Frames} frames");
+        Console.WriteLine($"bench-render {w}x{h}: medians of the frame's parts: scene {Median(scene):F2} ms (of it gathering {Median(gather):F2} ms), interface {Median(ui):F2} ms, " +
+                          $"finishing the picture {Median(present):F2} ms, the rest (world step) {engine - Median(scene) - Median(ui) - Median(present):F2} ms");
         Console.WriteLine($"bench-render {w}x{h}: plain raylib loop median {plain:F2} ms ({1000 / plain:F0} fps); ratio {engine / plain:F2}");
         app.Close();
         return 0;
+    }
+
+    private static double Percentile(double[] a, double p)
+    {
+        var c = (double[])a.Clone();
+        Array.Sort(c);
+        return c[Math.Clamp((int)Math.Ceiling(p * c.Length) - 1, 0, c.Length - 1)];
     }
 
     private static double Median(double[] a)

@@ -18,18 +18,84 @@ internal sealed class GpuMesh : IDisposable
     public RMesh[][] Parts = Array.Empty<RMesh[]>();
     public Bounds LocalBounds;
     public int LastUsedFrame;
+    /// <summary>Triangles of every submesh as uploaded.</summary>
+    public int TriangleCount;
+
+    /// <summary>Meshes with fewer triangles are drawn as they are at any size.</summary>
+    public const int LodMinTriangles = 32;
+    /// <summary>Frames a mesh must keep its shape before it gets coarse copies (strands being poured change every frame).</summary>
+    private const int LodStableFrames = 30;
+    /// <summary>Size of a pixel, in mesh units, that coarse copy 0 is made for; copy k is made for pixels 2^k times as large.</summary>
+    private const float LodBasePixel = 0.002f;
+    private const int LodLevels = 16;
+    private const float LodTrianglesPerPixel = 0.1f;
+    /// <summary>Coarse copies made per frame at most, so a scene coming into view does not stall.</summary>
+    public const int LodBuildsPerFrame = 4;
+    private static int _buildFrame, _builds;
+    private readonly GpuMesh?[] _lods = new GpuMesh?[LodLevels];
+    private readonly bool[] _lodMade = new bool[LodLevels];
+    private int _lodVersion = -1;
+    private int _uploadFrame;
 
     private const int MaxChunkVertices = 65535;
 
     public GpuMesh(PMesh source) => Source = source;
 
-    public void EnsureUploaded()
+    public void EnsureUploaded(int frame = 0)
     {
         if (Version == Source.version) return;
         Release();
         Upload();
         Version = Source.version;
         LocalBounds = Source.bounds;
+        _uploadFrame = frame;
+    }
+
+    /// <summary>
+    /// A coarse copy for drawing this mesh where one pixel covers <paramref name="pixelSize"/> mesh units: edges
+    /// collapse while they move the surface by less than about half a pixel. Copies are made when first asked
+    /// for (a few per frame) and again after the mesh changes; null when the mesh is light or still changing, the
+    /// copy is not made yet, or it would save too little. Copies join uv seams, so they are for untextured drawing.
+    /// </summary>
+    public GpuMesh? Lod(int frame, float pixelSize) => Lod(frame, pixelSize, out _);
+
+    /// <summary>As <see cref="Lod(int, float)"/>; <paramref name="pending"/> tells that the copy waits for a later frame.</summary>
+    public GpuMesh? Lod(int frame, float pixelSize, out bool pending)
+    {
+        pending = false;
+        if (TriangleCount < LodMinTriangles || frame - _uploadFrame < LodStableFrames || !(pixelSize > LodBasePixel)) return null;
+        if (_lodVersion != Version)
+        {
+            ReleaseLods();
+            _lodVersion = Version;
+        }
+        int level = Math.Min(LodLevels - 1, (int)MathF.Log2(pixelSize / LodBasePixel));
+        if (!_lodMade[level])
+        {
+            if (_buildFrame != frame) { _buildFrame = frame; _builds = 0; }
+            if (_builds >= LodBuildsPerFrame) { pending = true; return null; }
+            _builds++;
+            _lodMade[level] = true;
+            // about one triangle per four square pixels of the mesh's on-screen extent, and any collapse that
+            // moves the surface by less than half a pixel
+            float pixel = LodBasePixel * MathF.Pow(2f, level);
+            float across = Source.bounds.size.Length() / pixel;
+            int target = (int)Math.Clamp(across * across * LodTrianglesPerPixel, 12f, TriangleCount);
+            var coarse = MeshSimplifier.Decimate(Source, target, pixel * pixel, keepUvSeams: false);
+            int tris = MeshSimplifier.TriangleCount(coarse);
+            if (tris * 5 < TriangleCount * 4)
+            {
+                var g = new GpuMesh(coarse);
+                g.EnsureUploaded(frame);
+                _lods[level] = g;
+            }
+        }
+        return _lods[level];
+    }
+
+    private void ReleaseLods()
+    {
+        for (int i = 0; i < _lods.Length; i++) { _lods[i]?.Dispose(); _lods[i] = null; _lodMade[i] = false; }
     }
 
     // scratch shared by every upload (rendering runs on one thread), so re-uploading allocates nothing managed
@@ -57,6 +123,7 @@ internal sealed class GpuMesh : IDisposable
         var chunkVerts = ChunkVerts;
         var chunkIdx = ChunkIdx;
         var chunks = Chunks;
+        TriangleCount = 0;
         for (int s = 0; s < subs; s++)
         {
             tris.Clear();
@@ -102,6 +169,7 @@ internal sealed class GpuMesh : IDisposable
                     chunkIdx.Add((ushort)remap[v]);
                 }
             }
+            TriangleCount += tris.Count / 3;
             if (chunkIdx.Count > 0) chunks.Add(Build(chunkVerts, chunkIdx, pos, nor, uv, col, hasNor, hasUv, hasCol));
             foreach (var v in chunkVerts) remap[v] = -1;
             var part = Parts[s];
@@ -158,5 +226,7 @@ internal sealed class GpuMesh : IDisposable
     {
         Release();
         Parts = Array.Empty<RMesh[]>();
+        ReleaseLods();
+        _lodVersion = -1;
     }
 }

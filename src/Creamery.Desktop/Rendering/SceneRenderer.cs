@@ -20,13 +20,13 @@ namespace Creamery.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     public const int InstanceThreshold = 3;
-    private const int ShaderKinds = 5;
+    private const int ShaderKinds = 6;
 
-    private enum Kind { Lit, Unlit, Cream, Container, Shadow }
+    private enum Kind { Lit, Unlit, Cream, Container, Shadow, Plain }
 
     private struct Locs
     {
-        public int lightDir, lightColor, ambient, viewPos, baseColor, color1, color2, twist, fillY, tint, topColor;
+        public int lightDir, lightColor, ambient, viewDir, baseColor, color1, color2, twist, fillY, tint, topColor;
     }
 
     private sealed class Batch
@@ -76,7 +76,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int BatchCount { get; private set; }
     public int Instances { get; private set; }
+    public long Triangles { get; private set; }
+    /// <summary>Milliseconds the last <see cref="DrawScene"/> spent finding, culling and batching renderers.</summary>
+    public double GatherMs { get; private set; }
     public bool DrawShadows = true;
+    /// <summary>Heavy meshes are drawn from coarse copies made for the size of a pixel where they stand.</summary>
+    public bool UseLods = true;
+    /// <summary>Renderers that keep still are merged into a few meshes (see <see cref="StaticMerger"/>).</summary>
+    public bool MergeStatic = true;
+    /// <summary>Still renderers smaller than this (half the diagonal of their bounds) stay out of the merged meshes.</summary>
+    public const float MergeMinRadius = 0.35f;
+    private readonly StaticMerger _merger = new();
+    public StaticMerger Merger => _merger;
+    private readonly PMaterial _mergedMaterial = new("Lit") { color = new Color(1f, 1f, 1f) };
     public float FloorY = 0f;
 
     public SceneRenderer()
@@ -86,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             string fs = (Kind)k switch
             {
                 Kind.Lit => ShaderSources.Lit,
+                Kind.Plain => ShaderSources.Plain,
                 Kind.Unlit => ShaderSources.Unlit,
                 Kind.Cream => ShaderSources.Cream,
                 Kind.Container => ShaderSources.Container,
@@ -94,7 +107,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int inst = 0; inst < 2; inst++)
             {
                 int i = k * 2 + inst;
-                var sh = Raylib.LoadShaderFromMemory(inst == 1 ? ShaderSources.VertexInstanced : ShaderSources.Vertex, fs);
+                string vs = (Kind)k switch
+                {
+                    Kind.Plain => inst == 1 ? ShaderSources.VertexPlainInstanced : ShaderSources.VertexPlain,
+                    Kind.Unlit or Kind.Container => inst == 1 ? ShaderSources.VertexFullInstanced : ShaderSources.VertexFull,
+                    _ => inst == 1 ? ShaderSources.VertexTexturedInstanced : ShaderSources.VertexTextured,
+                };
+                var sh = Raylib.LoadShaderFromMemory(vs, fs);
                 if (!Raylib.IsShaderValid(sh)) throw new InvalidOperationException($"the {(Kind)k} shader did not compile (see the log above)");
                 if (inst == 1) sh.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
                 _shaders[i] = sh;
@@ -103,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     lightDir = Raylib.GetShaderLocation(sh, "lightDir"),
                     lightColor = Raylib.GetShaderLocation(sh, "lightColor"),
                     ambient = Raylib.GetShaderLocation(sh, "ambient"),
-                    viewPos = Raylib.GetShaderLocation(sh, "viewPos"),
+                    viewDir = Raylib.GetShaderLocation(sh, "viewDir"),
                     baseColor = Raylib.GetShaderLocation(sh, "baseColor"),
                     color1 = Raylib.GetShaderLocation(sh, "color1"),
                     color2 = Raylib.GetShaderLocation(sh, "color2"),
@@ -136,7 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             g = new GpuMesh(mesh);
             _meshes[mesh] = g;
         }
-        g.EnsureUploaded();
+        g.EnsureUploaded(_frame);
         g.LastUsedFrame = _frame;
         return g;
     }
@@ -158,9 +177,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
         SetFrameUniforms(world, cam);
-        Gather(world, cam, aspect);
+        long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Gather(world, cam, aspect, height);
+        GatherMs = (System.Diagnostics.Stopwatch.GetTimestamp() - g0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         DrawCalls = 0;
         Instances = 0;
+        Triangles = 0;
         // opaque first, then the shadows and see-through batches from far to near, blending over what is there
         _transparent.Clear();
         var eye = cam.transform.position;
@@ -189,23 +211,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = light?.direction ?? Vector3.Transform(Vector3.UnitZ, Quaternion.Euler(55f, -35f, 0f));
         var lc = light is null ? new Vector3(1f, 0.97f, 0.92f) : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         float ambient = light?.ambient ?? 0.5f;
-        var eye = cam.transform.position;
+        var forward = cam.transform.forward;
         for (int i = 0; i < _shaders.Length; i++)
         {
             var sh = _shaders[i]; ref var l = ref _locs[i];
             if (l.lightDir >= 0) Raylib.SetShaderValue(sh, l.lightDir, dir, ShaderUniformDataType.Vec3);
             if (l.lightColor >= 0) Raylib.SetShaderValue(sh, l.lightColor, lc, ShaderUniformDataType.Vec3);
             if (l.ambient >= 0) Raylib.SetShaderValue(sh, l.ambient, ambient, ShaderUniformDataType.Float);
-            if (l.viewPos >= 0) Raylib.SetShaderValue(sh, l.viewPos, eye, ShaderUniformDataType.Vec3);
+            if (l.viewDir >= 0) Raylib.SetShaderValue(sh, l.viewDir, forward, ShaderUniformDataType.Vec3);
         }
     }
 
-    private void Gather(World world, Camera cam, float aspect)
+    private void Gather(World world, Camera cam, float aspect, int height)
     {
         for (int i = 0; i < _active.Count; i++) _active[i].count = 0;
         _active.Clear();
         CalculatePlanes(cam, aspect);
+        var eye = cam.transform.position;
+        var forward = cam.transform.forward;
+        // on-screen diameter in pixels = world radius × pixelsPerUnit / depth (perspective) or × pixelsPerUnit (orthographic)
+        float pixelsPerUnit = cam.orthographic
+            ? height / MathF.Max(1e-4f, cam.orthographicSize)
+            : height / MathF.Max(1e-4f, MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
+        bool lods = UseLods;
         var renderers = world.Rendering.Renderers;
+        bool merge = MergeStatic;
+        if (merge) _merger.BeginFrame();
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
@@ -214,16 +245,63 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gpu = Gpu(mesh);
             var m = r.transform.localToWorldMatrix;
             var wb = gpu.LocalBounds.Transformed(m);
-            if (!Camera.TestPlanesAABB(_planes, wb)) continue;
-            var rm = Matrix4x4.Transpose(m);
-            for (int s = 0; s < gpu.Parts.Length; s++)
+            StaticMerger.Track? track = null;
+            var state = merge ? _merger.Visit(r, mesh, m, out track) : StaticMerger.State.Dynamic;
+            bool visible = Camera.TestPlanesAABB(_planes, wb);
+            if (r.castShadows && DrawShadows && visible) AddShadow(wb);
+            if (state == StaticMerger.State.Merged) continue;
+
+            var drawn = gpu;
+            bool lodPending = false;
+            if (lods && gpu.TriangleCount >= GpuMesh.LodMinTriangles && !Textured(r, gpu.Parts.Length))
             {
-                if (gpu.Parts[s].Length == 0) continue;
-                var mat = r.MaterialFor(s) ?? _defaultMaterial;
-                BatchFor(mesh, gpu, s, mat).Add(rm);
+                // the size of a pixel at the object, in the mesh's own units (its largest scale)
+                float depth = cam.orthographic ? 1f : Vector3.Dot(wb.center - eye, forward);
+                float radius = wb.extents.Length();
+                if (depth > radius)
+                {
+                    float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+                    float pixel = depth / pixelsPerUnit * 2f / MathF.Max(scale, 1e-6f);
+                    if (gpu.Lod(_frame, pixel, out lodPending) is { } lod) drawn = lod;
+                }
             }
-            if (r.castShadows && DrawShadows) AddShadow(wb);
+            // small pieces (cones on tables, cash bundles) batch well by themselves and come and go often,
+            // which would rebuild their patch each time
+            if (state == StaticMerger.State.ReadyToJoin && !lodPending && wb.extents.LengthSquared() >= MergeMinRadius * MergeMinRadius)
+            {
+                // merged with the detail it is drawn at now: the shop camera keeps its distance
+                _merger.Join(track!, drawn.Source, wb.center);
+                continue;
+            }
+            if (!visible) continue;
+            var rm = Matrix4x4.Transpose(m);
+            for (int s = 0; s < drawn.Parts.Length; s++)
+            {
+                if (drawn.Parts[s].Length == 0) continue;
+                var mat = r.MaterialFor(s) ?? _defaultMaterial;
+                BatchFor(drawn.Source, drawn, s, mat).Add(rm);
+            }
         }
+        if (!merge) return;
+        _merger.EndFrame();
+        var chunks = _merger.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (c.members.Count == 0 || c.mesh.vertexCount == 0) continue;
+            var gpu = Gpu(c.mesh);
+            if (!Camera.TestPlanesAABB(_planes, gpu.LocalBounds)) continue;
+            for (int s = 0; s < gpu.Parts.Length; s++)
+                if (gpu.Parts[s].Length > 0) BatchFor(c.mesh, gpu, s, _mergedMaterial).Add(Matrix4x4.Identity);
+        }
+    }
+
+    private static bool Textured(MeshRenderer r, int subs)
+    {
+        for (int s = 0; s < subs; s++)
+            if (r.MaterialFor(s)?.mainTexture is not null) return true;
+        return false;
     }
 
     /// <summary>Frustum planes for the target's aspect, which may differ from the screen's.</summary>
@@ -273,6 +351,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             b.material = mat; // equal contents: any of the batch's materials will do
             b.kind = KindOf(mat.shader);
+            if (b.kind == Kind.Lit && mat.mainTexture is null) b.kind = Kind.Plain;
             b.transparent = b.kind == Kind.Shadow || IsTransparent(mat, b.kind);
             b.gpu = gpu;
             b.lastFrame = _frame;
@@ -337,6 +416,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], rmat, b.matrices[i]); DrawCalls++; }
         }
         Instances += b.count;
+        for (int p = 0; p < parts.Length; p++) Triangles += (long)parts[p].TriangleCount * b.count;
 
         if (b.transparent) Rlgl.EnableDepthMask();
         if (b.kind == Kind.Container) Rlgl.EnableBackfaceCulling();

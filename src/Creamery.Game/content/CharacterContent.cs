@@ -479,9 +479,12 @@ public static class CharacterContent
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterial = MaterialOf(color);
-        r.castShadows = true;
+        r.castShadows = ShadowParts.Contains(name);
         return go.transform;
     }
+
+    // the body and the feet give one soft blob under a character; every other part would only darken it further
+    private static readonly HashSet<string> ShadowParts = new() { "Torso", "Pelvis", "Joint", "Shoe", "Foot" };
 
     private static float Fraction(float x) => x - MathF.Floor(x);
 

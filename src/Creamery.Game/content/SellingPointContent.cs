@@ -25,7 +25,8 @@ public static class SellingPointContent
             int row = i / perRow, col = i % perRow;
             float x = (col - (perRow - 1) * 0.5f) * 0.45f;
             float z = row == 0 ? -0.22f : 0.22f;
-            Solid("Holder", Primitives.Cylinder(0.12f, 0.04f, 10), Vanilla, table.transform, new Vector3(x, 0.88f, z));
+            Solid("Holder", Primitives.Cylinder(0.12f, 0.04f, 10), Vanilla, table.transform, new Vector3(x, 0.88f, z))
+                .GetComponent<MeshRenderer>()!.castShadows = false;
             slots[i] = new IceCreamPoints { point = Node("Place" + i, table.transform, new Vector3(x, 0.9f, z)).transform };
         }
 

@@ -42,6 +42,10 @@ public static class ShopContent
         gm.defaultMoney = layout.defaultMoney;
         gm.testLevel = -99;
         gm.maxLevels = 1;
+        gm.customerDislikeFeedbackList = new[]
+        {
+            "Not today's flavour!", "Where's the new flavour?", "That's yesterday's!", "Not what I came for.", "I wanted the special!",
+        };
 
         shop.BuildRoom();
         var cam = shop.BuildCamera();
@@ -110,16 +114,11 @@ internal sealed class ShopBuild
         Plate("Ground", room, -30f, 30f, -30f, 40f, ShopPalette.Outside, -0.02f);
         Plate("Path", room, L.outsideMinX, L.outsideMaxX, L.doorPath.Count > 0 ? L.doorPath[0].Z - 0.9f : -5f,
             L.doorPath.Count > 0 ? L.doorPath[0].Z + 0.9f : -4f, ShopPalette.Path, -0.01f);
+        // the floor box only collides: its top is drawn as one checkered sheet, so every floor pixel is shaded once
         var floor = Block("Floor", room, new Vector3(w, 0.2f, d), ShopPalette.Floor, new Vector3(cx, -0.2f, cz), 0.02f);
-        floor.GetComponent<MeshRenderer>()!.castShadows = false;
-        for (int ix = 0; ix < (int)w; ix += 2)
-            for (int iz = 0; iz < (int)d; iz++)
-            {
-                int offset = iz % 2;
-                if (ix + offset >= (int)w) continue;
-                Plate("Tile", room, L.floorMinX + ix + offset, L.floorMinX + ix + offset + 1, L.floorMinZ + iz, L.floorMinZ + iz + 1,
-                    ShopPalette.FloorTile, 0.002f);
-            }
+        floor.GetComponent<MeshRenderer>()!.enabled = false;
+        Solid("Tiles", room, CheckerSheet(L.floorMinX, L.floorMaxX, L.floorMinZ, L.floorMaxZ, ShopPalette.Floor, ShopPalette.FloorTile),
+            Color.white, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = false;
 
         const float t = 0.3f;
         float h = L.wallHeight;
@@ -464,6 +463,9 @@ internal sealed class ShopBuild
         var cone = Solid("Cone", go.transform, Primitives.Cone(0.09f, 0.26f, 12), ShopPalette.Waffle, new Vector3(0f, 0.26f, 0f));
         cone.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
         var cream = Solid("DefaultCream", go.transform, Primitives.Sphere(0.11f, 12, 8), ShopPalette.Pink, new Vector3(0f, 0.31f, 0f));
+        // carried on trays and set on tables: a blob on the floor below would be in the wrong place
+        cone.GetComponent<MeshRenderer>()!.castShadows = false;
+        cream.GetComponent<MeshRenderer>()!.castShadows = false;
         var ice = go.AddComponent<IceCream>();
         ice.defaultCream = cream;
         return go;

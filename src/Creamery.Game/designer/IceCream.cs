@@ -65,6 +65,7 @@ public sealed class IceCream : Behaviour
         holder.transform.SetParent(transform, false);
         meshFilter = holder.AddComponent<MeshFilter>();
         meshRenderer = holder.AddComponent<MeshRenderer>();
+        meshRenderer.castShadows = defaultCream?.GetComponent<MeshRenderer>()?.castShadows ?? true;
         _madeHolder = true;
 
         // read before the default cream is moved aside: its width and the height where its lower part meets the cone

@@ -37,7 +37,7 @@ public static class Primitives
     public static Mesh Plane(float width = 10f, float depth = 10f, int subdivisions = 1) =>
         Cached(nameof(Plane), new(width, depth, subdivisions, 0), default, () => BuildPlane(width, depth, subdivisions));
 
-    public static Mesh RoundedBox(Vector3 size, float radius = 0.1f, int segments = 3) =>
+    public static Mesh RoundedBox(Vector3 size, float radius = 0.1f, int segments = 2) =>
         Cached(nameof(RoundedBox), new(size, radius), new(segments, 0, 0, 0), () => BuildRoundedBox(size, radius, segments));
 
     public static Mesh Torus(float majorRadius = 0.5f, float minorRadius = 0.15f, int majorSegments = 24, int minorSegments = 12) =>

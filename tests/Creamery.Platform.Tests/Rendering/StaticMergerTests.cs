@@ -1,0 +1,114 @@
+namespace Creamery.Platform.Tests.Rendering;
+
+public class StaticMergerTests
+{
+    private static MeshRenderer Solid(Color color, Vector3 position, Vector3? scale = null, string shader = "Lit")
+    {
+        var go = new GameObject("solid");
+        go.transform.position = position;
+        if (scale is { } s) go.transform.localScale = s;
+        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Cube();
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = new Material(shader) { color = color };
+        return r;
+    }
+
+    /// <summary>One frame of the renderer's use: every listed renderer visited, the ready ones joined.</summary>
+    private static Dictionary<MeshRenderer, StaticMerger.State> Frame(World world, StaticMerger merger)
+    {
+        var states = new Dictionary<MeshRenderer, StaticMerger.State>();
+        merger.BeginFrame();
+        foreach (var r in world.Rendering.Renderers)
+        {
+            var m = r.transform.localToWorldMatrix;
+            var state = merger.Visit(r, r.sharedMesh!, m, out var track);
+            if (state == StaticMerger.State.ReadyToJoin) merger.Join(track, r.sharedMesh!, m.Translation);
+            states[r] = state;
+        }
+        merger.EndFrame();
+        return states;
+    }
+
+    private static int MergedTriangles(StaticMerger merger) => merger.Chunks.Sum(c => c.mesh.GetIndices(0).Length / 3);
+
+    [Fact]
+    public void StillRenderersJoinWithTheirColourInTheVertexColours()
+    {
+        using var world = new World();
+        var merger = new StaticMerger();
+        var red = Solid(Color.red, Vector3.Zero);
+        var blue = Solid(new Color(0f, 0f, 1f), new Vector3(1.5f, 0f, 0f));
+
+        // the first frame sees it, then it must keep still for StillFrames frames
+        for (int i = 0; i < StaticMerger.StillFrames; i++)
+            Assert.Equal(StaticMerger.State.Dynamic, Frame(world, merger)[red]);
+        Assert.Equal(StaticMerger.State.ReadyToJoin, Frame(world, merger)[red]);
+        Assert.Equal(StaticMerger.State.Merged, Frame(world, merger)[red]);
+
+        Assert.Equal(2, merger.MemberCount);
+        var mesh = merger.Chunks.Single(c => c.members.Count > 0).mesh;
+        Assert.Equal(24, mesh.GetIndices(0).Length / 3);
+        Assert.Contains(Color.red, mesh.colors);
+        Assert.Contains(new Color(0f, 0f, 1f), mesh.colors);
+        Assert.Contains(mesh.vertices, v => v.X > 1.9f); // the blue one in its place in the world
+    }
+
+    [Fact]
+    public void AMemberThatMovesOrGoesAwayLeavesAndItsPatchIsRebuiltTheSameFrame()
+    {
+        using var world = new World();
+        var merger = new StaticMerger();
+        var a = Solid(Color.red, Vector3.Zero);
+        var b = Solid(Color.white, new Vector3(1.5f, 0f, 0f));
+        var c = Solid(Color.white, new Vector3(0f, 0f, 1.5f));
+        for (int i = 0; i <= StaticMerger.StillFrames; i++) Frame(world, merger);
+        Assert.Equal(36, MergedTriangles(merger));
+
+        a.transform.position = new Vector3(0f, 0.1f, 0f);
+        Assert.Equal(StaticMerger.State.Dynamic, Frame(world, merger)[a]);
+        Assert.Equal(24, MergedTriangles(merger));
+
+        c.gameObject.SetActive(false);
+        Frame(world, merger);
+        Assert.Equal(12, MergedTriangles(merger));
+        Assert.Equal(1, merger.MemberCount);
+
+        b.sharedMaterial!.color = Color.red; // a change of contents counts as a change
+        Assert.Equal(StaticMerger.State.Dynamic, Frame(world, merger)[b]);
+        Assert.Equal(0, MergedTriangles(merger));
+    }
+
+    [Theory]
+    [InlineData("Unlit", 1f)]
+    [InlineData("Lit", 0.5f)]
+    public void SeeThroughAndUnlitRenderersNeverJoin(string shader, float alpha)
+    {
+        using var world = new World();
+        var merger = new StaticMerger();
+        var r = Solid(new Color(1f, 1f, 1f, alpha), Vector3.Zero, shader: shader);
+        for (int i = 0; i < StaticMerger.StillFrames * 2; i++)
+            Assert.Equal(StaticMerger.State.Dynamic, Frame(world, merger)[r]);
+        Assert.Equal(0, merger.MemberCount);
+    }
+
+    [Fact]
+    public void AMirroredMemberKeepsItsFacesTurnedOutward()
+    {
+        using var world = new World();
+        var merger = new StaticMerger();
+        Solid(Color.white, new Vector3(3f, 1f, 3f), new Vector3(-1f, 2f, 1f));
+        for (int i = 0; i <= StaticMerger.StillFrames; i++) Frame(world, merger);
+
+        var mesh = merger.Chunks.Single(c => c.members.Count > 0).mesh;
+        var idx = mesh.GetIndices(0);
+        var center = new Vector3(3f, 1f, 3f);
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            Vector3 p0 = mesh.vertices[idx[i]], p1 = mesh.vertices[idx[i + 1]], p2 = mesh.vertices[idx[i + 2]];
+            var face = Vector3.Cross(p1 - p0, p2 - p0);
+            var outward = (p0 + p1 + p2) / 3f - center;
+            Assert.True(Vector3.Dot(face, outward) > 0f, "a face turned inward");
+            Assert.True(Vector3.Dot(mesh.normals[idx[i]], outward) > 0f, "a normal turned inward");
+        }
+    }
+}
