@@ -96,7 +96,7 @@ public partial class GameManager
     }
 
     /// <summary>One tick: the slider moves one step in a second, and the tween's completion ends the tick.</summary>
-    public IEnumerator IncrementTime() => TakeTickRoutine();
+    public IEnumerator IncrementTime() => new TickRoutine(this).Ready();
 
     /// <summary>The tick's body, run by the first step of its routine.</summary>
     private bool BeginTick()
@@ -120,55 +120,36 @@ public partial class GameManager
         _tickSet = v => slider.value = v;
     }
 
-    /// <summary>Starts a tick and keeps its handle with its routine, so the routine is reused once the tick has ended.</summary>
-    private Coroutine StartTick()
-    {
-        var routine = TakeTickRoutine();
-        var handle = StartCoroutine(routine);
-        routine.handle = handle;
-        return handle;
-    }
+    /// <summary>Starts a tick on a routine reused once its tick has ended (run out, or stopped through its handle).</summary>
+    private Coroutine StartTick() => TakeTickRoutine().Start(this);
 
-    // tick routines, one a second: a routine whose tick has ended (run out, or stopped through its handle) is run again
+    // tick routines, one a second; a second one is made only while a stopped tick's routine is still busy
     private readonly List<TickRoutine> _tickRoutines = new(2);
 
     private TickRoutine TakeTickRoutine()
     {
-        foreach (var r in _tickRoutines)
-            if (r.IsFree) { r.Rewind(); return r; }
-        var fresh = new TickRoutine(this);
-        _tickRoutines.Add(fresh);
-        fresh.Rewind();
-        return fresh;
+        var routine = ReusableRoutine.FindFree(_tickRoutines);
+        if (routine is null) _tickRoutines.Add(routine = new TickRoutine(this));
+        return routine;
     }
 
-    /// <summary>
-    /// The tick as a routine that can run again: its first step begins the tick and waits a second, its second ends.
-    /// </summary>
-    private sealed class TickRoutine : IEnumerator
+    /// <summary>The tick as steps: the first begins the tick and waits a second, the second ends.</summary>
+    private sealed class TickRoutine : ReusableRoutine
     {
         private readonly GameManager _gm;
-        private int _step; // 0 not begun, 1 waiting, 2 ended
-        private bool _taken;
-        /// <summary>Set when the tick was started through <see cref="StartTick"/>; a stop through it ends the tick.</summary>
-        public Coroutine? handle;
+        private bool _begun;
 
         public TickRoutine(GameManager gm) => _gm = gm;
 
-        public bool IsFree => !_taken || _step == 2 || (handle is { } h && h.isDone);
+        protected override void Rewind() => _begun = false;
 
-        public void Rewind() { _step = 0; _taken = true; handle = null; }
-
-        public object? Current => _step == 1 ? OneSecond : null;
-
-        public bool MoveNext()
+        protected override bool Step()
         {
-            if (_step == 0 && _gm.BeginTick()) { _step = 1; return true; }
-            _step = 2;
-            return false;
+            if (_begun || !_gm.BeginTick()) return false;
+            _begun = true;
+            current = OneSecond;
+            return true;
         }
-
-        public void Reset() => _step = 0;
     }
 
     private static readonly WaitForSeconds OneSecond = new(1f);

@@ -37,12 +37,22 @@ public abstract class ReusableRoutine : IEnumerator
 
     public void Reset() => Rewind();
 
-    /// <summary>Starts the routine on <paramref name="owner"/>; its first step runs at once, as with any routine.</summary>
-    public Coroutine Start(Behaviour owner)
+    /// <summary>
+    /// Readies the routine for a start by hand with StartCoroutine; its handle is then unknown here, so it stays busy
+    /// until it runs out.
+    /// </summary>
+    public IEnumerator Ready()
     {
         Rewind();
         _running = true;
         _handle = null;
+        return this;
+    }
+
+    /// <summary>Starts the routine on <paramref name="owner"/>; its first step runs at once, as with any routine.</summary>
+    public Coroutine Start(Behaviour owner)
+    {
+        Ready();
         var handle = owner.StartCoroutine(this);
         _handle = handle;
         return handle;

@@ -71,4 +71,18 @@ public class ReusableRoutineTests
         host.gameObject.SetActive(false);
         Assert.True(r.IsFree);
     }
+
+    [Fact]
+    public void AReadiedRoutineRunsUnderAPlainStartAndIsBusyUntilItRunsOut()
+    {
+        var (tw, host) = Make();
+        using var _ = tw;
+        var log = new List<string>();
+        var r = new ThreeSteps(log);
+        host.StartCoroutine(r.Ready());
+        Assert.False(r.IsFree);
+        tw.Step(3);
+        Assert.Equal(new[] { "step 0", "step 1", "step 2" }, log);
+        Assert.True(r.IsFree);
+    }
 }
