@@ -7,6 +7,7 @@ namespace Creamery.Platform;
 /// walker takes all of it; a walker that meets another head-on is pushed to its right as well as back, so it slides past. A walker that touches an agent
 /// resting on the end of its own path ends its path where it stands, and so do walkers that press on each other near
 /// their target without getting nearer for a moment, so a crowd at one spot settles instead of jostling for ever.
+/// Walkers that make no progress for longer (a jam away from their targets) pass through the others for a moment.
 /// </summary>
 internal sealed class AgentSeparation
 {
@@ -122,7 +123,7 @@ internal sealed class AgentSeparation
     {
         var a = agents[i];
         var b = agents[j];
-        if (!b._onGrid) return;
+        if (!b._onGrid || a._ghostTime > 0f || b._ghostTime > 0f) return;
         bool ma = Movable(a), mb = Movable(b);
         if (!ma && !mb) return;
         float dx = a._position.X - b._position.X, dz = a._position.Z - b._position.Z;

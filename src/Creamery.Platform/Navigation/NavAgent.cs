@@ -60,6 +60,8 @@ public sealed class NavAgent : Component
     /// <summary>Nearest the agent has come to the end of its path, and for how long it has not come nearer.</summary>
     [NonSerialized] internal float _bestRemaining;
     [NonSerialized] internal float _stuckTime;
+    /// <summary>While above zero the agent neither pushes nor is pushed: a walker jammed by others slips past them.</summary>
+    [NonSerialized] internal float _ghostTime;
 
     // ---- state ----
 

@@ -21,6 +21,10 @@ public sealed class NavigationWorld
 
     private NavAgent[] _agents = new NavAgent[64];
     private int _agentCount;
+    /// <summary>How long a walker may make no progress before it stops pushing and being pushed.</summary>
+    internal const float GhostAfterSeconds = 1.5f;
+    /// <summary>How long it then passes through other agents.</summary>
+    internal const float GhostSeconds = 1f;
     private readonly AgentSeparation _separation = new();
 
     internal NavigationWorld(World world) => _world = world;
@@ -471,7 +475,15 @@ public sealed class NavigationWorld
             // progress watch: a walker that stops getting nearer while pressed by others may settle where it is
             if (a._remaining < a._bestRemaining - 0.02f) { a._bestRemaining = a._remaining; a._stuckTime = 0f; }
             else a._stuckTime += dt;
+            // walkers that jam each other (head-on in a narrow way, a knot at a corner) and do not settle
+            // stop pushing for a moment, so they slip past instead of pressing on for ever
+            if (a._stuckTime > GhostAfterSeconds)
+            {
+                a._ghostTime = GhostSeconds;
+                a._stuckTime = 0f;
+            }
         }
+        if (a._ghostTime > 0f) a._ghostTime -= dt;
 
         var tr = a.transform;
         if (a.updatePosition)

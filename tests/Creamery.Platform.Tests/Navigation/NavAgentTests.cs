@@ -356,6 +356,26 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void WalkersMeetingInACorridorTooNarrowToPassStillGetThrough()
+    {
+        // walls 1.6 m apart: the walkable strip between them is 0.6 m wide, so two walkers 1 m across cannot pass
+        using var world = WorldWith(
+            new NavObstacle(new Vector3(0f, 0.5f, 1.8f), new Vector3(3f, 0.5f, 1f), Quaternion.Identity),
+            new NavObstacle(new Vector3(0f, 0.5f, -1.8f), new Vector3(3f, 0.5f, 1f), Quaternion.Identity),
+            new NavObstacle(new Vector3(0f, 0.5f, 4f), new Vector3(10f, 0.5f, 1.5f), Quaternion.Identity),
+            new NavObstacle(new Vector3(0f, 0.5f, -4f), new Vector3(10f, 0.5f, 1.5f), Quaternion.Identity));
+        var east = Agent(new Vector3(-6f, 0f, 0f), name: "east");
+        var west = Agent(new Vector3(6f, 0f, 0f), name: "west");
+        east.SetDestination(new Vector3(6f, 0f, 0f));
+        west.SetDestination(new Vector3(-6f, 0f, 0f));
+
+        Assert.True(world.RunUntil(() => Arrived(east) && Arrived(west), 15f), "the walkers jammed in the corridor");
+        Assert.True(east.transform.position.X > 5.9f && west.transform.position.X < -5.9f, $"east at {east.transform.position}, west at {west.transform.position}");
+        Assert.Equal(6f, east.transform.position.X, 2);
+        Assert.Equal(-6f, west.transform.position.X, 2);
+    }
+
+    [Fact]
     public void PushedAgentsNeverEnterTheInflatedObstacles()
     {
         // two tables with a 2.4 m gap between them; three agents each way squeeze through
