@@ -28,7 +28,7 @@ internal sealed class GpuMesh : IDisposable
     /// <summary>Size of a pixel, in mesh units, that coarse copy 0 is made for; copy k is made for pixels 2^k times as large.</summary>
     private const float LodBasePixel = 0.002f;
     private const int LodLevels = 16;
-    private const float LodTrianglesPerPixel = 0.1f;
+    private const float LodTrianglesPerPixel = 0.06f;
     /// <summary>Coarse copies made per frame at most, so a scene coming into view does not stall.</summary>
     public const int LodBuildsPerFrame = 4;
     private static int _buildFrame, _builds;

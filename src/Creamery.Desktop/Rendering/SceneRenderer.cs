@@ -26,7 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct Locs
     {
-        public int lightDir, lightColor, ambient, viewDir, baseColor, color1, color2, twist, fillY, tint, topColor;
+        public int toLight, diffuse, ambientMid, ambientHalf, toEye, baseColor, color1, color2, twist, fillY, tint, topColor;
     }
 
     private sealed class Batch
@@ -84,8 +84,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool UseLods = true;
     /// <summary>Renderers that keep still are merged into a few meshes (see <see cref="StaticMerger"/>).</summary>
     public bool MergeStatic = true;
-    /// <summary>Still renderers smaller than this (half the diagonal of their bounds) stay out of the merged meshes.</summary>
-    public const float MergeMinRadius = 0.35f;
     private readonly StaticMerger _merger = new();
     public StaticMerger Merger => _merger;
     private readonly PMaterial _mergedMaterial = new("Lit") { color = new Color(1f, 1f, 1f) };
@@ -119,10 +117,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _shaders[i] = sh;
                 _locs[i] = new Locs
                 {
-                    lightDir = Raylib.GetShaderLocation(sh, "lightDir"),
-                    lightColor = Raylib.GetShaderLocation(sh, "lightColor"),
-                    ambient = Raylib.GetShaderLocation(sh, "ambient"),
-                    viewDir = Raylib.GetShaderLocation(sh, "viewDir"),
+                    toLight = Raylib.GetShaderLocation(sh, "toLight"),
+                    diffuse = Raylib.GetShaderLocation(sh, "diffuse"),
+                    ambientMid = Raylib.GetShaderLocation(sh, "ambientMid"),
+                    ambientHalf = Raylib.GetShaderLocation(sh, "ambientHalf"),
+                    toEye = Raylib.GetShaderLocation(sh, "toEye"),
                     baseColor = Raylib.GetShaderLocation(sh, "baseColor"),
                     color1 = Raylib.GetShaderLocation(sh, "color1"),
                     color2 = Raylib.GetShaderLocation(sh, "color2"),
@@ -211,14 +210,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = light?.direction ?? Vector3.Transform(Vector3.UnitZ, Quaternion.Euler(55f, -35f, 0f));
         var lc = light is null ? new Vector3(1f, 0.97f, 0.92f) : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         float ambient = light?.ambient ?? 0.5f;
-        var forward = cam.transform.forward;
+        var toLight = -Vector3.Normalize(dir);
+        var diffuse = lc * (1f - ambient * 0.6f);
+        var sky = new Vector3(1f, 0.98f, 0.95f);
+        var ground = new Vector3(0.86f, 0.80f, 0.80f);
+        var mid = (sky + ground) * (0.5f * ambient);
+        var half = (sky - ground) * (0.5f * ambient);
+        var toEye = -cam.transform.forward;
         for (int i = 0; i < _shaders.Length; i++)
         {
             var sh = _shaders[i]; ref var l = ref _locs[i];
-            if (l.lightDir >= 0) Raylib.SetShaderValue(sh, l.lightDir, dir, ShaderUniformDataType.Vec3);
-            if (l.lightColor >= 0) Raylib.SetShaderValue(sh, l.lightColor, lc, ShaderUniformDataType.Vec3);
-            if (l.ambient >= 0) Raylib.SetShaderValue(sh, l.ambient, ambient, ShaderUniformDataType.Float);
-            if (l.viewDir >= 0) Raylib.SetShaderValue(sh, l.viewDir, forward, ShaderUniformDataType.Vec3);
+            if (l.toLight >= 0) Raylib.SetShaderValue(sh, l.toLight, toLight, ShaderUniformDataType.Vec3);
+            if (l.diffuse >= 0) Raylib.SetShaderValue(sh, l.diffuse, diffuse, ShaderUniformDataType.Vec3);
+            if (l.ambientMid >= 0) Raylib.SetShaderValue(sh, l.ambientMid, mid, ShaderUniformDataType.Vec3);
+            if (l.ambientHalf >= 0) Raylib.SetShaderValue(sh, l.ambientHalf, half, ShaderUniformDataType.Vec3);
+            if (l.toEye >= 0) Raylib.SetShaderValue(sh, l.toEye, toEye, ShaderUniformDataType.Vec3);
         }
     }
 
@@ -266,9 +272,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (gpu.Lod(_frame, pixel, out lodPending) is { } lod) drawn = lod;
                 }
             }
-            // small pieces (cones on tables, cash bundles) batch well by themselves and come and go often,
-            // which would rebuild their patch each time
-            if (state == StaticMerger.State.ReadyToJoin && !lodPending && wb.extents.LengthSquared() >= MergeMinRadius * MergeMinRadius)
+            if (state == StaticMerger.State.ReadyToJoin && !lodPending)
             {
                 // merged with the detail it is drawn at now: the shop camera keeps its distance
                 _merger.Join(track!, drawn.Source, wb.center);

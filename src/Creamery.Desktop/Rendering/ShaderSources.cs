@@ -9,25 +9,24 @@ namespace Creamery.Desktop;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>
+    /// Soft wrapped diffuse with a sky/ground ambient (a factor on the base colour) and a faint rim (added). The
+    /// frame's constants come worked out: the way to the light, its colour already scaled, the ambient as a middle
+    /// and a half difference along the normal's height, and the way to the camera (its direction, not the eye's
+    /// position, so the rim is even across a flat face and per-vertex lighting shows no creases).
+    /// </summary>
     private const string Lighting = """
-        uniform vec3 lightDir;     // the direction the light travels
-        uniform vec3 lightColor;
-        uniform float ambient;
-        uniform vec3 viewDir;      // the camera's forward direction
+        uniform vec3 toLight;
+        uniform vec3 diffuse;
+        uniform vec3 ambientMid;
+        uniform vec3 ambientHalf;
+        uniform vec3 toEye;
 
-        // soft wrapped diffuse with a sky/ground ambient (a factor on the base colour) and a faint rim (added);
-        // the rim takes the camera's direction rather than the direction to the eye, so it is even across a flat
-        // face and per-vertex lighting shows no creases on large triangles
         vec4 lighting(vec3 n, vec3 position)
         {
-            vec3 l = -normalize(lightDir);
-            float wrap = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
-            vec3 sky = vec3(1.0, 0.98, 0.95);
-            vec3 ground = vec3(0.86, 0.80, 0.80);
-            vec3 amb = mix(ground, sky, n.y * 0.5 + 0.5) * ambient;
-            vec3 v = -viewDir;
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * 0.18;
-            return vec4(amb + lightColor * wrap * (1.0 - ambient * 0.6), rim);
+            float wrap = clamp(dot(n, toLight) * 0.7692308 + 0.2307692, 0.0, 1.0);
+            float r = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
+            return vec4(ambientMid + ambientHalf * n.y + diffuse * wrap, r * r * r * 0.18);
         }
         """;
 
