@@ -255,27 +255,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var state = merge ? _merger.Visit(r, mesh, m, out track) : StaticMerger.State.Dynamic;
             bool visible = Camera.TestPlanesAABB(_planes, wb);
             if (r.castShadows && DrawShadows && visible) AddShadow(wb);
-            if (state == StaticMerger.State.Merged) continue;
-
-            var drawn = gpu;
-            bool lodPending = false;
+            // the size of a pixel at the object in the mesh's own units (its largest scale); 0 draws it as it is
+            float pixel = 0f;
             if (lods && gpu.TriangleCount >= GpuMesh.LodMinTriangles && !Textured(r, gpu.Parts.Length))
             {
-                // the size of a pixel at the object, in the mesh's own units (its largest scale)
                 float depth = cam.orthographic ? 1f : Vector3.Dot(wb.center - eye, forward);
-                float radius = wb.extents.Length();
-                if (depth > radius)
+                if (depth > wb.extents.Length())
                 {
                     float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
                         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
-                    float pixel = depth / pixelsPerUnit * 2f / MathF.Max(scale, 1e-6f);
-                    if (gpu.Lod(_frame, pixel, out lodPending) is { } lod) drawn = lod;
+                    pixel = depth / pixelsPerUnit * 2f / MathF.Max(scale, 1e-6f);
                 }
             }
+            if (state == StaticMerger.State.Merged)
+            {
+                // merged coarser than it is seen now (the camera came closer): it leaves, to join again finer
+                if (pixel <= 0f || track!.joinedPixel <= pixel * 2.5f) continue;
+                _merger.Leave(track);
+                state = StaticMerger.State.Dynamic;
+            }
+
+            var drawn = gpu;
+            bool lodPending = false;
+            if (pixel > 0f && gpu.Lod(_frame, pixel, out lodPending) is { } lod) drawn = lod;
             if (state == StaticMerger.State.ReadyToJoin && !lodPending)
             {
-                // merged with the detail it is drawn at now: the shop camera keeps its distance
+                // merged with the detail it is drawn at now; it leaves again if the camera comes much closer
                 _merger.Join(track!, drawn.Source, wb.center);
+                track!.joinedPixel = drawn == gpu ? 0f : pixel;
                 continue;
             }
             if (!visible) continue;

@@ -27,6 +27,8 @@ public sealed class StaticMerger
         public Chunk? chunk;
         /// <summary>The mesh merged in its place (a coarse copy when it was small on screen when it joined).</summary>
         public Mesh drawn = null!;
+        /// <summary>The size of a pixel (in mesh units) <see cref="drawn"/> was chosen for; 0 when it is the mesh itself.</summary>
+        public float joinedPixel;
     }
 
     public sealed class Chunk
@@ -130,8 +132,10 @@ public sealed class StaticMerger
         }
     }
 
-    private void Leave(Track t)
+    /// <summary>Takes a member out of its patch, which is rebuilt at the end of the frame; it may join again after keeping still.</summary>
+    public void Leave(Track t)
     {
+        if (t.chunk is null) return;
         var c = t.chunk!;
         c.members.Remove(t);
         c.dirty = true;
