@@ -22,7 +22,7 @@ internal static class ShaderSources
         uniform vec3 ambientHalf;
         uniform vec3 toEye;
 
-        vec4 lighting(vec3 n, vec3 position)
+        vec4 lighting(vec3 n)
         {
             float wrap = clamp(dot(n, toLight) * 0.7692308 + 0.2307692, 0.0, 1.0);
             float r = 1.0 - clamp(dot(n, toEye), 0.0, 1.0);
@@ -72,7 +72,6 @@ internal static class ShaderSources
         """;
 
     private const string WithModel = """
-        uniform mat4 matModel;
         uniform mat4 matNormal;
         """;
 
@@ -83,7 +82,7 @@ internal static class ShaderSources
     private const string ModelMain = """
         void main()
         {
-            vec4 light = lighting(normalize(mat3(matNormal) * vertexNormal), vec3(matModel * vec4(vertexPosition, 1.0)));
+            vec4 light = lighting(normalize(mat3(matNormal) * vertexNormal));
         """ + ShadeBody + """
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         """;
@@ -92,7 +91,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec4 light = lighting(instanceNormal(instanceTransform, vertexNormal), world.xyz);
+            vec4 light = lighting(instanceNormal(instanceTransform, vertexNormal));
         """ + ShadeBody + """
             gl_Position = mvp * world;
         """;
@@ -107,7 +106,6 @@ internal static class ShaderSources
 
     /// <summary>The unlit and container stages: every value as it is, lit per pixel where needed.</summary>
     private const string FullOutputs = """
-        out vec3 fragPosition;
         out vec3 fragLocal;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -117,7 +115,6 @@ internal static class ShaderSources
     public const string VertexFull = VertexInputs + FullOutputs + WithModel + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragLocal = vertexPosition;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
@@ -130,7 +127,6 @@ internal static class ShaderSources
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             fragLocal = vertexPosition;
             fragNormal = instanceNormal(instanceTransform, vertexNormal);
             fragColor = vertexColor;
@@ -141,7 +137,6 @@ internal static class ShaderSources
 
     private const string FragmentFull = """
         #version 330
-        in vec3 fragPosition;
         in vec3 fragLocal;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -222,12 +217,12 @@ internal static class ShaderSources
             if (fragLocal.y > fillY) discard;
             if (gl_FrontFacing)
             {
-                vec4 light = lighting(normalize(fragNormal), fragPosition);
+                vec4 light = lighting(normalize(fragNormal));
                 finalColor = vec4(tint.rgb * fragColor.rgb * light.rgb + vec3(light.a), tint.a);
             }
             else
             {
-                vec4 light = lighting(vec3(0.0, 1.0, 0.0), fragPosition);
+                vec4 light = lighting(vec3(0.0, 1.0, 0.0));
                 finalColor = vec4(topColor.rgb * light.rgb + vec3(light.a), topColor.a);
             }
         }
