@@ -27,6 +27,79 @@ public static class AllocTrace
         }
     }
 
+    /// <summary>How the bytes fall on the frames, and how many customers and tweens the shop holds meanwhile.</summary>
+    private static void Profile(ShopFrameBenchmark b, int frames)
+    {
+        int zero = 0, small = 0, big = 0, withoutClone = 0;
+        long withoutCloneBytes = 0;
+        long smallBytes = 0, bigBytes = 0;
+        var present = new int[16];
+        long tweens = 0;
+        var world = Creamery.Platform.World.Current;
+        for (int i = 0; i < frames; i++)
+        {
+            long c0 = Creamery.Platform.Cloner.clonesMade;
+            long x0 = GC.GetAllocatedBytesForCurrentThread();
+            b.Frame();
+            long x = GC.GetAllocatedBytesForCurrentThread() - x0;
+            if (x > 0 && Creamery.Platform.Cloner.clonesMade == c0) { withoutClone++; withoutCloneBytes += x; }
+            if (x == 0) zero++;
+            else if (x < 8192) { small++; smallBytes += x; }
+            else { big++; bigBytes += x; }
+            if (i % 60 == 0)
+            {
+                int n = world.FindObjectsOfType<Creamery.Game.NPC>().Length;
+                present[Math.Min(n, present.Length - 1)]++;
+                tweens += Creamery.Platform.Tweens.ActiveCount;
+            }
+        }
+        Console.WriteLine($"frames with 0 B: {zero} of {frames}; under 8 KB: {small} ({(small == 0 ? 0 : smallBytes / small)} B each); 8 KB or more: {big} ({(big == 0 ? 0 : bigBytes / big)} B each)");
+        Console.WriteLine($"frames that allocate without cloning anything: {withoutClone} ({(withoutClone == 0 ? 0 : withoutCloneBytes / withoutClone)} B each)");
+        Console.WriteLine($"live tweens (mean of samples once a second): {tweens / (double)((frames + 59) / 60):F0}");
+        Console.Write("customers in the shop (samples once a second): ");
+        for (int n = 0; n < present.Length; n++) if (present[n] > 0) Console.Write($"{n}: {present[n]}  ");
+        Console.WriteLine();
+    }
+
+    /// <summary><c>--time</c>: the median time of a shop frame over chunks of a thousand frames (a quick look between BenchmarkDotNet runs).</summary>
+    public static void Time(int chunks)
+    {
+        var b = new ShopFrameBenchmark();
+        b.Setup();
+        for (int i = 0; i < 3000; i++) b.Frame();
+        var times = new double[chunks];
+        for (int c = 0; c < chunks; c++)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < 1000; i++) b.Frame();
+            times[c] = sw.Elapsed.TotalMilliseconds; // ms per 1000 frames = µs per frame
+        }
+        Array.Sort(times);
+        Console.WriteLine($"us/frame median {times[chunks / 2]:F1}  fastest {times[0]:F1}  slowest {times[^1]:F1}  ({chunks} chunks of 1000 frames)");
+    }
+
+    /// <summary><c>--tweens</c>: nanoseconds per tween per frame of the looping load alone, by kind (0 move, 1 scale, 2 turn, 3 mixed).</summary>
+    public static void TweenKinds(int count, int onlyKind = -1, int chunks = 20)
+    {
+        for (int kind = 0; kind < 5; kind++)
+        {
+            if (onlyKind >= 0 && kind != onlyKind) continue;
+            using var w = new World();
+            w.MakeCurrent();
+            ShopFrameBenchmark.AddTweenLoad(kind == 3 ? -1 : kind, count);  // 4: the objects without tweens
+            for (int i = 0; i < 600; i++) w.Step(1f / 60f);
+            var times = new double[chunks];
+            for (int c = 0; c < times.Length; c++)
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                for (int i = 0; i < 200; i++) w.Step(1f / 60f);
+                times[c] = sw.Elapsed.TotalMilliseconds * 1e6 / 200 / count;
+            }
+            Array.Sort(times);
+            Console.WriteLine($"kind {kind}: {times[times.Length / 2]:F1} ns per tween per frame");
+        }
+    }
+
     public static void Run(int frames)
     {
         var b = new ShopFrameBenchmark();
@@ -37,6 +110,7 @@ public static class AllocTrace
         for (int i = 0; i < frames; i++) b.Frame();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         Console.WriteLine($"bytes/frame {(a1 - a0) / (double)frames:F1}  us/frame {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1}");
+        Profile(b, frames);
 
         using var l = new L();
         l.On = true;

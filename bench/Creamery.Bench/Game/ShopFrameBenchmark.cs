@@ -5,13 +5,17 @@ namespace Creamery.Bench.Game;
 
 /// <summary>
 /// One headless 1/60 s frame of the whole shop: every area, selling point and online shop open, the cashier and three
-/// assistants at work, customers coming and paying, coins flying to the counter.
+/// assistants at work, customers coming and paying, coins flying to the counter, and about 3,000 live tweens: the
+/// shop's own and a load of endlessly looping moves, scales and turns on plain objects beside it.
 /// </summary>
 [ShortRunJob, MemoryDiagnoser, MedianColumn]
 public class ShopFrameBenchmark
 {
     private TestWorld _tw = null!;
     private GameManager _gm = null!;
+
+    /// <summary>Looping tweens added to the shop's own.</summary>
+    public const int TweenLoad = 3000;
 
     [GlobalSetup]
     public void Setup()
@@ -43,7 +47,29 @@ public class ShopFrameBenchmark
             _gm.doesIceCreamMatch = true;
             _tw.World.Step(1f / 60f);
         }
-        Console.WriteLine($"setup: {_gm.npcManager.npcList.Count} customers, {_gm.assistants.Count} assistants, cashier {_gm.cashCounter.isCashierUnlocked}, {_gm.unlockedSellingPoints.Count} selling points");
+        AddTweenLoad();
+        for (int i = 0; i < 60; i++) Frame();
+        Console.WriteLine($"setup: {_gm.npcManager.npcList.Count} customers, {_gm.assistants.Count} assistants, cashier {_gm.cashCounter.isCashierUnlocked}, {_gm.unlockedSellingPoints.Count} selling points, {Tweens.ActiveCount} live tweens");
+    }
+
+    /// <summary>The looping load: moves, scales and turns in turn (or only the kind given).</summary>
+    internal static void AddTweenLoad(int onlyKind = -1, int count = TweenLoad)
+    {
+        var root = new GameObject("TweenLoad").transform;
+        root.position = new Vector3(0f, -20f, 0f);
+        for (int i = 0; i < count; i++)
+        {
+            var t = new GameObject("load" + i).transform;
+            t.SetParent(root, false);
+            float d = 0.5f + i % 7 * 0.25f;
+            switch (onlyKind >= 0 ? onlyKind : i % 3)
+            {
+                case 0: t.LocalMoveTo(new Vector3(i % 10, 1f, i / 10 % 10), d).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo); break;
+                case 1: t.ScaleTo(1.2f, d).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo); break;
+                case 2: t.LocalRotateTo(new Vector3(0f, 180f, 0f), d).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart); break;
+                default: break; // the objects alone
+            }
+        }
     }
 
     [Benchmark]

@@ -11,8 +11,19 @@ public static class QuaternionMath
         public static Quaternion identity => Quaternion.Identity;
 
         /// <summary>Rotation from Euler angles in degrees (z first, then x, then y).</summary>
-        public static Quaternion Euler(float x, float y, float z) =>
-            Quaternion.CreateFromYawPitchRoll(y * Mathf.Deg2Rad, x * Mathf.Deg2Rad, z * Mathf.Deg2Rad);
+        public static Quaternion Euler(float x, float y, float z)
+        {
+            // the yaw-pitch-roll product written out with scalar sine-cosine pairs, which beat the vector path here
+            const float half = Mathf.Deg2Rad * 0.5f;
+            var (sp, cp) = MathF.SinCos(x * half);
+            var (sy, cy) = MathF.SinCos(y * half);
+            var (sr, cr) = MathF.SinCos(z * half);
+            return new Quaternion(
+                cy * sp * cr + sy * cp * sr,
+                sy * cp * cr - cy * sp * sr,
+                cy * cp * sr - sy * sp * cr,
+                cy * cp * cr + sy * sp * sr);
+        }
 
         public static Quaternion Euler(Vector3 e) => Quaternion.Euler(e.X, e.Y, e.Z);
 

@@ -15,6 +15,9 @@ public static class Cloner
 {
     [ThreadStatic] private static CloneContext? _context;
 
+    /// <summary>Trees cloned on this thread so far (read by the allocation profile of the benchmarks).</summary>
+    [ThreadStatic] internal static long clonesMade;
+
     internal static GameObject Instantiate(GameObject template, Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
         => Instantiate(template, position, rotation, parent, worldSpace, null, out _);
 
@@ -29,6 +32,7 @@ public static class Cloner
         Object? wanted, out Object? wantedCopy)
     {
         if (template is null) throw new ArgumentNullException(nameof(template));
+        clonesMade++;
         var world = World.Current;
         var ctx = _context ??= new CloneContext();
         if (ctx.busy) ctx = new CloneContext(); // a clone made from inside OnCloned of another clone

@@ -291,6 +291,7 @@ public sealed class Transform : Component
     // Invariant: a dirty node has only dirty descendants, so marking stops at the first dirty child.
     private void MarkDirty()
     {
+        if (_dirty) return;
         _dirty = true;
         MarkChildrenDirty();
     }

@@ -45,6 +45,8 @@ public abstract class Tween
 
     internal float fullPosition;
     internal int completedLoops;
+    /// <summary>Seconds into the current pass, as the last update left it.</summary>
+    internal float passPosition;
 
     /// <summary>Start time inside the parent sequence.</summary>
     internal float insertTime;
@@ -154,6 +156,25 @@ public abstract class Tween
     {
         if (!playing || isComplete) return;
         if (targetObject is not null && targetObject.destroyed) { service.Despawn(this); return; }
+        if (startFired && elapsedDelay >= delay)
+        {
+            // running: started up, delay over, start callback fired
+            if (this is ValueTween vt && onUpdate is null && onStepComplete is null && duration > 0f)
+            {
+                // most frames stay inside the current pass: no loop, end or callback to look at
+                float p = passPosition + dt;
+                if (p >= 0f && p < duration - TimeEpsilon)
+                {
+                    fullPosition += dt;
+                    passPosition = p;
+                    vt.ApplyInside(completedLoops, p);
+                    return;
+                }
+            }
+            GotoFull(fullPosition + dt, true);
+            if (state == TweenState.Active && isComplete && autoKill) service.Despawn(this);
+            return;
+        }
 
         if (!startedUp && this is Sequence && !StartupSafe()) { service.Despawn(this); return; }
         if (elapsedDelay < delay)
@@ -233,6 +254,7 @@ public abstract class Tween
         }
         fullPosition = to;
         completedLoops = newLoops;
+        passPosition = pos;
         int pass = done ? passes - 1 : newLoops;
         ApplyPass(pass, pos, normal);
         if (state != TweenState.Active) return;
@@ -296,7 +318,7 @@ public abstract class Tween
         relative = false;
         playing = true;
         locked = startedUp = startFired = isComplete = false;
-        fullPosition = 0f;
+        fullPosition = passPosition = 0f;
         completedLoops = 0;
         insertTime = 0f;
         onStart = onUpdate = onStepComplete = onComplete = onKill = null;

@@ -343,9 +343,14 @@ public sealed class TweenService
         _needsCompact = false;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void Invoke(Action? callback)
     {
-        if (callback is null) return;
+        if (callback is not null) InvokeGuarded(callback);
+    }
+
+    private void InvokeGuarded(Action callback)
+    {
         try { callback(); }
         catch (Exception e) { _world.Log.Exception(e); }
     }

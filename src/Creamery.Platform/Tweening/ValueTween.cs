@@ -21,6 +21,10 @@ internal sealed class ValueTween : Tween
     internal byte mask = AllComponents;
     internal RotateMode rotateMode;
 
+    /// <summary>An Euler path that turns about y only (1) or z only (2): the angles that stay are folded into <see cref="fixedTurn"/>.</summary>
+    internal byte singleAxis;
+    internal Vector4 fixedTurn;
+
     /// <summary>Func/Action of the kind's native type (float, Vector2, Vector3, Color or Quaternion).</summary>
     internal object? getter, setter;
     internal Transform? transform;
@@ -45,6 +49,7 @@ internal sealed class ValueTween : Tween
                     end = start + end;
                 }
                 else change = EulerChange(start, end, rotateMode);
+                FindSingleAxis();
                 break;
             case ValueKind.AxisRotation:
                 start = Read();
@@ -72,11 +77,8 @@ internal sealed class ValueTween : Tween
                 v = Q(Quaternion.Slerp(Q(start), Q(end), Math.Clamp(e, 0f, 1f)));
                 break;
             case ValueKind.EulerPath:
-            {
-                var a = start + change * (e + k);
-                v = Q(Quaternion.Euler(a.X, a.Y, a.Z));
+                v = EulerAt(e + k);
                 break;
-            }
             case ValueKind.AxisRotation:
             {
                 var a = change * (e + k);
@@ -90,6 +92,88 @@ internal sealed class ValueTween : Tween
         }
         try { Write(v); }
         catch (Exception) { service.Despawn(Root); }
+    }
+
+    /// <summary>
+    /// <see cref="ApplyPass"/> for a top-level tween in normal play strictly inside a pass of positive length,
+    /// its target alive (checked by the caller).
+    /// </summary>
+    internal void ApplyInside(int pass, float passPos)
+    {
+        float u = passPos / duration;
+        if (loopType == LoopType.Yoyo && (pass & 1) == 1) u = 1f - u;
+        float f = Eased(u);
+        if (loopType == LoopType.Incremental) f += pass;
+        Vector4 v;
+        switch (kind)
+        {
+            case ValueKind.QuaternionSlerp:
+            case ValueKind.AxisRotation:
+                ApplyPass(pass, passPos, true);
+                return;
+            case ValueKind.EulerPath:
+                v = EulerAt(f);
+                break;
+            default:
+                v = f == 1f ? end : start + change * f;
+                break;
+        }
+        // transform setters do not throw: only user setters need the guard
+        var tr = transform;
+        if (tr is not null && mask == AllComponents)
+        {
+            switch (accessor)
+            {
+                case TweenAccessor.LocalPosition: tr.localPosition = V3(v); return;
+                case TweenAccessor.LocalScale: tr.localScale = V3(v); return;
+                case TweenAccessor.LocalRotation: tr.localRotation = Q(v); return;
+            }
+        }
+        try { Write(v); }
+        catch (Exception) { service.Despawn(this); }
+    }
+
+    /// <summary>
+    /// Turns about one axis are the common case (facing, spinning, wobbling). The Euler order is z, then x, then y,
+    /// so a turn about y is a y-rotation before the fixed x-z part and one about z a z-rotation after the fixed y-x part.
+    /// </summary>
+    private void FindSingleAxis()
+    {
+        singleAxis = 0;
+        if (change.X == 0f && change.Z == 0f && change.Y != 0f)
+        {
+            singleAxis = 1;
+            fixedTurn = Q(Quaternion.Euler(start.X, 0f, start.Z));
+        }
+        else if (change.X == 0f && change.Y == 0f && change.Z != 0f)
+        {
+            singleAxis = 2;
+            fixedTurn = Q(Quaternion.Euler(start.X, start.Y, 0f));
+        }
+    }
+
+    private Vector4 EulerAt(float f)
+    {
+        const float half = Mathf.Deg2Rad * 0.5f;
+        var q = fixedTurn;
+        switch (singleAxis)
+        {
+            case 1:
+            {
+                var (s, c) = MathF.SinCos((start.Y + change.Y * f) * half);
+                return new Vector4(c * q.X + s * q.Z, c * q.Y + s * q.W, c * q.Z - s * q.X, c * q.W - s * q.Y);
+            }
+            case 2:
+            {
+                var (s, c) = MathF.SinCos((start.Z + change.Z * f) * half);
+                return new Vector4(q.X * c + q.Y * s, q.Y * c - q.X * s, q.W * s + q.Z * c, q.W * c - q.Z * s);
+            }
+            default:
+            {
+                var a = start + change * f;
+                return Q(Quaternion.Euler(a.X, a.Y, a.Z));
+            }
+        }
     }
 
     /// <summary>Per-axis change of the way of at most 180°, or the plain difference for angles taken as they are.</summary>
@@ -201,6 +285,8 @@ internal sealed class ValueTween : Tween
         hasStart = false;
         mask = AllComponents;
         rotateMode = RotateMode.Shortest;
+        singleAxis = 0;
+        fixedTurn = default;
         getter = setter = null;
         transform = null;
         material = null;

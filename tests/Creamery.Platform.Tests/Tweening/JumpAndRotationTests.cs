@@ -41,6 +41,44 @@ public class JumpAndRotationTests
         Assert.Equal(6f, t.localPosition.Y, 3);
     }
 
+    /// <summary>Turns about one axis take a shortcut; every path must still be the Euler angles of its time.</summary>
+    [Theory]
+    [InlineData(20f, 10f, 330f, 20f, 190f, 330f)]   // about y only
+    [InlineData(20f, 10f, 330f, 20f, 10f, 420f)]    // about z only
+    [InlineData(20f, 10f, 330f, 80f, 10f, 330f)]    // about x only
+    [InlineData(0f, 0f, 0f, 45f, 90f, 135f)]        // about all three
+    public void EveryTurnFollowsItsEulerAngles(float sx, float sy, float sz, float ex, float ey, float ez)
+    {
+        using var w = new TweenTestWorld();
+        var t = w.NewTransform();
+        t.localRotation = Quaternion.Euler(sx, sy, sz);
+        t.LocalRotateTo(new Vector3(ex, ey, ez), 1f, RotateMode.AsIs).SetEase(Ease.Linear);
+        for (int step = 1; step <= 4; step++)
+        {
+            w.Seconds(0.25f);
+            float f = step * 0.25f;
+            var want = Quaternion.Euler(sx + (ex - sx) * f, sy + (ey - sy) * f, sz + (ez - sz) * f);
+            var got = t.localRotation;
+            Assert.True(MathF.Abs(Quaternion.Dot(want, got)) > 1f - 1e-5f, $"at {f}: {got} instead of {want}");
+        }
+    }
+
+    [Fact]
+    public void EulerMatchesTheYawPitchRollProduct()
+    {
+        var r = new System.Random(3);
+        for (int i = 0; i < 200; i++)
+        {
+            float x = r.NextSingle() * 720f - 360f, y = r.NextSingle() * 720f - 360f, z = r.NextSingle() * 720f - 360f;
+            var want = Quaternion.CreateFromYawPitchRoll(y * Mathf.Deg2Rad, x * Mathf.Deg2Rad, z * Mathf.Deg2Rad);
+            var got = Quaternion.Euler(x, y, z);
+            Assert.Equal(want.X, got.X, 1e-5f);
+            Assert.Equal(want.Y, got.Y, 1e-5f);
+            Assert.Equal(want.Z, got.Z, 1e-5f);
+            Assert.Equal(want.W, got.W, 1e-5f);
+        }
+    }
+
     [Fact]
     public void ShortestWayTurnsTheShortWayRoundPerAxis()
     {

@@ -2,6 +2,54 @@ namespace Creamery.Platform.Tests.Tweening;
 
 public class TweenTimingTests
 {
+    /// <summary>
+    /// Frames inside a pass take a short way when nothing listens to every update; with an update callback the tween
+    /// goes the long way. Both must give the same values, frame by frame (to float rounding of the times), whatever the
+    /// loops, the ease or the target.
+    /// </summary>
+    [Theory]
+    [InlineData(LoopType.Restart, Ease.Linear, 0)]
+    [InlineData(LoopType.Yoyo, Ease.InOutSine, 0)]
+    [InlineData(LoopType.Incremental, Ease.OutBack, 0)]
+    [InlineData(LoopType.Yoyo, Ease.OutQuad, 1)]
+    [InlineData(LoopType.Restart, Ease.InOutSine, 2)]
+    [InlineData(LoopType.Incremental, Ease.Linear, 2)]
+    [InlineData(LoopType.Yoyo, Ease.OutBounce, 3)]
+    public void TheShortWayThroughAPassGivesTheSameValues(LoopType loopType, Ease ease, int target)
+    {
+        using var w = new TweenTestWorld();
+        var quick = w.NewTransform("quick");
+        var full = w.NewTransform("full");
+        float quickValue = 0f, fullValue = 0f;
+        Tween Make(Transform t, bool listen)
+        {
+            Tween tw = target switch
+            {
+                0 => t.LocalMoveTo(new Vector3(3f, -1f, 2f), 0.7f),
+                1 => t.ScaleTo(2.5f, 0.7f),
+                2 => t.LocalRotateTo(new Vector3(0f, 170f, 0f), 0.7f),
+                _ => listen ? w.Tweens.To(() => fullValue, v => fullValue = v, 4f, 0.7f) : w.Tweens.To(() => quickValue, v => quickValue = v, 4f, 0.7f),
+            };
+            tw.SetEase(ease).SetLoops(4, loopType);
+            if (listen) tw.OnUpdate(() => { });
+            return tw;
+        }
+        var a = Make(quick, false);
+        var b = Make(full, true);
+        for (int frame = 0; frame < 200; frame++)
+        {
+            w.Frames(1);
+            Assert.Equal(full.localPosition.X, quick.localPosition.X, 1e-4f);
+            Assert.Equal(full.localPosition.Y, quick.localPosition.Y, 1e-4f);
+            Assert.Equal(full.localScale.X, quick.localScale.X, 1e-4f);
+            Assert.True(MathF.Abs(Quaternion.Dot(full.localRotation, quick.localRotation)) > 1f - 1e-6f, $"frame {frame}");
+            Assert.Equal(fullValue, quickValue, 1e-4f);
+            Assert.Equal(b.CompletedLoops, a.CompletedLoops);
+            Assert.Equal(b.IsActive, a.IsActive);
+        }
+        Assert.False(a.IsActive);
+    }
+
     [Fact]
     public void SingleTweensEaseOutQuadByDefault()
     {
