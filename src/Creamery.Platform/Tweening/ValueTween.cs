@@ -100,24 +100,16 @@ internal sealed class ValueTween : Tween
     /// </summary>
     internal void ApplyInside(int pass, float passPos)
     {
+        if (kind is ValueKind.QuaternionSlerp or ValueKind.AxisRotation)
+        {
+            ApplyPass(pass, passPos, true);
+            return;
+        }
         float u = passPos / duration;
         if (loopType == LoopType.Yoyo && (pass & 1) == 1) u = 1f - u;
-        float f = Eased(u);
-        if (loopType == LoopType.Incremental) f += pass;
-        Vector4 v;
-        switch (kind)
-        {
-            case ValueKind.QuaternionSlerp:
-            case ValueKind.AxisRotation:
-                ApplyPass(pass, passPos, true);
-                return;
-            case ValueKind.EulerPath:
-                v = EulerAt(f);
-                break;
-            default:
-                v = f == 1f ? end : start + change * f;
-                break;
-        }
+        float e = Eased(u);
+        float k = loopType == LoopType.Incremental ? pass : 0f;
+        var v = kind == ValueKind.EulerPath ? EulerAt(e + k) : e == 1f && k == 0f ? end : start + change * (e + k);
         // transform setters do not throw: only user setters need the guard
         var tr = transform;
         if (tr is not null && mask == AllComponents)
