@@ -29,9 +29,13 @@ internal sealed class GpuMesh : IDisposable
     private const float LodBasePixel = 0.002f;
     private const int LodLevels = 16;
     private const float LodTrianglesPerPixel = 0.06f;
-    /// <summary>Coarse copies made per frame at most, so a scene coming into view does not stall.</summary>
-    public const int LodBuildsPerFrame = 4;
-    private static int _buildFrame, _builds;
+    /// <summary>
+    /// Milliseconds of a frame spent making coarse copies at most (one is always allowed), so a scene coming into
+    /// view does not stall; what is left waits for the next frames.
+    /// </summary>
+    public const double LodBuildMillisecondsPerFrame = 1.5;
+    private static int _buildFrame;
+    private static double _buildMilliseconds;
     private readonly GpuMesh?[] _lods = new GpuMesh?[LodLevels];
     private readonly bool[] _lodMade = new bool[LodLevels];
     private int _lodVersion = -1;
@@ -72,9 +76,9 @@ internal sealed class GpuMesh : IDisposable
         int level = Math.Min(LodLevels - 1, (int)MathF.Log2(pixelSize / LodBasePixel));
         if (!_lodMade[level])
         {
-            if (_buildFrame != frame) { _buildFrame = frame; _builds = 0; }
-            if (_builds >= LodBuildsPerFrame) { pending = true; return null; }
-            _builds++;
+            if (_buildFrame != frame) { _buildFrame = frame; _buildMilliseconds = 0; }
+            if (_buildMilliseconds >= LodBuildMillisecondsPerFrame) { pending = true; return null; }
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             _lodMade[level] = true;
             // about one triangle per four square pixels of the mesh's on-screen extent, and any collapse that
             // moves the surface by less than half a pixel
@@ -89,6 +93,7 @@ internal sealed class GpuMesh : IDisposable
                 g.EnsureUploaded(frame);
                 _lods[level] = g;
             }
+            _buildMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
         return _lods[level];
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Creamery.Platform;
 
 /// <summary>Coarse copies of meshes for drawing small or far away.</summary>
@@ -27,6 +29,8 @@ public static class MeshSimplifier
     /// agree, so flat stretches thin out whatever the target without their shading changing. Without <paramref name="keepUvSeams"/> vertices that differ only in uv are joined
     /// too (for meshes drawn untextured), which lets closed tubes and spheres collapse much further.
     /// </summary>
+    // called now and then, never often enough to be recompiled optimised: optimise it at once
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Mesh Decimate(Mesh source, int targetTriangles, float freeError = 0f, bool keepUvSeams = true)
     {
         var pos = source.vertices;
@@ -74,6 +78,7 @@ public static class MeshSimplifier
                     break;
             }
         }
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void AddTri(int a, int b, int c, int s)
         {
             if ((uint)a >= (uint)pos.Length || (uint)b >= (uint)pos.Length || (uint)c >= (uint)pos.Length) return;
@@ -104,6 +109,7 @@ public static class MeshSimplifier
         {
             Count(a, b); Count(b, c); Count(c, a);
         }
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Count(int x, int y)
         {
             var k = x < y ? (x, y) : (y, x);
@@ -113,6 +119,7 @@ public static class MeshSimplifier
         {
             Hold(t.a, t.b, t.c); Hold(t.b, t.c, t.a); Hold(t.c, t.a, t.b);
         }
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Hold(int x, int y, int z)
         {
             if (edgeUse[x < y ? (x, y) : (y, x)] != 1) return;
@@ -128,6 +135,7 @@ public static class MeshSimplifier
         var stamp = new int[n];
         var dead = new bool[n];
         var heap = new PriorityQueue<(int from, int to, int sf, int st), float>();
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Push(int x, int y)
         {
             var sum = q[x] + q[y];
@@ -137,7 +145,7 @@ public static class MeshSimplifier
         }
         foreach (var (x, y) in edgeUse.Keys) Push(x, y);
 
-        var touched = new HashSet<int>();
+        var touched = new List<int>(16); // the ring of one vertex: a few entries, a list beats a set
         while (live > 2 && heap.TryDequeue(out var e, out float cost))
         {
             var (from, to, sf, st) = e;
@@ -173,14 +181,18 @@ public static class MeshSimplifier
             dead[from] = true;
             q[to] += q[from];
             stamp[to]++;
-            around[to].RemoveAll(t => !alive[t]);
+            var ring = around[to];
+            int kept = 0;
+            for (int i = 0; i < ring.Count; i++)
+                if (alive[ring[i]]) ring[kept++] = ring[i];
+            ring.RemoveRange(kept, ring.Count - kept);
             touched.Clear();
-            foreach (int t in around[to])
+            foreach (int t in ring)
             {
                 var (a, b, c, _) = tri[t];
-                if (a != to) touched.Add(a);
-                if (b != to) touched.Add(b);
-                if (c != to) touched.Add(c);
+                if (a != to && !touched.Contains(a)) touched.Add(a);
+                if (b != to && !touched.Contains(b)) touched.Add(b);
+                if (c != to && !touched.Contains(c)) touched.Add(c);
             }
             foreach (int m in touched) Push(to, m);
         }
@@ -197,6 +209,7 @@ public static class MeshSimplifier
             var (a, b, c, s) = tri[t];
             subs[s].Add(Out(a)); subs[s].Add(Out(b)); subs[s].Add(Out(c));
         }
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         int Out(int g)
         {
             if (index[g] >= 0) return index[g];

@@ -165,6 +165,8 @@ public sealed class StaticMerger
     private static readonly List<int> Idx = new(8192);
     private static int[] _remap = new int[1024];
 
+    // rebuilds come now and then, too seldom for the runtime to recompile them optimised: optimise at once
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Rebuild(Chunk c)
     {
         c.dirty = false;
@@ -179,6 +181,7 @@ public sealed class StaticMerger
         mesh.SetIndices(Idx, MeshTopology.Triangles, 0);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Append(Track t)
     {
         var src = t.drawn;
