@@ -298,7 +298,8 @@ public partial class GameManager
         touchBlocker?.SetActive(true);
         var designer = iceCreamManager!;
         designer.enabled = false;
-        designer.GenerateCombinedMesh();
+        // the combined mesh is stored as text and read back from there: its carrier is no longer needed
+        Object.Destroy(designer.GenerateCombinedMesh());
         AssignIceCreamMesh();
 
         Cover(() =>

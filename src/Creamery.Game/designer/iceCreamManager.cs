@@ -177,6 +177,12 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
     /// <summary>Clears the previous attempt and loads level <paramref name="index"/> (−1: the current day).</summary>
     public void ReInit(int index)
     {
+        // the particles of the previous attempt go with its strands; kept, they would pile up design after design
+        // (thousands an hour) and every frame would still visit them
+        if (dispenerScript is not null)
+            foreach (var strand in dispenerScript.strands)
+                foreach (var particle in strand.Particles)
+                    if (Object.IsAlive(particle)) Object.Destroy(particle.gameObject);
         for (int i = 0; i < creamStrands.Count; i++)
             if (Object.IsAlive(creamStrands[i])) Object.Destroy(creamStrands[i].gameObject);
         creamStrands = new List<MeshFilter>();

@@ -188,7 +188,7 @@ public class DesignGameTests
     }
 
     [Fact]
-    public void RetryClearsTheAttemptAndLoadsTheSameDayAgain()
+    public void RetryClearsTheAttemptWithItsParticlesAndLoadsTheSameDayAgain()
     {
         using var f = new DesignerFixture(day: 3);
         f.Load(-1);
@@ -197,10 +197,15 @@ public class DesignGameTests
         f.manager.stopPouring(0);
         f.Frames(20);
         var strands = f.manager.creamStrands.ToArray();
+        var particles = f.rig.dispenser.strands.SelectMany(s => s.Particles).ToArray();
         var target = f.manager.spawnedRef;
         Assert.NotEmpty(strands);
+        Assert.NotEmpty(particles);
         f.gm.RetryIceCream();
         f.Frames(1);
+        // the attempt's particles go with it, so designs do not pile them up
+        Assert.All(particles, p => Assert.False(Object.IsAlive(p)));
+        Assert.Empty(f.world.World.FindObjectsOfType<CreamParticle>());
         Assert.Equal(3, f.manager.level);
         Assert.Empty(f.manager.creamStrands);
         Assert.Empty(f.manager.materialData.materialList);

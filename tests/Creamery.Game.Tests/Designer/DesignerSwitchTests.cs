@@ -120,6 +120,8 @@ public class DesignerSwitchTests
         var later = ShopIceCream("Later");
         f.Frames(1);
         Assert.Same(f.gm.iceCreamMesh, later.meshFilter!.sharedMesh);
+        // the design is kept as stored text: the object that carried the combined mesh does not stay behind
+        Assert.Null(f.world.World.Find("CombinedMeshObject"));
     }
 
     [Fact]
