@@ -28,7 +28,11 @@ public static class UiDrawer
     private static bool _ownFonts;
     private static bool _loaded;
     private static TextMarkup.Measure? _previousMeasure;
-    private static readonly Dictionary<Texture2D, (RTexture tex, int version)> Textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Texture2D, (RTexture tex, int version, int used)> Textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>A texture not drawn for this many frames is unloaded (and forgotten, so its pixels can go too).</summary>
+    private const int UnusedFrames = 600;
+    private static readonly List<Texture2D> Unused = new();
+    private static int _frame;
     private static readonly List<Vector2> Poly = new(64);
     private static readonly List<Vector2> PolyB = new(64);
     private static int _height;
@@ -59,7 +63,7 @@ public static class UiDrawer
     {
         if (!_loaded) return;
         _loaded = false;
-        foreach (var (tex, _) in Textures.Values) RL.UnloadTexture(tex);
+        foreach (var (tex, _, _) in Textures.Values) RL.UnloadTexture(tex);
         Textures.Clear();
         if (_ownFonts)
         {
@@ -130,6 +134,24 @@ public static class UiDrawer
         DrawJoystick(ui.joystick);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        if ((++_frame & 255) == 0) ForgetUnused();
+    }
+
+    /// <summary>
+    /// Unloads the textures nothing has drawn for a while: pictures replaced by newer ones (the designer makes two
+    /// large ones a day) would otherwise stay on the card, and their pixels in memory, for the whole session.
+    /// </summary>
+    private static void ForgetUnused()
+    {
+        Unused.Clear();
+        foreach (var (t, e) in Textures)
+            if (_frame - e.used > UnusedFrames) Unused.Add(t);
+        foreach (var t in Unused)
+        {
+            RL.UnloadTexture(Textures[t].tex);
+            Textures.Remove(t);
+        }
+        Unused.Clear();
     }
 
     private static void SetClip(bool on, Rect r)
@@ -375,7 +397,11 @@ public static class UiDrawer
 
     private static RTexture TextureOf(Texture2D t)
     {
-        if (Textures.TryGetValue(t, out var e) && e.version == t.version) return e.tex;
+        if (Textures.TryGetValue(t, out var e) && e.version == t.version)
+        {
+            if (e.used != _frame) Textures[t] = (e.tex, e.version, _frame);
+            return e.tex;
+        }
         if (e.tex.Id != 0) RL.UnloadTexture(e.tex);
         RTexture tex;
         unsafe
@@ -388,7 +414,7 @@ public static class UiDrawer
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        Textures[t] = (tex, t.version);
+        Textures[t] = (tex, t.version, _frame);
         return tex;
     }
 
