@@ -37,6 +37,13 @@ public class BotCourseTests
 
         Assert.True(done, shop.LastTrace(30));
         Assert.NotEmpty(s.GetString("IceCreamMeshData"));
+        // designs leave nothing behind: after the next day's design the only particles alive are the current attempt's
+        var first = s.GetString("IceCreamMeshData");
+        Assert.True(shop.tw.RunUntil(() => s.GetString("IceCreamMeshData") != first, 900f), shop.LastTrace(30));
+        var dispenser = shop.gm.iceCreamManager!.dispenerScript!;
+        int current = dispenser.strands.Sum(st => st.Particles.Count(p => Object.IsAlive(p)));
+        Assert.Equal(current, shop.tw.World.FindObjectsOfType<CreamParticle>().Length);
+        Assert.Null(shop.tw.World.Find("CombinedMeshObject"));
     }
 
     [Fact]
