@@ -23,10 +23,10 @@ internal static class RenderBench
         var times = new double[Frames];
         var scene = new double[Frames]; var ui = new double[Frames]; var present = new double[Frames]; var gather = new double[Frames];
         long allocated = 0;
-        int rebuilds = 0;
+        int rebuilds = 0, gcs = 0;
         for (int i = 0; i < Warmup + Frames; i++)
         {
-            if (i == Warmup) { allocated = GC.GetAllocatedBytesForCurrentThread(); rebuilds = app.Renderer.Merger.Rebuilds; }
+            if (i == Warmup) { allocated = GC.GetAllocatedBytesForCurrentThread(); rebuilds = app.Renderer.Merger.Rebuilds; gcs = GC.CollectionCount(0); }
             sw.Restart();
             world.Step(1f / 60f);
             if (i >= Warmup)
@@ -38,6 +38,11 @@ internal static class RenderBench
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         rebuilds = app.Renderer.Merger.Rebuilds - rebuilds;
+        gcs = GC.CollectionCount(0) - gcs;
+        // what the slowest frames were made of
+        var slow = Enumerable.Range(0, Frames).OrderByDescending(k => times[k]).Take(3)
+            .Select(k => $"{times[k]:F1} ms (scene {scene[k]:F1}, interface {ui[k]:F1}, finishing {present[k]:F1}, rest {times[k] - scene[k] - ui[k] - present[k]:F1})");
+        string slowest = string.Join("; ", slow);
         var r = app.Renderer;
         double engine = Median(times);
         var frameTimes = (double[])times.Clone();
@@ -82,6 +87,7 @@ internal static class RenderBench
                           $"{r.Merger.MemberCount} still renderers merged, {rebuilds} merged patches rebuilt in {Frames} frames");
         Console.WriteLine($"bench-render {w}x{h}: medians of the frame's parts: scene {Median(scene):F2} ms (of it gathering {Median(gather):F2} ms), interface {Median(ui):F2} ms, " +
                           $"finishing the picture {Median(present):F2} ms, the rest (world step) {engine - Median(scene) - Median(ui) - Median(present):F2} ms");
+        Console.WriteLine($"bench-render {w}x{h}: slowest frames {slowest}; {gcs} collections in {Frames} frames");
         Console.WriteLine($"bench-render {w}x{h}: plain raylib loop median {plain:F2} ms ({1000 / plain:F0} fps); ratio {engine / plain:F2}");
         app.Close();
         return 0;
