@@ -397,6 +397,9 @@ public partial class NPC : CharacterBase
         if (cc.isCashierUnlocked && gm.player.currentInteractionPoint != cc) return;
         gm.gemMagnetScript.SpawnCoins(1, 10, position);
         stack?.ClearIndex(reserved);
+        // the list holds the bundles still lying about; without a cashier nothing else would ever empty it
+        var mover = bundle.GetComponent<Move3DObjectTowardsUI>();
+        if (mover is not null) gm.cashList.Remove(mover);
         Destroy(bundle);
     }
 

@@ -137,6 +137,8 @@ public class CustomerTests
         f.tw.RunFor(2.5f);
         Assert.Equal(60, f.gm.moneyOwned);
         Assert.Equal(0, f.LyingBundles());
+        // collected bundles leave the list of lying ones (without a cashier nothing else would empty it)
+        Assert.Empty(f.gm.cashList);
         Assert.All(f.counter.cashStacks, s => Assert.False(s.isFull));
         Assert.All(f.counter.cashStacks, s => Assert.All(s.cashPoints, r => Assert.All(r.points, p => Assert.Equal(0, p.index))));
     }
