@@ -4,8 +4,10 @@ using Creamery.Bench.Game;
 namespace Creamery.Bench;
 
 /// <summary>
-/// <c>--alloc</c>: the managed bytes of one steady shop frame, averaged over 60 000 frames by default (a thousand
-/// seconds, so the events of a day are in it; a second argument sets the count), then the types the runtime's allocation samples name while as many more run.
+/// Quick looks without BenchmarkDotNet. <c>--alloc</c>: the managed bytes of one steady shop frame, averaged over
+/// 60 000 frames by default (a thousand seconds, so the events of a day are in it; a second argument sets the count),
+/// how they fall on the frames, then the types the runtime's allocation samples name while as many more run.
+/// <c>--time</c> and <c>--tweens</c>: see their methods.
 /// </summary>
 public static class AllocTrace
 {
@@ -67,37 +69,37 @@ public static class AllocTrace
         var b = new ShopFrameBenchmark();
         b.Setup();
         for (int i = 0; i < 3000; i++) b.Frame();
-        var times = new double[chunks];
-        for (int c = 0; c < chunks; c++)
-        {
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < 1000; i++) b.Frame();
-            times[c] = sw.Elapsed.TotalMilliseconds; // ms per 1000 frames = µs per frame
-        }
-        Array.Sort(times);
-        Console.WriteLine($"us/frame median {times[chunks / 2]:F1}  fastest {times[0]:F1}  slowest {times[^1]:F1}  ({chunks} chunks of 1000 frames)");
+        var ms = ChunkTimes(chunks, 1000, b.Frame); // ms per 1000 frames = µs per frame
+        Console.WriteLine($"us/frame median {ms[chunks / 2]:F1}  fastest {ms[0]:F1}  slowest {ms[^1]:F1}  ({chunks} chunks of 1000 frames)");
     }
 
     /// <summary><c>--tweens</c>: nanoseconds per tween per frame of the looping load alone, by kind (0 move, 1 scale, 2 turn, 3 mixed).</summary>
     public static void TweenKinds(int count, int onlyKind = -1, int chunks = 20)
     {
-        for (int kind = 0; kind < 5; kind++)
+        for (int kind = 0; kind < 4; kind++)
         {
             if (onlyKind >= 0 && kind != onlyKind) continue;
             using var w = new World();
             w.MakeCurrent();
-            ShopFrameBenchmark.AddTweenLoad(kind == 3 ? -1 : kind, count);  // 4: the objects without tweens
+            ShopFrameBenchmark.AddTweenLoad(kind == 3 ? -1 : kind, count);
             for (int i = 0; i < 600; i++) w.Step(1f / 60f);
-            var times = new double[chunks];
-            for (int c = 0; c < times.Length; c++)
-            {
-                var sw = System.Diagnostics.Stopwatch.StartNew();
-                for (int i = 0; i < 200; i++) w.Step(1f / 60f);
-                times[c] = sw.Elapsed.TotalMilliseconds * 1e6 / 200 / count;
-            }
-            Array.Sort(times);
-            Console.WriteLine($"kind {kind}: {times[times.Length / 2]:F1} ns per tween per frame");
+            var ms = ChunkTimes(chunks, 200, () => w.Step(1f / 60f));
+            Console.WriteLine($"kind {kind}: {ms[chunks / 2] * 1e6 / 200 / count:F1} ns per tween per frame");
         }
+    }
+
+    /// <summary>Milliseconds of each of <paramref name="chunks"/> runs of <paramref name="perChunk"/> steps, sorted.</summary>
+    private static double[] ChunkTimes(int chunks, int perChunk, Action step)
+    {
+        var ms = new double[chunks];
+        for (int c = 0; c < chunks; c++)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < perChunk; i++) step();
+            ms[c] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(ms);
+        return ms;
     }
 
     public static void Run(int frames)

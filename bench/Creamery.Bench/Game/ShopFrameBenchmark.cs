@@ -66,8 +66,7 @@ public class ShopFrameBenchmark
             {
                 case 0: t.LocalMoveTo(new Vector3(i % 10, 1f, i / 10 % 10), d).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo); break;
                 case 1: t.ScaleTo(1.2f, d).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo); break;
-                case 2: t.LocalRotateTo(new Vector3(0f, 180f, 0f), d).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart); break;
-                default: break; // the objects alone
+                default: t.LocalRotateTo(new Vector3(0f, 180f, 0f), d).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart); break;
             }
         }
     }

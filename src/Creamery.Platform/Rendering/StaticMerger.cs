@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Creamery.Platform;
 
 /// <summary>
@@ -166,7 +168,7 @@ public sealed class StaticMerger
     private static int[] _remap = new int[1024];
 
     // rebuilds come now and then, too seldom for the runtime to recompile them optimised: optimise at once
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Rebuild(Chunk c)
     {
         c.dirty = false;
@@ -181,7 +183,7 @@ public sealed class StaticMerger
         mesh.SetIndices(Idx, MeshTopology.Triangles, 0);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Append(Track t)
     {
         var src = t.drawn;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Creamery.Platform;
 
 /// <summary>
@@ -343,7 +345,7 @@ public sealed class TweenService
         _needsCompact = false;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Invoke(Action? callback)
     {
         if (callback is not null) InvokeGuarded(callback);

@@ -110,17 +110,8 @@ internal sealed class ValueTween : Tween
         float e = Eased(u);
         float k = loopType == LoopType.Incremental ? pass : 0f;
         var v = kind == ValueKind.EulerPath ? EulerAt(e + k) : e == 1f && k == 0f ? end : start + change * (e + k);
-        // transform setters do not throw: only user setters need the guard
-        var tr = transform;
-        if (tr is not null && mask == AllComponents)
-        {
-            switch (accessor)
-            {
-                case TweenAccessor.LocalPosition: tr.localPosition = V3(v); return;
-                case TweenAccessor.LocalScale: tr.localScale = V3(v); return;
-                case TweenAccessor.LocalRotation: tr.localRotation = Q(v); return;
-            }
-        }
+        // transform setters do not throw: only user setters and materials need the guard
+        if (transform is not null) { Write(v); return; }
         try { Write(v); }
         catch (Exception) { service.Despawn(this); }
     }
