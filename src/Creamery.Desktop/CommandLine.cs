@@ -7,7 +7,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Creamery [--data-dir DIR] [--seed N] [--reset] [--scene shop|vip-only|crowd|two-kinds|showcase|characters|designer] " +
-        "[--autoplay] [--frames N] [--screenshot FILE] [--headless] [--width W] [--height H] [--bench-render] [--msaa] [--check-image FILE]";
+        "[--autoplay] [--frames N] [--screenshot FILE] [--headless] [--width W] [--height H] [--bench-render] [--msaa] [--check-image FILE] [--trace-saves]";
 
     public static bool TryParse(string[] args, out GameOptions options, out string error)
     {
@@ -80,6 +80,7 @@ public static class CommandLine
                         options = options with { CheckImage = Path.GetFullPath(v) };
                         break;
                     }
+                case "--trace-saves": options = options with { TraceSaves = true }; break;
                 default:
                     error = $"unknown argument \"{a}\"";
                     return false;

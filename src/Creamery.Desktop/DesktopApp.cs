@@ -53,7 +53,8 @@ internal sealed class DesktopApp
     public int Run()
     {
         Open();
-        while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
+        using var signals = new QuitSignals();
+        while (!Raylib.WindowShouldClose() && !_world.QuitRequested && !signals.Requested)
         {
             HandleWindowEvents();
             ApplyFrameRate();
@@ -65,7 +66,8 @@ internal sealed class DesktopApp
             if (!_pictureDumped) DumpPicture();
             if (_options.Frames > 0 && _frame >= _options.Frames) break;
         }
-        if (_options.Screenshot is not null && _options.Frames == 0)
+        if (signals.Requested) Console.WriteLine($"window: {signals.Name} received; quitting");
+        if (_options.Screenshot is not null && _options.Frames == 0 && !signals.Requested)
         {
             _capture = true; // closed by hand: the last frame is this one
             DrawFrame();

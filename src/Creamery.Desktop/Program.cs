@@ -18,7 +18,9 @@ public static class Program
         {
             Seed = options.Seed ?? Environment.TickCount,
             EchoLog = true,
-            StoreFactory = log => new FilePreferenceStore(options.DataDir, log, writeInBackground: true),
+            // headless frames run far faster than real time: a write there must land before the game goes on, or a kill
+            // would lose more than the store's flush interval of play
+            StoreFactory = log => new FilePreferenceStore(options.DataDir, log, writeInBackground: !options.Headless),
         });
         world.SceneLoader = w =>
         {

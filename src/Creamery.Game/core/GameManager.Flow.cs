@@ -30,6 +30,7 @@ public partial class GameManager
 
         LoadSaveFile();
         ReadOnboardingFlags();
+        StoreTreeWithEveryWrite();
 
         if (isPoopScene) doesIceCreamMatch = false;
 

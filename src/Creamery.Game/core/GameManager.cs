@@ -150,7 +150,26 @@ public partial class GameManager : Behaviour
     public void StoreSaveFile()
     {
         if (!isOnboardingDone || !HasSaveFile) return;
-        Store.SetString(KEY_SAVEFILE, RecordJson.ToJson(saveFile));
+        var bytes = _treeWriter.Write(saveFile);
+        // the tree is written at every flush of the store; a string is made only when it changed
+        if (_storedTree is not null && bytes.SequenceEqual(_storedTree) && Store.HasKey(KEY_SAVEFILE)) return;
+        _storedTree = bytes.ToArray();
+        Store.SetString(KEY_SAVEFILE, System.Text.Encoding.UTF8.GetString(bytes));
+    }
+
+    private readonly RecordJson.Utf8Writer _treeWriter = new();
+    private byte[]? _storedTree;
+    private Action? _storeOnFlush;
+
+    /// <summary>
+    /// Puts the tree into the store just before each of its writes (a few times a second of game time at most), so
+    /// every purchase, unlock, hire, upgrade, stock and payment change reaches the disk in the same write as the money.
+    /// </summary>
+    private void StoreTreeWithEveryWrite()
+    {
+        _storeOnFlush ??= StoreSaveFile;
+        Store.Flushing -= _storeOnFlush;
+        Store.Flushing += _storeOnFlush;
     }
 
     /// <summary>
@@ -245,6 +264,7 @@ public partial class GameManager : Behaviour
     {
         world.Tweens.KillAll(false);
         StoreSaveFile();
+        if (_storeOnFlush is not null) Store.Flushing -= _storeOnFlush;
     }
 
     // ---- helpers ----

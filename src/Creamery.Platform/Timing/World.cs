@@ -322,7 +322,7 @@ public sealed class World : IDisposable
         Scheduler.RunEndOfFrame();
         DestroyPending();
         if (_reloadRequested) ReloadNow();
-        Store.FlushIfDirty();
+        Store.EndFrame(dt);
     }
 
     private void DestroyPending()
