@@ -557,3 +557,30 @@ public class PreferenceJournalTests : IDisposable
         return ends;
     }
 }
+
+public class PreferenceFileBytesTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly Log _log = new(echo: false);
+
+    public void Dispose() => _dir.Dispose();
+
+    public static TheoryData<byte[]> NotUtf8 => new()
+    {
+        { [.. "{\"int\":{},\"float\":{},\"string\":{\"name\":\"A"u8.ToArray(), 0xFF, .. "da\"}}"u8.ToArray()] }, // a lone 0xFF in a text
+        { new byte[] { 0x7B, 0x22, 0x73, 0x74, 0x72, 0x69, 0x6E, 0x67, 0x22, 0x3A, 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x22, 0x22, 0x7D, 0x7D } }, // {"string":{"\xC3(":""}}
+        { new byte[] { 0x7B, 0x22, 0x73, 0x74, 0x72, 0x69, 0x6E, 0x67, 0x22, 0x3A, 0x7B, 0x22, 0x6E, 0x22, 0x3A, 0x22, 0xED, 0xA0, 0x80, 0x22, 0x7D, 0x7D } }, // a UTF-16 surrogate in UTF-8
+    };
+
+    [Theory, MemberData(nameof(NotUtf8))]
+    public void AFileThatIsNotUtf8IsDamagedLikeAnyOtherAndTheBackupIsUsed(byte[] content)
+    {
+        File.WriteAllText(_dir.File("prefs.json.bak"), "{\"int\":{\"coins\":7},\"float\":{},\"string\":{}}");
+        File.WriteAllBytes(_dir.File("prefs.json"), content);
+        var s = new FilePreferenceStore(_dir.Path, _log);
+        Assert.Equal(7, s.GetInt("coins"));
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
+        Assert.Contains("not valid UTF-8", _log.Entries[^1].Message);
+        Assert.Single(_dir.Names(), n => n.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
+    }
+}
