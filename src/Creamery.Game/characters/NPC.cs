@@ -249,6 +249,8 @@ public partial class NPC : CharacterBase
             copy.SetParent(trayPoints[k].point, true);
             end = Vector3.Zero;
         }
+        // off the place at once: the cone lives on until the frame ends, and a place with a child reads as taken
+        coneT.SetParent(null, true);
         Destroy(cone);
         copy.LocalRotateTo(Vector3.Zero, 0.2f);
         copy.LocalJumpTo(end, 3f, 1, jumpTime).OnComplete(() => copy.localRotation = Quaternion.Identity);

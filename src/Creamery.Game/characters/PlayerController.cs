@@ -280,6 +280,9 @@ public partial class PlayerController : CharacterBase
         t.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack);
     }
 
+    /// <summary>Frames a hand-over waits for a cone still flying onto the tray (its flight is 0.2 s).</summary>
+    private const int LandingWaitFrames = 120;
+
     /// <summary>Stocks an unlocked selling point from the carried stack, or pays towards a locked one.</summary>
     public IEnumerator SellingPointInteraction()
     {
@@ -297,24 +300,26 @@ public partial class PlayerController : CharacterBase
                 yield break;
             }
             int n = Math.Min(sp.data.maxCapacity - sp.data.currentCapacity, data.currentCapacity);
+            int waited = 0;
             for (int i = 0; i < n; i++)
             {
                 int b = GetOccupiedPosition();
                 if (b == -1) yield break;
-                trayPoints[b].isOccupied = false;
+                // a cone from the pantry is flagged on its slot at once but lands there a moment later
+                if (!gm.stackIceCream && trayPoints[b].point.childCount == 0)
+                {
+                    if (++waited > LandingWaitFrames) yield break;
+                    i--;
+                    yield return null;
+                    continue;
+                }
                 int d = sp.GetEmptyPosition();
-                if (d == -1)
-                {
-                    trayPoints[b].isOccupied = true;
-                    yield break;
-                }
+                if (d == -1) yield break;
                 var place = sp.iceCreamPoints[d];
+                // a cone lies there without being counted: the place is taken, and this round ends
                 place.isOccupied = true;
-                if (place.point.childCount > 0)
-                {
-                    trayPoints[b].isOccupied = true;
-                    yield break;
-                }
+                if (place.point.childCount > 0) yield break;
+                trayPoints[b].isOccupied = false;
 
                 var iceCream = gm.stackIceCream ? stackPoint.GetChild(stackPoint.childCount - 1) : trayPoints[b].point.GetChild(0);
                 iceCream.SetParent(null, true);
