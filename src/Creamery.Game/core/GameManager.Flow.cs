@@ -31,6 +31,7 @@ public partial class GameManager
         LoadSaveFile();
         ReadOnboardingFlags();
         StoreTreeWithEveryWrite();
+        new GameObject("SaveFailureNotice").AddComponent<SaveFailureNotice>();
 
         if (isPoopScene) doesIceCreamMatch = false;
 

@@ -120,15 +120,20 @@ public sealed class FilePreferenceStore : PreferenceStore
         try
         {
             Directory.CreateDirectory(Folder);
-            // writes that never reached their rename
-            if (File.Exists(TempPath)) File.Delete(TempPath);
-            if (File.Exists(BackupPath + ".tmp")) File.Delete(BackupPath + ".tmp");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"preferences: cannot prepare the data folder {Folder} ({e.Message}); starting with defaults");
+            _writeFailing = true; // nothing can be saved: the notice shows from the start
+            _lastFailure = $"cannot prepare the data folder {Folder} ({e.Message})";
             ReplaceContents(null, null, null);
             return;
+        }
+        // writes that never reached their rename; one that cannot be removed fails the next write, not this read
+        foreach (var stale in new[] { TempPath, BackupPath + ".tmp" })
+        {
+            try { if (File.Exists(stale)) File.Delete(stale); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
 
         string? mainError = null;
@@ -264,6 +269,7 @@ public sealed class FilePreferenceStore : PreferenceStore
             bool ok;
             int reports;
             lock (_gate) reports = _reports.Count;
+            _needFullWrite = false; // set again if this write fails
             lock (_diskGate) ok = WriteFull(_encoder.Written);
             _recordsSinceFull = 0;
             _journalLength = JournalHeaderSize;

@@ -94,3 +94,33 @@ public class SaveTimingTests
         Assert.Equal(area.data.moneyPaid, tree.allAreas[1].areaData.moneyPaid);
     }
 }
+
+public class SaveFailureNoticeTests
+{
+    private sealed class SwitchableStore(Log log) : PreferenceStore(log)
+    {
+        public bool failing;
+        public override bool WritesFailing => failing;
+    }
+
+    [Fact]
+    public void TheNoticeShowsWhileWritesFailAndGoesWhenTheyWork()
+    {
+        SwitchableStore? store = null;
+        using var tw = new TestWorld(store: log => store = new SwitchableStore(log));
+        tw.World.SceneLoader = w => ShopContent.Build(w, default);
+        tw.World.LoadScene();
+        tw.Step();
+        var notice = tw.World.FindObjectOfType<SaveFailureNotice>()!;
+        Assert.False(notice.panel.activeInHierarchy);
+
+        store!.failing = true;
+        tw.Step();
+        Assert.True(notice.panel.activeInHierarchy);
+        Assert.Equal(SaveFailureNotice.Message, notice.panel.GetComponentInChildren<Text>()!.text);
+
+        store.failing = false;
+        tw.Step();
+        Assert.False(notice.panel.activeInHierarchy);
+    }
+}

@@ -584,3 +584,41 @@ public class PreferenceFileBytesTests : IDisposable
         Assert.Single(_dir.Names(), n => n.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
     }
 }
+
+public class PreferenceWriteFailureTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly Log _log = new(echo: false);
+
+    public void Dispose() => _dir.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailureIsReportedOnceAndSoIsTheRecoveryAndNothingIsLost(bool background)
+    {
+        var s = new FilePreferenceStore(_dir.Path, _log, background);
+        Directory.CreateDirectory(_dir.File("prefs.json.tmp")); // a full write cannot make its file
+        Assert.False(s.WritesFailing);
+
+        for (int i = 1; i <= 10; i++)
+        {
+            s.SetInt("coins", i);
+            s.FlushIfDirty(); // the first write after a start is a full one, and so is every retry after a failure
+            s.WaitForWrites();
+        }
+        s.FlushIfDirty(); // nothing changed, but a failing store tries again
+        s.WaitForWrites();
+        Assert.True(s.WritesFailing, string.Join("\n", _log.Entries));
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
+        Assert.Contains("could not write", _log.Entries[^1].Message);
+
+        Directory.Delete(_dir.File("prefs.json.tmp"));
+        s.FlushIfDirty();
+        s.WaitForWrites();
+        Assert.False(s.WritesFailing);
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
+        Assert.Single(_log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("works again", StringComparison.Ordinal));
+        Assert.Equal(10, new FilePreferenceStore(_dir.Path, new Log(echo: false)).GetInt("coins"));
+    }
+}
