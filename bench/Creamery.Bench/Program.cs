@@ -22,6 +22,7 @@ public static class Program
             case "--tweens": AllocTrace.TweenKinds(Arg(ShopFrameBenchmark.TweenLoad), args.Length > 2 ? int.Parse(args[2]) : -1, args.Length > 3 ? int.Parse(args[3]) : 20); return;
             case "--alloc": AllocTrace.Run(Arg(60000)); return;
             case "--fuzz": Fuzz(Arg(100_000)); return;
+            case "--store": Core.StoreAlloc.Run(Arg(600)); return;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); return;
         }
     }

@@ -208,13 +208,16 @@ public partial class GameManager : Behaviour
         if (!isOnboardingDone || !HasSaveFile) return;
         var bytes = _treeWriter.Write(saveFile);
         // the tree is written at every flush of the store; a string is made only when it changed
-        if (_storedTree is not null && bytes.SequenceEqual(_storedTree) && Store.HasKey(KEY_SAVEFILE)) return;
-        _storedTree = bytes.ToArray();
+        if (_storedTreeLength >= 0 && bytes.SequenceEqual(_storedTree.AsSpan(0, _storedTreeLength)) && Store.HasKey(KEY_SAVEFILE)) return;
+        if (_storedTree.Length < bytes.Length) _storedTree = new byte[bytes.Length * 2];
+        bytes.CopyTo(_storedTree);
+        _storedTreeLength = bytes.Length;
         Store.SetString(KEY_SAVEFILE, System.Text.Encoding.UTF8.GetString(bytes));
     }
 
     private readonly RecordJson.Utf8Writer _treeWriter = new();
-    private byte[]? _storedTree;
+    private byte[] _storedTree = Array.Empty<byte>();
+    private int _storedTreeLength = -1;
     private Action? _storeOnFlush;
 
     /// <summary>

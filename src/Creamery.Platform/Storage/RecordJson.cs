@@ -57,11 +57,15 @@ public static class RecordJson
 
         public Utf8Writer() => _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = false });
 
+        private JsonTypeInfo? _info;
+
         public ReadOnlySpan<byte> Write(object record)
         {
             _buffer.ResetWrittenCount();
             _json.Reset(_buffer);
-            JsonSerializer.Serialize(_json, record, record.GetType(), Options);
+            var type = record.GetType();
+            if (_info?.Type != type) _info = Options.GetTypeInfo(type);
+            JsonSerializer.Serialize(_json, record, _info);
             _json.Flush();
             return _buffer.WrittenSpan;
         }
