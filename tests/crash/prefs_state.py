@@ -7,7 +7,10 @@ Prints one line; exits 1 when a check fails. The state file carries the figures 
 import json, struct, sys, zlib
 
 def read_store(folder):
-    main = open(f"{folder}/prefs.json", "rb").read()
+    try:
+        main = open(f"{folder}/prefs.json", "rb").read()
+    except FileNotFoundError:
+        return None, 0                              # nothing written yet
     doc = json.loads(main.decode("utf-8"))          # raises on a damaged file: that is a failure
     store = {}
     for section in ("int", "float", "string"):
@@ -56,12 +59,16 @@ def figures(store):
 def main():
     folder, trace, prev_path, next_path = sys.argv[1:5]
     store, records = read_store(folder)
-    now = figures(store)
     try:
         prev = json.load(open(prev_path))
     except FileNotFoundError:
         prev = None
     problems = []
+    if store is None:
+        if prev is not None and (prev["money"] is not None or prev["tree"] != 0):
+            problems.append("prefs.json is gone")
+        store = {}
+    now = figures(store)
 
     # the disk holds the last write the game reported, or the one after it (killed between its write and its line)
     saves = [dict(p.split("=", 1) for p in l.split()[1:]) for l in open(trace, errors="replace") if l.startswith("saved: ")]

@@ -53,7 +53,7 @@ for ((i = 1; i <= n; i++)); do
   if line=$(python3 tests/crash/prefs_state.py "$data" "$work/out" "$state" "$work/next.json"); then :; else
     fails=$((fails + 1))
   fi
-  mv "$work/next.json" "$state"
+  [ -f "$work/next.json" ] && mv "$work/next.json" "$state"
   case "$line" in *"behind=0.000"*) same=$((same + 1)) ;; *"behind=-1.000"*) newer=$((newer + 1)) ;; esac
   echo "kill $i after ${delay} s: $line"
 done
