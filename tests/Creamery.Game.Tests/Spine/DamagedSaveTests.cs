@@ -35,15 +35,27 @@ public class DamagedSaveTests
         { "negative money", null, "-1000000000" },
         { "absurd money", null, "1E+300" },
         { "a megabyte of money", null, new string('9', 1 << 20) },
+        { "a design with 2^24 submeshes", "design=16777216", null },
+        { "a design with 2^31-1 submeshes", "design=2147483647", null },
     };
+
+    /// <summary>A stored design whose submesh count is <paramref name="count"/>.</summary>
+    private static string Design(uint count)
+    {
+        var bytes = InputFuzzer.MeshSeeds()[0];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(8), count);
+        return Convert.ToBase64String(bytes);
+    }
 
     [Theory, MemberData(nameof(Cases))]
     public void ADamagedValueStartsTheShopWithOneWarning(string name, string? treeEdit, string? money)
     {
         string tree = RealTree();
+        string? design = treeEdit?.StartsWith("design=", StringComparison.Ordinal) == true ? Design(uint.Parse(treeEdit[7..])) : null;
         tree = treeEdit switch
         {
             null => tree,
+            _ when design is not null => tree,
             "{}" => "{}",
             "stock=99" => Edit(tree, n => n["allAreas"]![0]!["sellingPoints"]![0]!["currentCapacity"] = 99),
             _ => Edit(tree, n => n[treeEdit.Split('=')[0]] = int.Parse(treeEdit.Split('=')[1])),
@@ -53,6 +65,7 @@ public class DamagedSaveTests
             SpineShop.AllStepsDone(s);
             s.SetString("SaveFile", tree);
             s.SetString("MoneyOwned", money ?? "500");
+            if (design is not null) s.SetString("IceCreamMeshData", design);
         });
         shop.world.RunFor(3f);
         var log = shop.world.Log;
