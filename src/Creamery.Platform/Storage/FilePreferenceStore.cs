@@ -409,6 +409,7 @@ public sealed class FilePreferenceStore : PreferenceStore
             _journal = new FileStream(JournalPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1);
             _journal.Write(head);
             _journal.Flush(flushToDisk: true);
+            SyncFolder(); // the renamed file and the new journal's name reach the disk too, not only their bytes
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -496,6 +497,29 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     [DllImport("libc", EntryPoint = "link", SetLastError = true, CharSet = CharSet.Ansi)]
     private static extern int NativeLink(string existing, string link);
+
+    /// <summary>Flushes the folder's entries (names made or replaced) to the disk where the system allows it.</summary>
+    private void SyncFolder()
+    {
+        if (_noHardLinks) return; // the same systems: elsewhere a rename is made durable by the system itself
+        try
+        {
+            int fd = NativeOpen(Folder, 0); // read-only
+            if (fd < 0) return;
+            NativeFsync(fd);
+            NativeClose(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi)]
+    private static extern int NativeOpen(string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int NativeFsync(int fd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int NativeClose(int fd);
 }
 
 /// <summary>CRC-32 (the polynomial of zip and PNG) of the journal's records.</summary>
