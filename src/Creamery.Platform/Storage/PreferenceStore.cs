@@ -107,7 +107,7 @@ public class PreferenceStore
     /// <summary>Writes the contents now (pause, quit, or an explicit save by the game).</summary>
     public void Save()
     {
-        Flushing?.Invoke();
+        RaiseFlushing();
         bool ok = Persist(waitForDisk: true);
         if (ok) WriteCount++;
         Written();
@@ -133,8 +133,15 @@ public class PreferenceStore
         _sinceFlush += dt;
         if (_sinceFlush < FlushInterval * 0.999f) return; // sixty frames of 1/60 s sum to a hair under one second
         _sinceFlush = 0f;
-        Flushing?.Invoke();
+        RaiseFlushing();
         FlushIfDirty();
+    }
+
+    /// <summary>A handler that throws must not stop the write: what it failed to add is written next time.</summary>
+    private void RaiseFlushing()
+    {
+        try { Flushing?.Invoke(); }
+        catch (Exception e) { log.Exception(e); }
     }
 
     private void Written()
