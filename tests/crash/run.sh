@@ -3,7 +3,7 @@
 # chain on the same data folder, and after every kill checks that the progress on disk loads, that it is the last
 # write the game reported (or the one after it: never more than a second of play behind), that the shop floor's
 # progress never goes back and that money never drops without a matching purchase. The next start must load it
-# without a warning about a damaged file.
+# without a warning about a damaged file. A last start is ended with SIGTERM: it must save and exit 0.
 #
 # usage: tests/crash/run.sh N [--from DATA_DIR] [--min SECONDS] [--max SECONDS] [--keep DIR]
 #   --from   start from a copy of this data folder's progress (default: a fresh start)
@@ -57,8 +57,18 @@ for ((i = 1; i <= n; i++)); do
   case "$line" in *"behind=0.000"*) same=$((same + 1)) ;; *"behind=-1.000"*) newer=$((newer + 1)) ;; esac
   echo "kill $i after ${delay} s: $line"
 done
-# one clean run on what the last kill left: it loads without a warning about damage
-dotnet "$game" --headless --frames 2 --data-dir "$data" >"$work/out" 2>"$work/err" || { echo "the last start failed"; fails=$((fails + 1)); }
+# SIGTERM (logout, shutdown) on what the last kill left: it loads without a warning about damage, stores, exits 0,
+# and what it stored is its last reported write
+dotnet "$game" --headless --autoplay --trace-saves --seed 0 --data-dir "$data" >"$work/out" 2>"$work/err" &
+pid=$!
+sleep 2
+kill -TERM "$pid" 2>/dev/null || true
+code=0
+wait "$pid" || code=$?
+if [ "$code" -ne 0 ]; then echo "SIGTERM: exit $code, not 0"; fails=$((fails + 1)); fi
 if grep -qE "could not be read|damaged" "$work/err"; then echo "the last start found damaged progress"; fails=$((fails + 1)); fi
+if line=$(python3 tests/crash/prefs_state.py "$data" "$work/out" "$state" "$work/next.json"); then :; else fails=$((fails + 1)); fi
+case "$line" in *"behind=0.000"*) ;; *) echo "SIGTERM: the disk does not hold the last write reported"; fails=$((fails + 1)) ;; esac
+echo "SIGTERM after 2 s: exit $code, $line"
 echo "crash test: $n kills, $fails failure(s); $loaded runs wrote progress; on disk after a kill: the last reported write $same times, the one after it $newer times"
 [ "$fails" -eq 0 ]
