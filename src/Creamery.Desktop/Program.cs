@@ -44,7 +44,7 @@ public static class Program
         {
             Directory.CreateDirectory(options.DataDir);
             if (!options.Reset) return;
-            foreach (var name in new[] { "prefs.json", "prefs.json.bak" })
+            foreach (var name in new[] { "prefs.json", "prefs.json.bak", "prefs.json.journal" })
             {
                 var p = Path.Combine(options.DataDir, name);
                 if (File.Exists(p)) File.Delete(p);
