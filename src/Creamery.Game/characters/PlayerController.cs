@@ -78,6 +78,8 @@ public partial class PlayerController : CharacterBase
         if (Input.GetMouseButtonDown(0) || virtualTouchStarted)
         {
             if (Input.GetMouseButtonDown(0) && Utils.IsPointerOnUI()) return;
+            // the keys follow the finger's rule: an open panel covers the play area, so a press then does not steer
+            if (!Input.GetMouseButtonDown(0) && PanelOpen(gm)) return;
             isTouching = true;
         }
         if (Input.GetMouseButtonUp(0) || (virtualTouchEnded && !Input.GetMouseButton(0)))
@@ -104,6 +106,11 @@ public partial class PlayerController : CharacterBase
 
         transform.localEulerAngles = new Vector3(0f, transform.localEulerAngles.Y, 0f);
     }
+
+    private static bool PanelOpen(GameManager gm) =>
+        (gm.upgradePanel is not null && gm.upgradePanel.gameObject.activeInHierarchy)
+        || (gm.customerUpgradePanel is not null && gm.customerUpgradePanel.gameObject.activeInHierarchy)
+        || (gm.onlineShopUpgradePanel is not null && gm.onlineShopUpgradePanel.gameObject.activeInHierarchy);
 
     /// <summary>The joystick's axis while it is held; the named input axis (keys, scripts) otherwise.</summary>
     private static float AxisOf(GameManager gm, string axis)
