@@ -188,4 +188,41 @@ public class PlaceVolumeTests
         Assert.Equal(table.data.maxMoneyToUnlock, table.data.moneyPaid);
         Assert.Equal(money - table.data.maxMoneyToUnlock, gm.moneyOwned, 6);
     }
+
+    /// <summary>Stands the player still on an area's pay spot until it is bought.</summary>
+    private static void BuyArea(TestWorld tw, UnlockableArea area)
+    {
+        var player = GameManager.Instance.player;
+        var spot = area.unlockSection!.transform.Find("Trigger")!.GetComponent<Collider>()!.bounds.center;
+        player.transform.position = new Vector3(spot.X, 0f, spot.Z);
+        Assert.True(tw.RunUntil(() => area.data.isUnlocked, 20f), $"paid {area.data.moneyPaid} of {area.data.maxMoneyToUnlock}");
+        // and off again
+        player.transform.position = GameManager.Instance.unlockableAreas[0].sellingPoints[0].transform.position + new Vector3(0f, 0f, -3f);
+        tw.RunFor(1f);
+    }
+
+    private static bool PadShown(UnlockableArea area) =>
+        area.unlockSection!.transform.Find("PayPad")!.gameObject.activeInHierarchy && area.unlockSection.transform.localScale.X > 0.01f;
+
+    /// <summary>A bought zone leaves no pay pad behind, at once and after a restart (area 2 has no onboarding view).</summary>
+    [Fact]
+    public void ABoughtAreaLeavesNoPayPadAlsoAfterARestart()
+    {
+        using var tw = OpenShop(2000);
+        var areas = GameManager.Instance.unlockableAreas;
+        Assert.True(PadShown(areas[1]));
+        BuyArea(tw, areas[1]);
+        Assert.False(PadShown(areas[1]));
+        Assert.True(PadShown(areas[2]));
+        BuyArea(tw, areas[2]);
+        Assert.False(PadShown(areas[2]));
+
+        GameManager.Instance.StoreSaveFile();
+        tw.World.LoadScene();
+        tw.Step();
+        areas = GameManager.Instance.unlockableAreas;
+        Assert.True(areas[1].data.isUnlocked && areas[2].data.isUnlocked);
+        Assert.False(PadShown(areas[1]));
+        Assert.False(PadShown(areas[2]));
+    }
 }
