@@ -59,6 +59,9 @@ public sealed class AutoplayBot : Behaviour
     private Vector3 _backoffDirection;
     private InteractionPoint? _failed;
     private float _failedUntil;
+    /// <summary>Pickups the bot could not reach; it leaves them be, as a person would.</summary>
+    private readonly HashSet<GameObject> _unreachable = new();
+    private readonly List<GameObject> _tips = new();
 
     private DesignerAutoplay? _designer;
     private bool _designerWasOn;
@@ -301,6 +304,12 @@ public sealed class AutoplayBot : Behaviour
                 return;
             }
         }
+        // a tip close by, or several lying about, is picked up on the way even in a busy shop
+        if (NearestPickup(gm) is { } near && (Flat(near.transform.position, player.transform.position) < 3f || _tips.Count >= 3))
+        {
+            StartPickup(near);
+            return;
+        }
         if (player.data.currentCapacity > 0 && EmptiestSellingPoint(gm, true) is { } table)
         {
             if (Head(Goal.Stock, table)) return;
@@ -533,9 +542,11 @@ public sealed class AutoplayBot : Behaviour
         return best;
     }
 
-    /// <summary>The nearest tip stack or money pile lying on open floor.</summary>
+    /// <summary>The nearest tip stack or money pile lying on open floor that the bot has not failed to reach.</summary>
     private GameObject? NearestPickup(GameManager gm)
     {
+        _unreachable.RemoveWhere(go => !Object.IsAlive(go));
+        _tips.Clear();
         var from = gm.player.transform.position;
         GameObject? best = null;
         float bestD = float.PositiveInfinity;
@@ -546,7 +557,7 @@ public sealed class AutoplayBot : Behaviour
             for (int i = 0; i < area.moneyPiles.Length; i++)
             {
                 var pile = area.moneyPiles[i];
-                if (pile.data.isUsed || !pile.gameObject.activeInHierarchy) continue;
+                if (pile.data.isUsed || !pile.gameObject.activeInHierarchy || _unreachable.Contains(pile.gameObject)) continue;
                 Closer(pile.gameObject, from, ref best, ref bestD);
             }
         }
@@ -554,7 +565,9 @@ public sealed class AutoplayBot : Behaviour
         for (int i = 0; i < colliders.Length; i++)
         {
             var c = colliders[i];
-            if (c.isTrigger && c.CompareTag(PlayerController.TipStackTag)) Closer(c.gameObject, from, ref best, ref bestD);
+            if (!c.isTrigger || !c.CompareTag(PlayerController.TipStackTag) || _unreachable.Contains(c.gameObject)) continue;
+            _tips.Add(c.gameObject);
+            Closer(c.gameObject, from, ref best, ref bestD);
         }
         return best;
     }
@@ -671,6 +684,7 @@ public sealed class AutoplayBot : Behaviour
         {
             // given up: something blocks the way; that place rests a while and the bot chooses again
             trace?.Invoke($"{Time.time:F1} gave up {_goal} at {pos.X:F2},{pos.Z:F2} target {_target.X:F2},{_target.Z:F2} corner {_corner}/{_cornerCount} in {player.currentInteractionPoint?.gameObject.name}");
+            if (_goal == Goal.Pickup && _pickup is not null) _unreachable.Add(_pickup);
             _failed = _point;
             _failedUntil = Time.time + (lastLeg ? 3f : 20f);
             _goal = Goal.None;

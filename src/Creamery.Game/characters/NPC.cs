@@ -286,7 +286,7 @@ public partial class NPC : CharacterBase
     /// <summary>Delayed-call target: looks again at the same table.</summary>
     public void SearchForSellingPoint() => StartCoroutine(PickItemFromSP());
 
-    /// <summary>A VIP drops tip stacks on the floor beside it, away from the table, for the player to pick up.</summary>
+    /// <summary>A VIP drops tip stacks on the walkable floor beside it, away from the table, for the player to pick up.</summary>
     private void DropTip()
     {
         var gm = GameManager.Instance;
@@ -297,7 +297,10 @@ public partial class NPC : CharacterBase
             var d = (transform.position - currentInteractionPoint!.transform.position).normalized;
             var n = Utils.AddNoiseOnAngle(-30f, 30f);
             float r = Random.Range(2f, 4f);
-            tip.transform.JumpTo(transform.position + r * (d + n), 5f, 1, 0.5f);
+            var landing = transform.position + r * (d + n);
+            // onto the walkable floor nearest the throw: past a wall or inside furniture the player could never reach it
+            if (world.Navigation.SamplePosition(landing, out Vector3 floor, 8f)) landing = new Vector3(floor.X, landing.Y, floor.Z);
+            tip.transform.JumpTo(landing, 5f, 1, 0.5f);
         }
     }
 
