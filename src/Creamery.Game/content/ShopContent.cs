@@ -78,7 +78,6 @@ public static class ShopContent
 
         gm.iceCreamManager = DesignerStation.Build(world, gm);
         if (variant.isGlowingScene) shop.BuildCrowd(gm);
-        new GameObject("DevKeys").AddComponent<DevKeys>();
 
         shop.BakeNavigation(world);
         gmObject.SetActive(true);
