@@ -6,7 +6,7 @@ using static ShopLoopBuild;
 public static class SellingPointContent
 {
     /// <summary>Distance between neighbouring places on the table.</summary>
-    public const float PlaceSpacing = 0.4f;
+    public const float PlaceSpacing = 0.36f;
     /// <summary>How far the player's volume stays in from the table's ends.</summary>
     public const float VolumeInset = 0.2f;
     /// <summary>Half the depth of the player's volume: the table's half depth and a strip of 0.85 m on either side.</summary>
