@@ -96,6 +96,30 @@ public class NewDayDesignTests
         Assert.Empty(shop.tw.Errors);
     }
 
+    /// <summary>A day asked for (the designer tour does) starts afresh, and its flavour needs a design even if the last one matched.</summary>
+    [Fact]
+    public void SettingTheDayStartsItAnewAndThePantryOpensItsDesign()
+    {
+        using var shop = new DayCycleShop();
+        var gm = shop.gm;
+        gm.doesIceCreamMatch = true;
+        gm.saveFile.doesIceCreamMatch = true;
+        gm.saveFile.currentTimeElapsed = 50;
+
+        gm.SetDay(3);
+        shop.tw.Step();
+
+        Assert.Equal(3, gm.currentDay);
+        Assert.Equal(3, gm.saveFile.currentDay);
+        Assert.Equal(0, gm.saveFile.currentTimeElapsed);
+        Assert.False(gm.doesIceCreamMatch);
+        Assert.False(gm.saveFile.doesIceCreamMatch);
+        Assert.Equal("Day 3", gm.currentDayText!.text);
+        shop.StandInPantry();
+        Assert.True(shop.tw.RunUntil(() => shop.DesignerShown, 3f));
+        Assert.True(gm.iceCreamManager.enabled);
+    }
+
     [Fact]
     public void AStoredDesignTextThatIsNotBase64FallsBackToTheDefaultCreamWithOneWarning()
     {
