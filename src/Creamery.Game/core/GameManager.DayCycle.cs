@@ -347,7 +347,9 @@ public partial class GameManager
     {
         var dispenser = iceCreamManager?.dispenerScript;
         if (dispenser is null) return;
-        IceCreamRegistry.Current.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out _);
+        IceCreamRegistry.Current.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out var stored);
+        // the design controller holds the flavours of the design on show
+        if (stored is not null) iceCreamManager!.materialData = stored;
         dailyIceCream?.SetVisuals(iceCreamMesh, iceCreamMaterials);
     }
 

@@ -120,6 +120,21 @@ public class NewDayDesignTests
         Assert.True(gm.iceCreamManager.enabled);
     }
 
+    /// <summary>The stored flavours of the design on show are handed to the design controller at start-up.</summary>
+    [Fact]
+    public void TheStoredFlavoursReachTheDesignController()
+    {
+        const string stored = "{\"materialList\":[" +
+            "{\"color1\":0,\"color2\":2,\"col1\":{\"r\":1,\"g\":0.5,\"b\":0.25,\"a\":1},\"col2\":{\"r\":0,\"g\":0,\"b\":0,\"a\":1}}," +
+            "{\"color1\":1,\"color2\":1,\"col1\":{\"r\":0,\"g\":1,\"b\":0,\"a\":1},\"col2\":{\"r\":0,\"g\":1,\"b\":0,\"a\":1}}]}";
+        using var shop = new DayCycleShop(s => s.SetString("IceCreamMaterialData", stored));
+        var data = shop.gm.iceCreamManager.materialData;
+        Assert.Equal(2, data.materialList.Count);
+        Assert.Equal(2, data.materialList[0].color2);
+        Assert.Equal(1, data.materialList[1].color1);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f, 1f), data.materialList[0].col1);
+    }
+
     [Fact]
     public void AStoredDesignTextThatIsNotBase64FallsBackToTheDefaultCreamWithOneWarning()
     {
