@@ -367,6 +367,9 @@ public partial class NPC : CharacterBase
         bool happy = gm.doesIceCreamMatch;
         ShowEmoji(happy);
         int count = happy ? perIceCream * data.currentCapacity : 0;
+        // the crowd's VIPs pay fifty bundles an ice cream: only as many come as the counter's stacks can still show,
+        // or hundreds would lie about the counter and every one of them fly on its own tween
+        if (gm.isGlowingScene) count = Math.Min(count, CounterRoom(gm));
 
         var bundles = new GameObject[count];
         for (int b = 0; b < count; b++)
@@ -386,6 +389,18 @@ public partial class NPC : CharacterBase
                 (stack, reserved, position) => LandCash(bundle, stack, reserved, position));
             yield return new WaitForSeconds(0.05f);
         }
+    }
+
+    /// <summary>The places left on the counter's stacks: their columns times their height, less the bundles lying or flying there.</summary>
+    private static int CounterRoom(GameManager gm)
+    {
+        int places = 0;
+        foreach (var stack in gm.cashCounter.cashStacks)
+            foreach (var row in stack.cashPoints) places += row.points.Length * stack.maxStack;
+        int lying = 0;
+        foreach (var bundle in gm.cashList)
+            if (Object.IsAlive(bundle)) lying++;
+        return Math.Max(0, places - lying);
     }
 
     /// <summary>
