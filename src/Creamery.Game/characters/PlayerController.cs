@@ -15,7 +15,7 @@ public partial class PlayerController : CharacterBase
     /// <summary>Walking speed, and also the rate at which the body's velocity follows the target velocity.</summary>
     public float movementSpeed = 5f;
     /// <summary>Rate of turning towards the stick's direction.</summary>
-    public float rotationSpeed = 10f;
+    public float rotationSpeed = 30f;
     /// <summary>Downward speed added while not grounded.</summary>
     public float gravityInAir = 10f;
     /// <summary>Input is accepted; false for a moment after <see cref="ResetTouch"/>.</summary>
