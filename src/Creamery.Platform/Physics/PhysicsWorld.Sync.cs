@@ -155,13 +155,7 @@ public sealed partial class PhysicsWorld
             _topologyDirty = true; // moved because it was put under a rigidbody: it joins that body
             return;
         }
-        var scale = Collider.AbsScale(t.lossyScale);
-        if (scale != c.builtScale || p != c.builtParams) c.ResizeShape(c.innerShape!, scale);
-        c.builtMatrix = m;
-        c.builtParams = p;
-        c.builtCenter = c.center;
-        c.builtScale = scale;
-        c.WorldPose(m, t.rotation, out c.posePosition, out c.poseOrientation);
+        Repose(c, t, m, p);
         var before = c.shape!.WorldBoundingBox;
         b.Position = c.posePosition;
         b.Orientation = c.poseOrientation;
@@ -199,13 +193,9 @@ public sealed partial class PhysicsWorld
         ApplyMass(c.attached!);
     }
 
-    /// <summary>Places a trigger's off-world shape where its transform is now.</summary>
-    private static void RefreshTrigger(Collider c)
+    /// <summary>Resizes a built shape to the collider's numbers and scale now and records the pose it is built for.</summary>
+    private static void Repose(Collider c, Transform t, in Matrix4x4 m, Vector4 p)
     {
-        var t = c.transform;
-        var m = t.localToWorldMatrix;
-        var p = c.ShapeParams;
-        if (m == c.builtMatrix && p == c.builtParams && c.center == c.builtCenter) return;
         var scale = Collider.AbsScale(t.lossyScale);
         if (scale != c.builtScale || p != c.builtParams) c.ResizeShape(c.innerShape!, scale);
         c.builtMatrix = m;
@@ -213,5 +203,15 @@ public sealed partial class PhysicsWorld
         c.builtCenter = c.center;
         c.builtScale = scale;
         c.WorldPose(m, t.rotation, out c.posePosition, out c.poseOrientation);
+    }
+
+    /// <summary>Places a trigger's off-world shape where its transform is now.</summary>
+    private static void RefreshTrigger(Collider c)
+    {
+        var t = c.transform;
+        var m = t.localToWorldMatrix;
+        var p = c.ShapeParams;
+        if (m == c.builtMatrix && p == c.builtParams && c.center == c.builtCenter) return;
+        Repose(c, t, m, p);
     }
 }
