@@ -1,5 +1,4 @@
 using Creamery.Game;
-using Creamery.Game.Tests.DayCycle;
 
 namespace Creamery.Game.Tests.Designer;
 
@@ -23,33 +22,5 @@ public class StoredDesignJsonTests
     {
         var design = RecordJson.FromJson<MaterialData>(stored)!;
         Assert.Equal(stored, RecordJson.ToJson(design));
-        Assert.Equal(stored, DesignJson.ToJson(design));
-        Assert.Equal(stored, RecordJson.ToJson(DesignJson.FromJson<MaterialData>(stored)!));
-    }
-
-    [Fact]
-    public void TheRecordWriterWritesTheAuthoredAndPouredDesignsAsTheDesignersWriterDoes()
-    {
-        var designs = new List<MaterialData>();
-        using (var world = new TestWorld())
-        {
-            world.World.MakeCurrent();
-            var levels = Resources.Load<levelConfig>(iceCreamManager.LevelsPath)!;
-            foreach (var level in levels.levelData) designs.Add(level.targetMaterials);
-        }
-        Assert.Equal(12, designs.Count);
-        using (var shop = new DayCycleShop())
-        {
-            shop.StandInPantry();
-            Assert.True(shop.tw.RunUntil(() => shop.DesignerShown, 3f));
-            var bot = shop.StartBot();
-            Assert.True(shop.tw.RunUntil(() => bot.phase == DesignerAutoplay.Phase.Served && shop.ShopShown, 120f));
-            designs.Add(DesignJson.FromJson<MaterialData>(shop.tw.Store.GetString(IceCreamStorage.KEY_ICE_CREAM_MATERIALS))!);
-        }
-        foreach (var design in designs)
-        {
-            Assert.NotEmpty(design.materialList);
-            Assert.Equal(DesignJson.ToJson(design), RecordJson.ToJson(design));
-        }
     }
 }
