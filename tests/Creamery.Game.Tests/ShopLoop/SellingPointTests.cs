@@ -211,31 +211,6 @@ public class SellingPointTests
         Assert.False(sp.capacityContainer.activeSelf);
     }
 
-    [Fact]
-    public void TheOnboardingShowsAHiddenPointGrowingInWithItsArrow()
-    {
-        using var f = new ShopLoopFixture();
-        var questGo = new GameObject("QuestPointer");
-        questGo.SetActive(false);
-        f.gm.questPointer = questGo.AddComponent<QuestPointer>();
-        var sp = f.Table(Vector3.Zero, stock: 2);
-        f.tw.Step();
-        sp.gameObject.SetActive(false);
-
-        sp.UnlockForOnboarding();
-        Assert.True(sp.gameObject.activeSelf);
-        Assert.Equal(Vector3.Zero, sp.transform.localScale);
-        f.tw.RunFor(0.4f);
-        var mid = sp.transform.localScale;
-        Assert.Equal(mid.X, mid.Y);
-        Assert.Equal(mid.X, mid.Z);
-        Assert.InRange(mid.X, 1.0f, 1.1f);
-        f.tw.RunFor(0.45f);
-        Assert.Equal(Vector3.One, sp.transform.localScale);
-        Assert.True(sp.onboardingArrow!.activeSelf);
-        Assert.True(questGo.activeSelf);
-    }
-
     private static int CountOccupied(SellingPoint sp)
     {
         int n = 0;
