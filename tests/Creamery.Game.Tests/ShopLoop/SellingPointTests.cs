@@ -101,12 +101,8 @@ public class SellingPointTests
     public void ATableRunningEmptyDuringTheOnboardingPresentsTheHiddenPantry(bool onboardingDone, bool presented)
     {
         using var f = new ShopLoopFixture(variant: gm => gm.isOnboardingDone = onboardingDone);
-        var questGo = new GameObject("QuestPointer");
-        questGo.SetActive(false);
-        f.gm.questPointer = questGo.AddComponent<QuestPointer>();
-        var pantry = PantryContent.Build(null);
+        var pantry = f.AddPantry(Vector3.Zero);
         pantry.gameObject.SetActive(false);
-        f.gm.pantry = pantry;
         var sp = f.Table(Vector3.Zero, stock: 1);
         f.tw.Step();
         Assert.False(pantry.gameObject.activeSelf);

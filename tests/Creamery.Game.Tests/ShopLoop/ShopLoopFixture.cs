@@ -111,6 +111,24 @@ internal sealed class ShopLoopFixture : IDisposable
         return npc;
     }
 
+    /// <summary>A quest pointer on an inactive object, set on the game manager (a reveal switches it on).</summary>
+    public QuestPointer AddQuestPointer()
+    {
+        var go = new GameObject("QuestPointer");
+        go.SetActive(false);
+        return gm.questPointer = go.AddComponent<QuestPointer>();
+    }
+
+    /// <summary>The content's pantry at <paramref name="at"/>, set on the game manager, with a hidden quest pointer.</summary>
+    public Pantry AddPantry(Vector3 at)
+    {
+        AddQuestPointer();
+        var pantry = PantryContent.Build(null);
+        pantry.transform.position = at;
+        gm.pantry = pantry;
+        return pantry;
+    }
+
     /// <summary>The player steps onto the counter (or off it).</summary>
     public void PlayerAtCounter(bool there) => player.currentInteractionPoint = there ? counter : null;
 

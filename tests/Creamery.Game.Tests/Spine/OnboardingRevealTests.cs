@@ -16,13 +16,6 @@ public class OnboardingRevealTests
         public void Dispose() => owner.Dispose();
     }
 
-    private static QuestPointer HiddenPointer()
-    {
-        var go = new GameObject("QuestPointer");
-        go.SetActive(false);
-        return go.AddComponent<QuestPointer>();
-    }
-
     private static Revealed Build(string kind)
     {
         switch (kind)
@@ -30,7 +23,7 @@ public class OnboardingRevealTests
             case "pantry":
             {
                 var f = new ShopLoopFixture();
-                f.gm.questPointer = HiddenPointer();
+                f.AddQuestPointer();
                 var pantry = PantryContent.Build(null);
                 f.tw.Step();
                 pantry.transform.localScale = new Vector3(1.5f, 1f, 1.5f);
@@ -48,7 +41,7 @@ public class OnboardingRevealTests
             case "selling point":
             {
                 var f = new ShopLoopFixture();
-                f.gm.questPointer = HiddenPointer();
+                f.AddQuestPointer();
                 var sp = f.Table(Vector3.Zero, stock: 2);
                 f.tw.Step();
                 sp.gameObject.SetActive(false);
