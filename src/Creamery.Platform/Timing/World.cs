@@ -25,6 +25,7 @@ public sealed class World : IDisposable
     public readonly AnimationSystem Animation;
     public readonly InputState Input;
     public readonly Haptics Haptics = new();
+    public readonly ParticleWorld Particles = new();
     public readonly RandomGenerator Random;
     public PreferenceStore Store;
     public ResourceLoader Resources;
@@ -314,6 +315,7 @@ public sealed class World : IDisposable
         }
         Navigation.Update(scaled);
         Animation.Update(scaled);
+        Particles.Update(scaled);
 
         // 7. render
         RenderHook?.Invoke();
