@@ -139,6 +139,7 @@ internal sealed class DesktopApp
         else Raylib.ClearBackground(new Raylib_cs.Color(252, 230, 214, 255));
         long t1 = Stopwatch.GetTimestamp();
         UiDrawer.Draw(_world, w, h);
+        _renderer.Particles.DrawOverInterface(_world, w, h);
         switch (_overlay.Draw(w, h))
         {
             case PauseOverlay.Choice.Resume: SetOverlay(false); break;

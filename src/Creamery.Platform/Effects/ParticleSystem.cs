@@ -70,6 +70,7 @@ public sealed class ParticleSystem : Component
     [NonSerialized] private uint _rng;
     [NonSerialized] internal int slot = -1;
     [NonSerialized] private long _emitted;
+    [NonSerialized] private bool _overInterface;
 
     /// <summary>Whether the emission cycle runs (started, not stopped, and looping or within its duration).</summary>
     public bool isPlaying => _playing;
@@ -78,6 +79,11 @@ public sealed class ParticleSystem : Component
     public int particleCount => _count;
     /// <summary>Particles this system has emitted since it was created.</summary>
     public long emittedCount => _emitted;
+    /// <summary>
+    /// True under a screen-space canvas: positions are then the canvas's screen pixels, and the desktop draws the
+    /// particles over the interface instead of in the scene.
+    /// </summary>
+    public bool drawsOverInterface => _overInterface;
     /// <summary>Seconds into the current cycle.</summary>
     public float time => (float)_time;
 
@@ -86,6 +92,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
+        _overInterface = UnderScreenCanvas();
         world.Particles.Add(this);
         if (playOnEnable) Play();
     }
@@ -103,6 +110,16 @@ public sealed class ParticleSystem : Component
         if (_particles is not null) world.Particles.Return(_particles);
         _particles = null;
         _count = 0;
+    }
+
+    private bool UnderScreenCanvas()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<Canvas>();
+            if (c is not null) return c.renderMode == RenderMode.ScreenSpaceOverlay;
+        }
+        return false;
     }
 
     /// <summary>Starts a new cycle from its beginning; particles already alive carry on.</summary>
@@ -275,15 +292,20 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>
-    /// What the desktop draws for particle <paramref name="index"/>: its world position, size, colour and rotation in
+    /// What the desktop draws for particle <paramref name="index"/>: its world position, size (scaled with the emitter in local space), colour and rotation in
     /// degrees, with the over-lifetime curves applied.
     /// </summary>
     public void GetDrawData(int index, in Matrix4x4 localToWorld, out Vector3 position, out float size, out Color color, out float rotation)
     {
         ref readonly var p = ref _particles![index];
         float t = p.NormalizedAge;
-        position = simulationSpace == ParticleSimulationSpace.World ? p.position : Vector3.Transform(p.position, localToWorld);
         size = p.size * sizeOverLifetime.Evaluate(t);
+        if (simulationSpace == ParticleSimulationSpace.World) position = p.position;
+        else
+        {
+            position = Vector3.Transform(p.position, localToWorld);
+            size *= new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length();
+        }
         color = p.color * colorOverLifetime.Evaluate(t);
         rotation = p.rotation;
     }
