@@ -15,6 +15,7 @@ internal sealed class DesktopApp
     private SceneRenderer _renderer = null!;
     private EdgeSmoothing? _smoothing;
     private readonly PauseOverlay _overlay = new();
+    private RaylibAudio? _audio;
     private int _frame;
     private bool _capture;
     private int _appliedFps = int.MinValue;
@@ -46,6 +47,8 @@ internal sealed class DesktopApp
         _world.Input.Source = new DesktopInput();
         UiDrawer.Load();
         _world.RenderHook = DrawFrame;
+        _audio = new RaylibAudio(_world.Audio);
+        _audio.Open();
         UpdateScreenSize();
         _world.LoadScene();
     }
@@ -62,6 +65,7 @@ internal sealed class DesktopApp
             _capture = _options.Screenshot is not null && _options.Frames > 0 && _frame == _options.Frames;
             if (_overlay.IsOpen) DrawFrame();
             else _world.Step(MathF.Min(Raylib.GetFrameTime(), 0.1f));
+            _audio?.Pump();
             if (!_pictureDumped) DumpPicture();
             if (_options.Frames > 0 && _frame >= _options.Frames) break;
         }
@@ -77,6 +81,7 @@ internal sealed class DesktopApp
     public void Close()
     {
         _world.Quit();
+        _audio?.Dispose();
         UiDrawer.Unload();
         TextureCache.Clear();
         _renderer.Dispose();

@@ -214,6 +214,7 @@ public partial class GameManager
     {
         doesIceCreamMatch = false;
         saveFile.doesIceCreamMatch = false;
+        ShopSounds.Play(ShopSounds.NewDay, 0.8f);
         if (iceCreamManager is not null) iceCreamManager.StartCoroutine(iceCreamManager.UpdateFlavour());
     }
 

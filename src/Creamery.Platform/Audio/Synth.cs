@@ -62,7 +62,7 @@ public static class Synth
         {
             float time = i / (float)Rate;
             float u = n > 1 ? i / (float)(n - 1) : 0f;
-            float f = f0 * MathF.Pow(f1 / f0, u);
+            float f = f0 == f1 ? f0 : f0 * MathF.Pow(f1 / f0, u);
             if (t.vibratoDepth > 0f) f *= 1f + t.vibratoDepth * MathF.Sin(MathF.Tau * t.vibratoRate * time);
             phase += f / Rate;
             phase -= Math.Floor(phase);

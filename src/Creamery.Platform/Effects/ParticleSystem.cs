@@ -38,6 +38,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Degrees a second.</summary>
     public ParticleRange angularVelocity = 0f;
     public ParticleColorRange startColor = Color.white;
+    /// <summary>When not empty, each particle takes one of these at random instead of <see cref="startColor"/> (confetti).</summary>
+    public Color[] startColorChoices = Array.Empty<Color>();
 
     // ---- forces ----
     /// <summary>Metres a second squared, downward in the world.</summary>
@@ -237,7 +239,9 @@ public sealed class ParticleSystem : Component
             p.size = startSize.Lerp(Next01());
             p.rotation = startRotation.Lerp(Next01());
             p.angularVelocity = angularVelocity.Lerp(Next01());
-            p.color = Color.LerpUnclamped(startColor.min, startColor.max, Next01());
+            p.color = startColorChoices.Length > 0
+                ? startColorChoices[Math.Min(startColorChoices.Length - 1, (int)(Next01() * startColorChoices.Length))]
+                : Color.LerpUnclamped(startColor.min, startColor.max, Next01());
         }
         _emitted += count;
         world.Particles.emitted += count;
