@@ -52,6 +52,12 @@ public static class ShopSounds
         if (World.CurrentOrNull is { } w) w.Audio.Play(name, volume, pitch);
     }
 
+    /// <summary>Cross-fades to the tune <paramref name="name"/>.</summary>
+    public static void Music(string name)
+    {
+        World.CurrentOrNull?.Audio.PlayMusic(name, 1.2f);
+    }
+
     /// <summary>A coin collected: each one soon after the last sounds a step higher (a major scale, up to two octaves).</summary>
     public static void Coin()
     {

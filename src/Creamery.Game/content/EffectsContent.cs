@@ -179,6 +179,42 @@ public static class EffectsContent
         return ps;
     }
 
+    /// <summary>
+    /// The cover between the shop and the designer: a pink disc with a lighter rim, sprinkles and a cone in its
+    /// middle, as large as the screen's diagonal, so that growing the (clear, touch-blocking) root from nothing
+    /// opens it like an iris from the centre and shrinking it closes it again.
+    /// </summary>
+    public static Image DesignerTransition(Transform covers)
+    {
+        var root = UiBuild.Fill("IceCreamTransitionPanel", covers);
+        var cover = UiBuild.Image(root, new Color(1f, 1f, 1f, 0f));
+        cover.raycastTarget = true;
+        var disc = UiBuild.Rect("Disc", root.transform, UiBuild.Centre, Vector2.Zero, new Vector2(2900f, 2900f));
+        UiBuild.Image(disc, ShopPalette.Pink, sprite: UiSprites.Disc(256)).raycastTarget = false;
+        var rim = UiBuild.Image(UiBuild.Fill("Rim", disc.transform), new Color(1f, 0.80f, 0.86f), sprite: UiSprites.Ring(256, 0.06f));
+        rim.raycastTarget = false;
+        // sprinkles scattered over the disc; a fixed layout (not the game's random sequence)
+        var layout = new System.Random(7);
+        for (int i = 0; i < 70; i++)
+        {
+            double a = layout.NextDouble() * Math.PI * 2, r = 260 + Math.Sqrt(layout.NextDouble()) * 1050;
+            var at = new Vector2((float)(Math.Cos(a) * r), (float)(Math.Sin(a) * r));
+            var s = UiBuild.Rect("Sprinkle" + i, disc.transform, UiBuild.Centre, at, new Vector2(64f, 18f));
+            s.transform.localRotation = Quaternion.Euler(0f, 0f, (float)(layout.NextDouble() * 180.0));
+            UiBuild.Image(s, Confetti[i % Confetti.Length], 9f).raycastTarget = false;
+        }
+        // the cone: a waffle diamond under a scoop with a cherry
+        var cone = UiBuild.Rect("Cone", disc.transform, UiBuild.Centre, new Vector2(0f, -70f), new Vector2(170f, 170f));
+        cone.transform.localRotation = Quaternion.Euler(0f, 0f, 45f);
+        UiBuild.Image(cone, ShopPalette.Waffle, 18f).raycastTarget = false;
+        var scoop = UiBuild.Rect("Scoop", disc.transform, UiBuild.Centre, new Vector2(0f, 55f), new Vector2(230f, 210f));
+        UiBuild.Image(scoop, ShopPalette.Vanilla, sprite: UiSprites.Disc(128)).raycastTarget = false;
+        var cherry = UiBuild.Rect("Cherry", disc.transform, UiBuild.Centre, new Vector2(0f, 175f), new Vector2(70f, 70f));
+        UiBuild.Image(cherry, new Color(0.93f, 0.30f, 0.40f), sprite: UiSprites.Disc(64)).raycastTarget = false;
+        root.gameObject.SetActive(false);
+        return cover;
+    }
+
     /// <summary>The shop's one-off effects, under <paramref name="root"/>: the sparkle of a purchase and the counter's puff; "+N" labels under the HUD.</summary>
     public static ShopEffects BuildShopEffects(Transform root, Transform hud, Transform cashPanel)
     {

@@ -271,6 +271,7 @@ public partial class GameManager
         {
             mainSceneUI?.SetActive(false);
             iceCreamSceneUI?.SetActive(true);
+            ShopSounds.Music(ShopSounds.DesignerTune);
             if (isPoopScene)
             {
                 designer.poopSelectionPanel?.SetActive(true);
@@ -307,6 +308,7 @@ public partial class GameManager
         {
             mainSceneUI?.SetActive(true);
             iceCreamSceneUI?.SetActive(false);
+            ShopSounds.Music(ShopSounds.ShopTune);
             if (defaultCamPosition is not null && mainCam is not null) TransitionCamera(defaultCamPosition, 0f, 0f, null);
             SetCameraFollow(true);
             var camera = mainCam ?? Camera.main;
@@ -347,6 +349,7 @@ public partial class GameManager
             return;
         }
         var node = panel.transform;
+        ShopSounds.Play(ShopSounds.Whoosh, 0.7f);
         panel.gameObject.SetActive(true);
         node.localScale = Vector3.Zero;
         node.ScaleTo(1f, 0.4f).SetEase(Ease.Linear).OnComplete(() =>
