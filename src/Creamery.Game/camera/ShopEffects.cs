@@ -23,7 +23,7 @@ public sealed class ShopEffects : Behaviour
     private Text? _runLabel;
     private int _runAmount;
     private float _runUntil;
-    private Vector3[] _labelHome = Array.Empty<Vector3>();
+    private Vector2[] _labelHome = Array.Empty<Vector2>();
 
     /// <summary>The effects of the current world's shop, or null where there is none (small test fixtures).</summary>
     public static ShopEffects? Current =>
@@ -81,8 +81,8 @@ public sealed class ShopEffects : Behaviour
         if (_labelHome.Length != moneyLabels.Length)
         {
             // where each label rests, read once the builder has handed them over
-            _labelHome = new Vector3[moneyLabels.Length];
-            for (int i = 0; i < moneyLabels.Length; i++) _labelHome[i] = moneyLabels[i].transform.localPosition;
+            _labelHome = new Vector2[moneyLabels.Length];
+            for (int i = 0; i < moneyLabels.Length; i++) _labelHome[i] = moneyLabels[i].rectTransform.anchoredPosition;
         }
         float now = Time.time;
         Text label;
@@ -101,16 +101,18 @@ public sealed class ShopEffects : Behaviour
         _runUntil = now + RunSeconds;
         label.text = "+" + calcUtils.FormatNumber(_runAmount);
         var t = label.transform;
+        var rt = label.rectTransform;
         Tweens.Kill(t);
         Tweens.Kill(label);
+        Tweens.Kill(rt);
         int index = Array.IndexOf(moneyLabels, label);
         var home = _labelHome[index];
-        t.localPosition = home;
+        rt.anchoredPosition = home;
         t.localScale = new Vector3(0.6f);
         label.color = new Color(label.color.r, label.color.g, label.color.b, 1f);
         label.gameObject.SetActive(true);
         t.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack);
-        t.LocalMoveTo(home + new Vector3(0f, 70f, 0f), 1.1f).SetEase(Ease.OutQuad);
+        Tweens.To(() => rt.anchoredPosition, v => rt.anchoredPosition = v, home + new Vector2(0f, 70f), 1.1f).SetEase(Ease.OutQuad).SetTarget(rt);
         Tweens.ToAlpha(() => label.color, c => label.color = c, 0f, 0.35f).SetDelay(0.75f).SetTarget(label)
             .OnComplete(() => label.gameObject.SetActive(false));
     }

@@ -44,24 +44,24 @@ public static class EffectsContent
 
         var cloud = System("Cloud", root.transform, Vector3.Zero);
         cloud.duration = 0.2f;
-        cloud.maxParticles = 24;
-        cloud.bursts = new[] { new ParticleBurst(0f, 18) };
+        cloud.maxParticles = 28;
+        cloud.bursts = new[] { new ParticleBurst(0f, 22) };
         cloud.shape = ParticleEmitShape.Hemisphere;
         cloud.radius = 0.45f * size;
         cloud.startSpeed = new ParticleRange(1.6f * size, 3.4f * size);
         cloud.drag = 3f;
         cloud.gravity = -0.8f;
         cloud.startLifetime = new ParticleRange(0.65f, 1.0f);
-        cloud.startSize = new ParticleRange(0.45f * size, 0.8f * size);
+        cloud.startSize = new ParticleRange(0.6f * size, 1.05f * size);
         cloud.startRotation = new ParticleRange(0f, 360f);
         cloud.sizeOverLifetime = new ParticleCurve(0.4f, 1.1f, 1.35f, 0.3f);
-        cloud.startColor = new ParticleColorRange(Color.white, ShopPalette.Vanilla);
-        cloud.colorOverLifetime = ParticleGradient.FadeOut(0.1f, 0.9f);
+        cloud.startColor = new ParticleColorRange(new Color(1f, 0.84f, 0.89f), new Color(1f, 0.95f, 0.80f));
+        cloud.colorOverLifetime = ParticleGradient.FadeOut(0.08f, 1f);
 
         var confetti = System("Confetti", root.transform, new Vector3(0f, 0.2f, 0f));
         confetti.duration = 0.2f;
-        confetti.maxParticles = 32;
-        confetti.bursts = new[] { new ParticleBurst(0f, 28) };
+        confetti.maxParticles = 48;
+        confetti.bursts = new[] { new ParticleBurst(0f, 40) };
         confetti.shape = ParticleEmitShape.Cone;
         confetti.radius = 0.35f * size;
         confetti.angle = 40f;
@@ -69,7 +69,7 @@ public static class EffectsContent
         confetti.gravity = 9f;
         confetti.drag = 1.2f;
         confetti.startLifetime = new ParticleRange(1.0f, 1.5f);
-        confetti.startSize = new ParticleRange(0.08f * size, 0.15f * size);
+        confetti.startSize = new ParticleRange(0.16f * size, 0.26f * size);
         confetti.startRotation = new ParticleRange(0f, 360f);
         confetti.angularVelocity = new ParticleRange(-540f, 540f);
         confetti.startColorChoices = Confetti;
@@ -84,7 +84,7 @@ public static class EffectsContent
         sparks.radius = 0.8f * size;
         sparks.startSpeed = new ParticleRange(0.3f, 1.2f);
         sparks.startLifetime = new ParticleRange(0.35f, 0.7f);
-        sparks.startSize = new ParticleRange(0.25f * size, 0.45f * size);
+        sparks.startSize = new ParticleRange(0.45f * size, 0.8f * size);
         sparks.sizeOverLifetime = new ParticleCurve(0f, 1f, 0f, 0.3f);
         sparks.startColor = new Color(1f, 0.9f, 0.6f, 1f);
         sparks.blendMode = ParticleBlendMode.Additive;
@@ -231,7 +231,7 @@ public static class EffectsContent
         sparkle.gravity = -0.6f;
         sparkle.drag = 1.5f;
         sparkle.startLifetime = new ParticleRange(0.5f, 0.95f);
-        sparkle.startSize = new ParticleRange(0.22f, 0.42f);
+        sparkle.startSize = new ParticleRange(0.32f, 0.55f);
         sparkle.startRotation = new ParticleRange(0f, 360f);
         sparkle.angularVelocity = new ParticleRange(-180f, 180f);
         sparkle.sizeOverLifetime = new ParticleCurve(0.2f, 1f, 0f, 0.25f);
@@ -262,7 +262,7 @@ public static class EffectsContent
         puff.drag = 4f;
         puff.gravity = -0.3f;
         puff.startLifetime = new ParticleRange(0.3f, 0.5f);
-        puff.startSize = new ParticleRange(0.14f, 0.24f);
+        puff.startSize = new ParticleRange(0.22f, 0.34f);
         puff.sizeOverLifetime = new ParticleCurve(0.5f, 1.2f, 1.5f, 0.3f);
         puff.startColor = new ParticleColorRange(new Color(0.85f, 1f, 0.85f, 0.85f), new Color(1f, 1f, 0.95f, 0.85f));
         puff.colorOverLifetime = ParticleGradient.FadeOut(0.1f, 1f);
@@ -273,7 +273,7 @@ public static class EffectsContent
         for (int i = 0; i < labels.Length; i++)
         {
             var rt = UiBuild.Rect("MoneyPopup" + i, hud, new(0, 1), new(0, 1), new(0, 0.5f), new(140, -230), new(360, 90));
-            var label = UiBuild.Label(rt, "", 60, ShopPalette.Butter, TextAnchor.MiddleLeft, bold: true);
+            var label = UiBuild.Label(rt, "", 72, new Color(1f, 0.93f, 0.55f), TextAnchor.MiddleLeft, bold: true);
             label.outlineWidth = 3;
             label.outlineColor = new Color(0.45f, 0.18f, 0.28f);
             label.raycastTarget = false;
