@@ -24,7 +24,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
     {
         try
         {
+            // raylib's own complaint about a missing device would be a second warning: ours says it
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Console.Error.WriteLine("warning: no audio device; the game runs silent");

@@ -73,6 +73,37 @@ public class EffectsAndSoundsTests
     }
 
     [Fact]
+    public void TheShopsOfflineMixIsAudibleThroughoutAndNeverClips()
+    {
+        using var shop = ReturningPlayer();
+        var capture = shop.world.Audio.Capture = new AudioCapture();
+        for (int i = 0; i < 40; i++) ShopSounds.Coin(); // a burst of loud sounds all at once
+        ShopEffects.Purchased(Vector3.Zero);
+        shop.tw.RunFor(8f);
+
+        Assert.Equal(8.0, capture.Seconds, 1);
+        var (rms, peak, clipped, audible) = capture.Measure();
+        Assert.True(rms > -40, $"level {rms:F1} dBFS");
+        Assert.Equal(0, clipped);
+        Assert.True(peak < 0.96);
+        Assert.True(audible > 0.6, $"audible in {audible:P0} of the windows");
+    }
+
+    [Fact]
+    public void MuteSilencesTheMixAndUnmuteBringsItBack()
+    {
+        using var shop = ReturningPlayer();
+        var capture = shop.world.Audio.Capture = new AudioCapture();
+        shop.Store.SetInt(AudioService.KeyMute, 1);
+        shop.tw.RunFor(2f);
+        Assert.Equal(-200, capture.Measure().rmsDb, 0);
+        shop.Store.SetInt(AudioService.KeyMute, 0);
+        shop.Store.SetFloat(AudioService.KeyMusicVolume, 1f);
+        shop.tw.RunFor(2f);
+        Assert.True(capture.Measure().rmsDb > -45);
+    }
+
+    [Fact]
     public void EverySoundTheGameAsksForIsMadeAndAudible()
     {
         var bank = SoundContent.Bank;
