@@ -24,6 +24,12 @@ public sealed class ShopEffects : Behaviour
     private int _runAmount;
     private float _runUntil;
     private Vector2[] _labelHome = Array.Empty<Vector2>();
+    // each label's tween accessors, made once so that a collection allocates only its text
+    private Func<Vector2>[] _getPosition = Array.Empty<Func<Vector2>>();
+    private Action<Vector2>[] _setPosition = Array.Empty<Action<Vector2>>();
+    private Func<Color>[] _getColor = Array.Empty<Func<Color>>();
+    private Action<Color>[] _setColor = Array.Empty<Action<Color>>();
+    private Action[] _hide = Array.Empty<Action>();
 
     /// <summary>The effects of the current world's shop, or null where there is none (small test fixtures).</summary>
     public static ShopEffects? Current =>
@@ -81,8 +87,24 @@ public sealed class ShopEffects : Behaviour
         if (_labelHome.Length != moneyLabels.Length)
         {
             // where each label rests, read once the builder has handed them over
-            _labelHome = new Vector2[moneyLabels.Length];
-            for (int i = 0; i < moneyLabels.Length; i++) _labelHome[i] = moneyLabels[i].rectTransform.anchoredPosition;
+            int n = moneyLabels.Length;
+            _labelHome = new Vector2[n];
+            _getPosition = new Func<Vector2>[n];
+            _setPosition = new Action<Vector2>[n];
+            _getColor = new Func<Color>[n];
+            _setColor = new Action<Color>[n];
+            _hide = new Action[n];
+            for (int i = 0; i < n; i++)
+            {
+                var l = moneyLabels[i];
+                var r = l.rectTransform;
+                _labelHome[i] = r.anchoredPosition;
+                _getPosition[i] = () => r.anchoredPosition;
+                _setPosition[i] = v => r.anchoredPosition = v;
+                _getColor[i] = () => l.color;
+                _setColor[i] = c => l.color = c;
+                _hide[i] = () => l.gameObject.SetActive(false);
+            }
         }
         float now = Time.time;
         Text label;
@@ -112,8 +134,7 @@ public sealed class ShopEffects : Behaviour
         label.color = new Color(label.color.r, label.color.g, label.color.b, 1f);
         label.gameObject.SetActive(true);
         t.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack);
-        Tweens.To(() => rt.anchoredPosition, v => rt.anchoredPosition = v, home + new Vector2(0f, 70f), 1.1f).SetEase(Ease.OutQuad).SetTarget(rt);
-        Tweens.ToAlpha(() => label.color, c => label.color = c, 0f, 0.35f).SetDelay(0.75f).SetTarget(label)
-            .OnComplete(() => label.gameObject.SetActive(false));
+        Tweens.To(_getPosition[index], _setPosition[index], home + new Vector2(0f, 70f), 1.1f).SetEase(Ease.OutQuad).SetTarget(rt);
+        Tweens.ToAlpha(_getColor[index], _setColor[index], 0f, 0.35f).SetDelay(0.75f).SetTarget(label).OnComplete(_hide[index]);
     }
 }
