@@ -8,17 +8,20 @@ namespace Creamery.Game;
 /// </summary>
 public static class SoundContent
 {
-    private static readonly Lazy<SoundBank> Shared = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly object Gate = new();
+    private static Task<SoundBank>? _building;
 
-    /// <summary>The game's sounds (built on first use, then shared by every world).</summary>
-    public static SoundBank Bank => Shared.Value;
-
-    /// <summary>Gives the world the game's sounds and starts the shop's tune.</summary>
-    public static void Install(World world)
+    /// <summary>The game's sounds, made once per process on a worker thread (a few hundred milliseconds) and then shared.</summary>
+    public static Task<SoundBank> BankTask
     {
-        world.Audio.Bank = Bank;
-        world.Audio.PlayMusic(ShopSounds.ShopTune, 2f);
+        get { lock (Gate) return _building ??= Task.Run(Build); }
     }
+
+    /// <summary>The game's sounds, waiting for them if they are still being made.</summary>
+    public static SoundBank Bank => BankTask.GetAwaiter().GetResult();
+
+    /// <summary>Gives the world the game's sounds (once made, so start-up does not wait) and starts the shop's tune.</summary>
+    public static void Install(World world) => world.Audio.LoadBank(BankTask, ShopSounds.ShopTune, 2f);
 
     private const float Beat = 0.6f;
 
@@ -93,6 +96,9 @@ public static class SoundContent
             Synth.HighPass(w, 300f);
             Add(ShopSounds.Whoosh, w);
         }
+
+        // the thinner timbres come out quieter than the rest: brought up to the common peak
+        foreach (var name in new[] { ShopSounds.CoinSound, ShopSounds.VipArrives, ShopSounds.Hire }) Synth.Normalize(b.Get(name)!.samples, 0.5f);
 
         b.Add(new SoundClip(ShopSounds.ShopTune, Tune(designer: false)));
         b.Add(new SoundClip(ShopSounds.DesignerTune, Tune(designer: true)));

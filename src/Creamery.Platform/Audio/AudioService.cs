@@ -62,6 +62,9 @@ public sealed class AudioService
 
     private readonly Log? _log;
     private readonly HashSet<string> _unknown = new();
+    private Task<SoundBank>? _pendingBank;
+    private string? _pendingMusic;
+    private float _pendingFade;
 
     public AudioService(Log? log = null, Func<float>? time = null)
     {
@@ -83,6 +86,36 @@ public sealed class AudioService
     /// <summary>Name of the tune playing (or fading in), or null.</summary>
     public string? MusicName => _music[_current].clip is { } c && _music[_current].target > 0f ? c.name : null;
 
+    /// <summary>
+    /// Takes the sounds from <paramref name="bank"/>, which may still be being made: until it is ready, sounds asked
+    /// for are counted but silent, and <paramref name="music"/> starts once it is. An offline capture waits for it,
+    /// so that a recorded mix never depends on how fast the sounds were made.
+    /// </summary>
+    public void LoadBank(Task<SoundBank> bank, string? music = null, float fadeSeconds = 2f)
+    {
+        _pendingBank = bank;
+        _pendingMusic = music;
+        _pendingFade = fadeSeconds;
+        if (bank.IsCompleted) FinishBank();
+    }
+
+    /// <summary>Whether the sounds are still being made.</summary>
+    public bool IsBankPending => _pendingBank is not null;
+
+    private void FinishBank()
+    {
+        var task = _pendingBank!;
+        _pendingBank = null;
+        try { Bank = task.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            _log?.Warning($"audio: the sounds could not be made ({e.Message}); the game runs silent");
+            return;
+        }
+        if (_pendingMusic is { } m) PlayMusic(m, _pendingFade);
+        _pendingMusic = null;
+    }
+
     // ---- playing ----
 
     /// <summary>Plays a sound once; returns its voice id (0 when nothing plays).</summary>
@@ -99,7 +132,7 @@ public sealed class AudioService
         var clip = Bank.Get(name);
         if (clip is null)
         {
-            if (_unknown.Add(name)) _log?.Warning($"audio: no sound named \"{name}\"");
+            if (_pendingBank is null && _unknown.Add(name)) _log?.Warning($"audio: no sound named \"{name}\"");
             return 0;
         }
         int slot = -1;
@@ -183,6 +216,7 @@ public sealed class AudioService
     public void Update(float dt, PreferenceStore store)
     {
         ReadSettings(store);
+        if (_pendingBank is { } pending && (pending.IsCompleted || Capture is not null)) FinishBank();
         Capture?.Advance(this, dt);
     }
 

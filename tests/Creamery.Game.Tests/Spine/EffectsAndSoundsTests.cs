@@ -67,7 +67,7 @@ public class EffectsAndSoundsTests
         shop.tw.RunFor(1.5f);
 
         Assert.True(audio.CountOf(sound) > before, $"{what}: no \"{sound}\"");
-        Assert.NotNull(audio.Bank.Get(sound));
+        Assert.NotNull(SoundContent.Bank.Get(sound));
         Assert.True(shop.world.Particles.EmittedCount - emitted >= particles,
             $"{what}: {shop.world.Particles.EmittedCount - emitted} particles emitted, {particles} expected");
     }

@@ -133,6 +133,48 @@ public class AudioServiceTests
     }
 
     [Fact]
+    public void WhileTheSoundsAreBeingMadePlaysAreCountedSilentlyAndTheMusicWaits()
+    {
+        var log = new Log(false);
+        var a = new AudioService(log) { MasterVolume = 1f, EffectsVolume = 1f, MusicVolume = 1f };
+        var making = new TaskCompletionSource<SoundBank>();
+        a.LoadBank(making.Task, music: "tune", fadeSeconds: 0.01f);
+        var store = new PreferenceStore(log);
+        store.SetFloat(AudioService.KeyMusicVolume, 1f);
+        Assert.Equal(0, a.Play("beep"));
+        a.Update(1f / 60f, store);
+        Assert.True(a.IsBankPending);
+        Assert.Null(a.MusicName);
+        Assert.Empty(log.Entries);
+
+        var bank = new SoundBank();
+        bank.Add(Constant("tune", 1000, 0.3f));
+        making.SetResult(bank);
+        a.Update(1f / 60f, store);
+        Assert.False(a.IsBankPending);
+        Assert.Equal("tune", a.MusicName);
+        Assert.Equal(1, a.SoundsPlayed);
+    }
+
+    [Fact]
+    public void AnOfflineCaptureWaitsForTheSoundsSoItsMixIsAlwaysTheSame()
+    {
+        using var world = new World();
+        var slow = Task.Run(() =>
+        {
+            Thread.Sleep(200);
+            var b = new SoundBank();
+            b.Add(Constant("tune", Rate, 0.25f));
+            return b;
+        });
+        world.Audio.LoadBank(slow, music: "tune", fadeSeconds: 0.001f);
+        world.Audio.Capture = new AudioCapture();
+        world.Store.SetFloat(AudioService.KeyMusicVolume, 1f);
+        world.Step(0.1f);
+        Assert.InRange((int)world.Audio.Capture.Samples[Rate / 20], 8190, 8192);
+    }
+
+    [Fact]
     public void AnUnknownNameIsCountedWarnedOnceAndSilent()
     {
         var log = new Log(false);
