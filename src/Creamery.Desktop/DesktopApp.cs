@@ -47,7 +47,7 @@ internal sealed class DesktopApp
         _world.Input.Source = new DesktopInput();
         UiDrawer.Load();
         _world.RenderHook = DrawFrame;
-        _audio = new RaylibAudio(_world.Audio);
+        _audio = new RaylibAudio(_world);
         _audio.Open();
         UpdateScreenSize();
         _world.LoadScene();

@@ -11,13 +11,18 @@ internal sealed unsafe class RaylibAudio : IDisposable
 {
     private const int Block = 2048; // frames of a stream buffer: about 46 ms
 
+    private readonly World _world;
     private readonly AudioService _audio;
     private AudioStream _stream;
     private readonly float[] _mix = new float[Block];
     private readonly short[] _pcm = new short[Block];
     private bool _open;
 
-    public RaylibAudio(AudioService audio) => _audio = audio;
+    public RaylibAudio(World world)
+    {
+        _world = world;
+        _audio = world.Audio;
+    }
 
     /// <summary>Opens the device and starts the stream; false (and one warning) when there is no device.</summary>
     public bool Open()
@@ -54,10 +59,14 @@ internal sealed unsafe class RaylibAudio : IDisposable
         }
     }
 
-    /// <summary>Tops the stream up: one block for each buffer raylib has finished playing.</summary>
+    /// <summary>
+    /// Tops the stream up: one block for each buffer raylib has finished playing. The settings are read here too, so
+    /// a volume changed while the game stands paused is heard at once.
+    /// </summary>
     public void Pump()
     {
         if (!_open) return;
+        _audio.ReadSettings(_world.Store);
         for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(_stream); guard++) Fill();
     }
 
