@@ -41,7 +41,7 @@ internal static class HeadlessRunner
             capture.WriteWav(path);
             var (rms, peak, clipped, audible) = capture.Measure();
             Console.WriteLine(System.FormattableString.Invariant(
-                $"audio: {path}, {capture.Seconds:F2} s, level {rms:F1} dBFS, peak {20 * Math.Log10(Math.Max(peak, 1e-9)):F1} dBFS, {clipped} clipped samples, audible in {audible * 100:F0} % of 100-ms windows"));
+                $"audio: {path}, {capture.Seconds:F2} s, level {rms:F1} dBFS, peak {20 * Math.Log10(Math.Max(peak, 1e-9)):F1} dBFS, {clipped} clipped samples, audible in {audible * 100:F1} % of 100-ms windows"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
