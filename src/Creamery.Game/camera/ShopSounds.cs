@@ -52,6 +52,23 @@ public static class ShopSounds
         if (World.CurrentOrNull is { } w) w.Audio.Play(name, volume, pitch);
     }
 
+    /// <summary>Payment steps come once a frame; their ticks are spaced by this many seconds at least.</summary>
+    public const float PayTickSeconds = 0.07f;
+
+    [ThreadStatic] private static float _lastPayTick;
+    [ThreadStatic] private static World? _payWorld;
+
+    /// <summary>A payment step at <paramref name="progress"/> (0..1) of the price: a tick that rises as the price is reached.</summary>
+    public static void PaymentStep(float progress)
+    {
+        if (World.CurrentOrNull is not { } w) return;
+        float now = w.Clock.time;
+        if (_payWorld == w && now - _lastPayTick < PayTickSeconds && now >= _lastPayTick) return;
+        _payWorld = w;
+        _lastPayTick = now;
+        w.Audio.Play(PayStep, 0.45f, 0.85f + 0.5f * Math.Clamp(progress, 0f, 1f));
+    }
+
     /// <summary>Cross-fades to the tune <paramref name="name"/>.</summary>
     public static void Music(string name)
     {

@@ -389,7 +389,7 @@ public class PlayerController : CharacterBase
             pay(a);
             gm.UpdateMoney(-a);
             updateCash();
-            ShopSounds.Play(ShopSounds.PayStep, 0.4f, 0.85f + 0.5f * Math.Min(1f, moneyPaid() / (float)Math.Max(1, maxMoneyToUnlock)));
+            ShopSounds.PaymentStep(moneyPaid() / (float)Math.Max(1, maxMoneyToUnlock));
         }
     }
 

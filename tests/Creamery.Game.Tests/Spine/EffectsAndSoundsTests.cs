@@ -151,6 +151,21 @@ public class EffectsAndSoundsTests
     }
 
     [Fact]
+    public void PaymentTicksAreSpacedAndRiseWithTheProgress()
+    {
+        using var shop = ReturningPlayer();
+        for (int i = 0; i <= 60; i++) { ShopSounds.PaymentStep(i / 60f); shop.tw.Step(); } // a step every frame for a second
+        var ticks = new List<PlayedSound>();
+        foreach (var p in shop.world.Audio.Played) if (p.Name == ShopSounds.PayStep) ticks.Add(p);
+        Assert.InRange(ticks.Count, 12, 16);
+        for (int i = 1; i < ticks.Count; i++)
+        {
+            Assert.True(ticks[i].Time - ticks[i - 1].Time >= ShopSounds.PayTickSeconds - 1e-4f);
+            Assert.True(ticks[i].Pitch > ticks[i - 1].Pitch);
+        }
+    }
+
+    [Fact]
     public void MoneyCollectedInAQuickRunAddsUpOnOneLabel()
     {
         using var shop = ReturningPlayer();
