@@ -19,6 +19,8 @@ public sealed record GameOptions
     public bool Msaa { get; init; }
     /// <summary>A headless run mixes its sounds and music into this WAV file (16-bit, 44.1 kHz, of the simulated length).</summary>
     public string? AudioOut { get; init; }
+    /// <summary>Developer keys (F9 money, F10 character model) are live.</summary>
+    public bool Dev { get; init; }
     /// <summary>Checks a PNG for a real picture instead of running the game.</summary>
     public string? CheckImage { get; init; }
 
