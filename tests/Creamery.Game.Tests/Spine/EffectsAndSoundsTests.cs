@@ -136,6 +136,25 @@ public class EffectsAndSoundsTests
     }
 
     [Fact]
+    public void TheFlavourBoardBurstsOnEachNewDayAndItsParticlesOutliveTheRing()
+    {
+        using var shop = ReturningPlayer();
+        var ring = shop.gm.iceCreamManager!.flavourBoardPoofEffect!;
+        var burst = ring.GetComponent<FlavourBoardPoof>()!.burst!;
+        shop.gm.flavorOfTheDaySetup?.SetActive(true);
+        long before = shop.world.Particles.EmittedCount;
+        for (int day = 1; day <= 2; day++)
+        {
+            ring.SetActive(true);
+            shop.tw.RunFor(FlavourBoardPoof.Seconds + 0.1f);
+            Assert.False(ring.activeSelf);
+            Assert.Contains(burst.GetComponentsInChildren<ParticleSystem>(), p => p.particleCount > 0);
+            shop.tw.RunFor(2f);
+        }
+        Assert.True(shop.world.Particles.EmittedCount - before >= 2 * 60);
+    }
+
+    [Fact]
     public void CoinsInAQuickRunClimbInPitchAndARestStartsAgain()
     {
         using var shop = ReturningPlayer();
