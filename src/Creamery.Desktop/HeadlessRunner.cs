@@ -27,6 +27,8 @@ internal static class HeadlessRunner
         double real = Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
         double simulated = frames * (double)dt;
         PrintProgress(world);
+        Console.WriteLine($"effects: {world.Particles.EmittedCount} particles emitted, {world.Audio.SoundsPlayed} sounds played");
+        if (options.AudioOut is not null) WriteAudio(world.Audio.Capture!, options.AudioOut);
         Console.WriteLine($"headless: {frames} frames, {simulated:F2} s simulated in {real:F3} s real, {simulated / real:F1} simulated s per real s");
         return 0;
     }
@@ -45,6 +47,22 @@ internal static class HeadlessRunner
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"saved: t={world.Clock.unscaledTimeAsDouble:F3} money={store.GetString("MoneyOwned", "-")} tree={crc:x8}"));
         };
+    }
+
+    /// <summary>Writes the run's mix and one line of its levels.</summary>
+    private static void WriteAudio(AudioCapture capture, string path)
+    {
+        try
+        {
+            capture.WriteWav(path);
+            var (rms, peak, clipped, audible) = capture.Measure();
+            Console.WriteLine(System.FormattableString.Invariant(
+                $"audio: {path}, {capture.Seconds:F2} s, level {rms:F1} dBFS, peak {20 * Math.Log10(Math.Max(peak, 1e-9)):F1} dBFS, {clipped} clipped samples, audible in {audible * 100:F1} % of 100-ms windows"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"audio: could not write {path}: {e.Message}");
+        }
     }
 
     private static readonly string[] ProgressKeys =

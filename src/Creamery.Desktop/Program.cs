@@ -31,6 +31,7 @@ public static class Program
 
         if (options.Headless)
         {
+            if (options.AudioOut is not null) world.Audio.Capture = new AudioCapture();
             world.LoadScene();
             return HeadlessRunner.Run(world, options);
         }

@@ -427,6 +427,7 @@ public class NPC : CharacterBase
     private void ShowEmoji(bool isHappy)
     {
         var gm = GameManager.Instance;
+        ShopSounds.Play(isHappy ? ShopSounds.Happy : ShopSounds.Unhappy, 0.5f, ShopSounds.Vary(0.1f));
         var lines = gm.customerDislikeFeedbackList;
         if (!isHappy && lines.Length > 0) textFeedback.text = lines[Random.Range(0, lines.Length)];
         textFeedback.gameObject.SetActive(!isHappy);

@@ -280,6 +280,7 @@ public class PlayerController : CharacterBase
             yield return new WaitForSeconds(data.fillingSpeed);
             data.currentCapacity += 1;
             SpawnNewIceCream(pantry);
+            ShopSounds.Play(ShopSounds.PickUp, 0.6f, 0.9f + 0.05f * Math.Min(data.currentCapacity, 8));
             Haptics.Play(HapticKind.LightImpact);
             pantry.UpdateProgressBar();
             gm.ShowInteractionPointOnboarding(InteractionPointType.SellingPoint);
@@ -345,9 +346,11 @@ public class PlayerController : CharacterBase
                 sp.data.currentCapacity += 1;
                 yield return HandOverWait;
                 sp.UpdateStock();
+                ShopSounds.Play(ShopSounds.Drop, 0.55f, ShopSounds.Vary(0.06f));
                 Haptics.Play(HapticKind.LightImpact);
             }
             UpdateTrayVisuals();
+            if (n > 0) ShopSounds.Play(ShopSounds.Stock, 0.7f);
             yield break;
         }
 
@@ -404,6 +407,7 @@ public class PlayerController : CharacterBase
             pay(a);
             gm.UpdateMoney(-a);
             updateCash();
+            ShopSounds.PaymentStep(moneyPaid() / (float)Math.Max(1, maxMoneyToUnlock));
         }
     }
 
