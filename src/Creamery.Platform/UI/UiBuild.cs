@@ -8,13 +8,17 @@ public static class UiBuild
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>A screen-space canvas scaled from the 1080×1920 reference (matching width by default).</summary>
-    public static Canvas ScreenCanvas(string name, int sortingOrder = 0, float matchWidthOrHeight = 0f)
+    /// <summary>
+    /// A screen-space canvas scaled from the 1080×1920 reference so that the whole reference area fits the window:
+    /// a portrait phone shape matches its width, a landscape window its height, so the interface keeps its
+    /// proportions to the shorter side instead of growing with the width.
+    /// </summary>
+    public static Canvas ScreenCanvas(string name, int sortingOrder = 0)
     {
         var go = new GameObject(name);
         var c = go.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
-        go.AddComponent<CanvasScaler>().matchWidthOrHeight = matchWidthOrHeight;
+        go.AddComponent<CanvasScaler>().screenMatchMode = ScreenMatchMode.Expand;
         return c;
     }
 
