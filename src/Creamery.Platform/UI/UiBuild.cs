@@ -24,7 +24,7 @@ public static class UiBuild
 
     /// <summary>
     /// A world-space canvas at a point: <paramref name="unitsPerMetre"/> canvas units make one world unit, and the
-    /// canvas is <paramref name="size"/> units large.
+    /// canvas is <paramref name="size"/> units large. It keeps clear of the HUD and of other labels (<see cref="Canvas.keepClear"/>).
     /// </summary>
     public static Canvas WorldCanvas(string name, Vector3 position, Vector2 size, float unitsPerMetre = 100f, Transform? parent = null)
     {
@@ -32,6 +32,7 @@ public static class UiBuild
         if (parent is not null) go.transform.SetParent(parent, false);
         var c = go.AddComponent<Canvas>();
         c.renderMode = RenderMode.WorldSpace;
+        c.keepClear = true;
         go.transform.position = position;
         float k = 1f / unitsPerMetre;
         go.transform.localScale = new Vector3(k, k, k);
