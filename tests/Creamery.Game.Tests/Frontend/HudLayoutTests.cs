@@ -36,4 +36,40 @@ public class HudLayoutTests
         // still readable: the money pill keeps a twentieth of the shorter side
         Assert.True(cash.height >= 0.05f * Math.Min(width, height), $"money pill {cash.height} px high in a {width}x{height} window");
     }
+
+    private static bool Meet(Rect a, Rect b) => a.xMin < b.xMax - 0.5f && a.xMax > b.xMin + 0.5f && a.yMin < b.yMax - 0.5f && a.yMax > b.yMin + 0.5f;
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void NoWorldLabelIsDrawnUnderTheHudOffTheScreenOrOnAnother(int width, int height)
+    {
+        using var shop = new SpineShop(stored: SpineShop.AllStepsDone, screenWidth: width, screenHeight: height);
+        shop.tw.RunFor(3f);
+        var ui = UiSystem.For(shop.world);
+        Canvas.ForceUpdateCanvases();
+        ui.BuildDrawList();
+        var hud = new[] { ScreenRectOf(shop.world, "TopBar") };
+
+        var byCanvas = new Dictionary<Canvas, Rect>();
+        int labels = 0;
+        foreach (var it in ui.DrawList)
+        {
+            if (it.canvas.renderMode != RenderMode.WorldSpace || it.color.a <= 0.01f) continue;
+            if (it.graphic is Text t && string.IsNullOrEmpty(t.text)) continue;
+            var r = UiMath.Bounds(it.rect, it.toScreen);
+            if (r.xMax <= 0 || r.xMin >= width || r.yMax <= 0 || r.yMin >= height) continue; // not on the screen at all
+            labels++;
+            Assert.True(r.xMin >= -0.5f && r.xMax <= width + 0.5f && r.yMin >= -0.5f && r.yMax <= height + 0.5f,
+                $"{it.graphic.name} of {it.canvas.name} at {r} leaves the {width}x{height} screen");
+            foreach (var h in hud) Assert.False(Meet(r, h), $"{it.graphic.name} of {it.canvas.name} at {r} is under the HUD {h}");
+            byCanvas[it.canvas] = byCanvas.TryGetValue(it.canvas, out var u)
+                ? new Rect(MathF.Min(u.xMin, r.xMin), MathF.Min(u.yMin, r.yMin), MathF.Max(u.xMax, r.xMax) - MathF.Min(u.xMin, r.xMin), MathF.Max(u.yMax, r.yMax) - MathF.Min(u.yMin, r.yMin))
+                : r;
+        }
+        Assert.True(labels > 0, "no world label on the screen to check");
+        var all = byCanvas.ToList();
+        for (int i = 0; i < all.Count; i++)
+            for (int j = i + 1; j < all.Count; j++)
+                Assert.False(Meet(all[i].Value, all[j].Value), $"{all[i].Key.name} {all[i].Value} and {all[j].Key.name} {all[j].Value} overlap");
+    }
 }
