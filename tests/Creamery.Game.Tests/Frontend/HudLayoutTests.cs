@@ -72,4 +72,28 @@ public class HudLayoutTests
             for (int j = i + 1; j < all.Count; j++)
                 Assert.False(Meet(all[i].Value, all[j].Value), $"{all[i].Key.name} {all[i].Value} and {all[j].Key.name} {all[j].Value} overlap");
     }
+
+    [Theory]
+    [InlineData(540, 960, -1f)]
+    [InlineData(540, 960, 0f)]
+    [InlineData(540, 960, 1f)]
+    [InlineData(1280, 720, -1f)]
+    [InlineData(1920, 1080, 0f)]
+    [InlineData(600, 1400, 1f)]
+    public void TheEdgePointerToATargetBeyondTheTopStaysClearOfTheTopBar(int width, int height, float side)
+    {
+        using var shop = new SpineShop(stored: SpineShop.AllStepsDone, screenWidth: width, screenHeight: height);
+        var player = shop.gm.player.transform.position;
+        var target = new GameObject("FarTarget").transform;
+        target.position = player + new Vector3(side * 30f, 0f, 200f); // far beyond the back wall
+        shop.gm.questPointer.TogglePointer(true, target, null);
+        shop.tw.Step(2);
+        Canvas.ForceUpdateCanvases();
+
+        var arrow = ScreenRectOf(shop.world, "QuestPointer");
+        var bar = ScreenRectOf(shop.world, "TopBar");
+        Assert.True(arrow.width > 0, "the pointer is not shown");
+        Assert.True(arrow.yMax <= bar.yMin, $"pointer {arrow} reaches into the top bar {bar}");
+        Assert.True(arrow.xMin >= 0 && arrow.xMax <= width && arrow.yMin >= 0, $"pointer {arrow} leaves the screen");
+    }
 }
