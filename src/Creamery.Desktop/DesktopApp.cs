@@ -116,6 +116,7 @@ internal sealed class DesktopApp
         if (on) TrackPlacement(now: true); // the windowed placement to come back to
         Raylib.ToggleBorderlessWindowed();
         _fullscreen = on;
+        Console.WriteLine(on ? "full screen: on" : "full screen: off");
         _placement = CurrentPlacement();
         _placementStable = 31;
     }
