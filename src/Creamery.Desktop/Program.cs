@@ -20,6 +20,7 @@ public static class Program
             EchoLog = true,
             StoreFactory = log => new FilePreferenceStore(options.DataDir, log, writeInBackground: true),
         });
+        if (options.Reset) ResetProgress(world.Store, options.DataDir);
         world.SceneLoader = w =>
         {
             builder(w, options);
@@ -35,23 +36,36 @@ public static class Program
         return new DesktopApp(world, options).Run();
     }
 
-    /// <summary>Creates the data folder; with --reset the stored progress (and its backup) goes first.</summary>
+    /// <summary>Creates the data folder.</summary>
     private static void PrepareDataDir(GameOptions options)
     {
         try
         {
             Directory.CreateDirectory(options.DataDir);
-            if (!options.Reset) return;
-            foreach (var name in new[] { "prefs.json", "prefs.json.bak" })
-            {
-                var p = Path.Combine(options.DataDir, name);
-                if (File.Exists(p)) File.Delete(p);
-            }
-            Console.WriteLine($"reset: progress in {options.DataDir} cleared");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"warning: data folder {options.DataDir} is not usable ({e.Message}); progress will not be kept");
         }
+    }
+
+    /// <summary>
+    /// --reset: the stored progress goes and the settings and window placement stay; the backup, which still holds
+    /// the old progress, goes too.
+    /// </summary>
+    private static void ResetProgress(PreferenceStore store, string dataDir)
+    {
+        Creamery.Game.PlayerSettings.ClearProgress(store);
+        store.Save();
+        try
+        {
+            var backup = Path.Combine(dataDir, "prefs.json.bak");
+            if (File.Exists(backup)) File.Delete(backup);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"warning: could not remove the old backup in {dataDir} ({e.Message})");
+        }
+        Console.WriteLine($"reset: progress in {dataDir} cleared");
     }
 }
