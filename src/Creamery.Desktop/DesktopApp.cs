@@ -173,6 +173,13 @@ internal sealed class DesktopApp
             if (_menu.IsOpen) _menu.Back();
             else if (_sceneLoaded) { _menu.Open(MenuPage.Pause); SetGamePaused(); }
         }
+        if (_menu.IsOpen)
+        {
+            // the menu's keys: up and down move the focus, Enter or Space presses the focused button
+            if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsKeyPressed(KeyboardKey.Tab)) _menu.MoveFocus(1);
+            if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.W)) _menu.MoveFocus(-1);
+            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)) _menu.ActivateFocused();
+        }
 
         bool focused = Raylib.IsWindowFocused();
         _everFocused |= focused;

@@ -42,6 +42,7 @@ public sealed class GameMenu : Behaviour
     {
         if (p == MenuPage.Settings && page is MenuPage.Title or MenuPage.Pause) _settingsFrom = page;
         page = p;
+        SetFocus(-1);
         if (p == MenuPage.Title) RefreshTitle();
         if (p == MenuPage.Settings) RefreshSettings();
         foreach (var (k, go) in pages) go.SetActive(k == p);
@@ -63,6 +64,52 @@ public sealed class GameMenu : Behaviour
             case MenuPage.ConfirmReset: Open(MenuPage.Settings); break;
             case MenuPage.Pause: Choose(MenuAction.Resume); break;
         }
+    }
+
+    // ---- keys ----
+
+    private int _focus = -1;
+    private Button? _focused;
+    /// <summary>A focused button is drawn this much larger.</summary>
+    public const float FocusScale = 1.08f;
+
+    /// <summary>The button that Enter presses, or null before a key has moved the focus.</summary>
+    public Button? focusedButton => _focused;
+
+    /// <summary>The shown buttons of the current page, top to bottom.</summary>
+    private Button[] ShownButtons()
+    {
+        if (!pages.TryGetValue(page, out var go)) return Array.Empty<Button>();
+        return go.GetComponentsInChildren<Button>().Where(b => b.gameObject.activeInHierarchy && b.interactable).ToArray();
+    }
+
+    /// <summary>Up and down keys: the focus steps through the page's buttons, round from the last to the first.</summary>
+    public void MoveFocus(int step)
+    {
+        var buttons = ShownButtons();
+        if (buttons.Length == 0) return;
+        int next = _focus < 0 ? (step > 0 ? 0 : buttons.Length - 1) : ((_focus + step) % buttons.Length + buttons.Length) % buttons.Length;
+        SetFocus(next, buttons);
+    }
+
+    /// <summary>Enter: presses the focused button as a click would.</summary>
+    public void ActivateFocused()
+    {
+        var b = _focused;
+        if (b is null || !b.gameObject.activeInHierarchy) return;
+        b.onClick.Invoke();
+    }
+
+    private void SetFocus(int index, Button[]? buttons = null)
+    {
+        if (_focused is not null) _focused.transform.localScale = Vector3.One;
+        _focus = index;
+        _focused = null;
+        if (index < 0) return;
+        buttons ??= ShownButtons();
+        if (index >= buttons.Length) { _focus = -1; return; }
+        _focused = buttons[index];
+        _focused.transform.localScale = new Vector3(FocusScale, FocusScale, 1f);
     }
 
     /// <summary>The last choice not yet carried out, once.</summary>

@@ -167,4 +167,26 @@ public class MenuFlowTests
         Assert.Equal(MenuAction.ResetProgress, m.menu.TakeAction());
         Assert.Equal(after, m.menu.page);
     }
+
+    [Theory]
+    [InlineData(MenuPage.Pause, new[] { 1, 1 }, MenuPage.Settings, MenuAction.None)]      // Resume, Settings: Enter opens the settings
+    [InlineData(MenuPage.Pause, new[] { -1 }, MenuPage.Pause, MenuAction.Quit)]           // up from nothing: the last button
+    [InlineData(MenuPage.Pause, new[] { 1, 1, 1, 1 }, MenuPage.Closed, MenuAction.Resume)] // round past the last to the first
+    [InlineData(MenuPage.Title, new[] { 1, 1 }, MenuPage.Settings, MenuAction.None)]      // first launch: Play, Settings, Quit
+    public void KeysMoveTheFocusThroughTheShownButtonsAndEnterPressesIt(MenuPage from, int[] steps, MenuPage after, MenuAction action)
+    {
+        using var m = new MenuWorld();
+        m.menu.Open(from);
+        Assert.Null(m.menu.focusedButton);
+        foreach (var s in steps) m.menu.MoveFocus(s);
+        var focused = m.menu.focusedButton!;
+        Assert.Equal(GameMenu.FocusScale, focused.transform.localScale.X, 3);
+
+        m.menu.ActivateFocused();
+        Assert.Equal(after, m.menu.page);
+        Assert.Equal(action, m.menu.TakeAction());
+        if (after == from) return; // quitting leaves the page as it is
+        Assert.Equal(1f, focused.transform.localScale.X, 3); // a new page starts without a focus
+        Assert.Null(m.menu.focusedButton);
+    }
 }
