@@ -20,7 +20,6 @@ public static class Program
             EchoLog = true,
             StoreFactory = log => new FilePreferenceStore(options.DataDir, log, writeInBackground: true),
         });
-        if (options.Reset) ResetProgress(world.Store, options.DataDir);
         world.SceneLoader = w =>
         {
             builder(w, options);
@@ -36,12 +35,24 @@ public static class Program
         return new DesktopApp(world, options).Run();
     }
 
-    /// <summary>Creates the data folder.</summary>
+    /// <summary>
+    /// Creates the data folder. With --reset the stored progress and its backup go first; the settings and the
+    /// window placement are carried over into a fresh file.
+    /// </summary>
     private static void PrepareDataDir(GameOptions options)
     {
         try
         {
             Directory.CreateDirectory(options.DataDir);
+            if (!options.Reset) return;
+            var kept = KeptSettings(options.DataDir);
+            foreach (var name in new[] { FilePreferenceStore.FileName, FilePreferenceStore.FileName + ".bak" })
+            {
+                var p = Path.Combine(options.DataDir, name);
+                if (File.Exists(p)) File.Delete(p);
+            }
+            if (kept is not null) File.Move(kept, Path.Combine(options.DataDir, FilePreferenceStore.FileName));
+            Console.WriteLine($"reset: progress in {options.DataDir} cleared");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -50,22 +61,28 @@ public static class Program
     }
 
     /// <summary>
-    /// --reset: the stored progress goes and the settings and window placement stay; the backup, which still holds
-    /// the old progress, goes too.
+    /// A file holding only the settings and window keys of the stored preferences, read from a copy (so a damaged
+    /// file is set aside there, not beside the fresh one); null when there is nothing stored.
     /// </summary>
-    private static void ResetProgress(PreferenceStore store, string dataDir)
+    private static string? KeptSettings(string dataDir)
     {
-        Creamery.Game.PlayerSettings.ClearProgress(store);
-        store.Save();
+        var main = Path.Combine(dataDir, FilePreferenceStore.FileName);
+        if (!File.Exists(main) && !File.Exists(main + ".bak")) return null;
+        var scratch = Directory.CreateTempSubdirectory("creamery-reset-").FullName;
         try
         {
-            var backup = Path.Combine(dataDir, "prefs.json.bak");
-            if (File.Exists(backup)) File.Delete(backup);
+            foreach (var suffix in new[] { "", ".bak" })
+                if (File.Exists(main + suffix)) File.Copy(main + suffix, Path.Combine(scratch, FilePreferenceStore.FileName + suffix));
+            var store = new FilePreferenceStore(scratch, new Log(echo: true));
+            Creamery.Game.PlayerSettings.ClearProgress(store);
+            store.Save();
+            var kept = Path.Combine(dataDir, FilePreferenceStore.FileName + ".kept");
+            File.Copy(store.MainPath, kept, overwrite: true);
+            return kept;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            Console.Error.WriteLine($"warning: could not remove the old backup in {dataDir} ({e.Message})");
+            try { Directory.Delete(scratch, true); } catch (IOException) { }
         }
-        Console.WriteLine($"reset: progress in {dataDir} cleared");
     }
 }
