@@ -126,7 +126,6 @@ public class SellingPoint : InteractionPoint
     public void ShowStock()
     {
         Tweens.Kill(capacityContainer.transform); // a hide still running would put it away again
-        _stockHiding = false;
         capacityContainer.SetActive(true);
         capacityContainer.transform.localScale = Vector3.Zero;
         capacityContainer.transform.ScaleTo(1f, 0.1f).SetEase(Ease.OutBack);
@@ -135,27 +134,8 @@ public class SellingPoint : InteractionPoint
     /// <summary>Shrinks the stock display away (at once when <paramref name="isInit"/>) and hides it.</summary>
     public void HideProgressBar(bool isInit)
     {
-        _stockHiding = true;
         var c = capacityContainer;
         c.transform.ScaleTo(0f, isInit ? 0f : 0.1f).SetEase(Ease.InBack).OnComplete(() => c.SetActive(false));
-    }
-
-    private bool _stockHiding;
-    /// <summary>How far outside its volume the player may stand before the stock display goes.</summary>
-    private const float StockReach = 0.6f;
-
-    /// <summary>
-    /// Puts the stock display away once the player has walked away from the table, whichever volume the player
-    /// stepped into or out of last (the volumes of neighbouring tables overlap).
-    /// </summary>
-    protected override void Update()
-    {
-        if (_stockHiding || !capacityContainer.activeSelf || visibilityCollider is null) return;
-        var player = GameManager.Instance?.player;
-        if (player is null || player.world != world) return; // a game manager of another world
-        var b = visibilityCollider.bounds;
-        var d = Vector3.Abs(player.transform.position - b.center) - b.extents;
-        if (d.X > StockReach || d.Z > StockReach) HideProgressBar(false);
     }
 
     public override void UnlockForOnboarding()

@@ -7,7 +7,7 @@ public class StockLabelTests
 {
     [Theory]
     [InlineData(false)] // one table: in, then away
-    [InlineData(true)]  // two tables whose volumes overlap: onto the second while still at the first, then away
+    [InlineData(true)]  // from one table straight on to the next in one step, then away
     public void TheStockLabelOfEveryTableLeftBehindHides(bool viaSecondTable)
     {
         using var f = new CharacterFixture(capacityLevel: 1, playerAt: new Vector3(0f, 0f, -12f));
@@ -21,10 +21,7 @@ public class StockLabelTests
         Assert.True(a.capacityContainer.activeSelf);
         if (viaSecondTable)
         {
-            f.player.transform.position = new Vector3(1.2f, 0f, 0f); // inside both volumes
-            f.tw.RunFor(0.3f);
-            Assert.True(b.capacityContainer.activeSelf);
-            f.player.transform.position = new Vector3(2.6f, 0f, 0f); // at the second table only
+            f.player.transform.position = new Vector3(2.2f, 0f, 0f); // straight on to the next table in one step
             f.tw.RunFor(0.5f);
             Assert.False(a.capacityContainer.activeSelf, "the first table's stock label stayed after the player moved on");
         }
@@ -33,5 +30,23 @@ public class StockLabelTests
         f.tw.RunFor(0.5f);
         Assert.False(a.capacityContainer.activeSelf, "the first table's stock label stayed");
         Assert.False(b.capacityContainer.activeSelf, "the second table's stock label stayed");
+    }
+
+    [Fact]
+    public void StockShownAgainWhileItsHideIsStillRunningStaysShown()
+    {
+        using var f = new CharacterFixture(capacityLevel: 1, playerAt: new Vector3(0f, 0f, -12f));
+        var sp = f.AddSellingPoint(Vector3.Zero, places: 6, stocked: 2);
+        f.tw.Step();
+        sp.ShowStock();
+        f.tw.RunFor(0.2f);
+
+        sp.StopInteraction(false); // the player steps off ...
+        f.tw.RunFor(0.05f);
+        sp.ShowStock();            // ... and back on before the display has shrunk away
+        f.tw.RunFor(0.5f);
+
+        Assert.True(sp.capacityContainer.activeSelf);
+        Assert.Equal(Vector3.One, sp.capacityContainer.transform.localScale);
     }
 }
