@@ -42,7 +42,7 @@ public static class CommandLine
                     {
                         var v = Value();
                         if (v is null || !SceneRegistry.IsKnown(v)) { error = $"--scene needs one of {string.Join(", ", SceneRegistry.KnownNames)}"; return false; }
-                        options = options with { Scene = v };
+                        options = options with { Scene = v, SceneGiven = true };
                         break;
                     }
                 case "--autoplay": options = options with { Autoplay = true }; break;
@@ -63,13 +63,13 @@ public static class CommandLine
                 case "--width":
                     {
                         if (!TryInt(Value(), 64, out int n) || n > 8192) { error = "--width needs a number of pixels from 64 to 8192"; return false; }
-                        options = options with { Width = n };
+                        options = options with { Width = n, SizeGiven = true };
                         break;
                     }
                 case "--height":
                     {
                         if (!TryInt(Value(), 64, out int n) || n > 8192) { error = "--height needs a number of pixels from 64 to 8192"; return false; }
-                        options = options with { Height = n };
+                        options = options with { Height = n, SizeGiven = true };
                         break;
                     }
                 case "--bench-render": options = options with { BenchRender = true }; break;

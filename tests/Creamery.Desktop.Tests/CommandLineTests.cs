@@ -32,12 +32,12 @@ public class CommandLineTests
             { new[] { "--seed", "7" }, d with { Seed = 7 } },
             { new[] { "--seed", "-2147483648" }, d with { Seed = int.MinValue } },
             { new[] { "--reset" }, d with { Reset = true } },
-            { new[] { "--scene", "two-kinds" }, d with { Scene = "two-kinds" } },
+            { new[] { "--scene", "two-kinds" }, d with { Scene = "two-kinds", SceneGiven = true } },
             { new[] { "--autoplay" }, d with { Autoplay = true } },
             { new[] { "--frames", "1" }, d with { Frames = 1 } },
             { new[] { "--frames", "5", "--frames", "9" }, d with { Frames = 9 } },
             { new[] { "--headless" }, d with { Headless = true } },
-            { new[] { "--width", "64", "--height", "8192" }, d with { Width = 64, Height = 8192 } },
+            { new[] { "--width", "64", "--height", "8192" }, d with { Width = 64, Height = 8192, SizeGiven = true } },
             { new[] { "--bench-render" }, d with { BenchRender = true } },
             { new[] { "--msaa" }, d with { Msaa = true } },
             { new[] { "--dev" }, d with { Dev = true } },
@@ -52,7 +52,7 @@ public class CommandLineTests
             },
             {
                 new[] { "--scene", "designer", "--width", "1280", "--height", "720", "--screenshot", "/tmp/d.png", "--frames", "600", "--seed", "3" },
-                d with { Scene = "designer", Width = 1280, Height = 720, Screenshot = "/tmp/d.png", Frames = 600, Seed = 3 }
+                d with { Scene = "designer", SceneGiven = true, Width = 1280, Height = 720, SizeGiven = true, Screenshot = "/tmp/d.png", Frames = 600, Seed = 3 }
             },
         };
     }
@@ -105,5 +105,22 @@ public class CommandLineTests
             Assert.NotNull(SceneRegistry.Resolve(name));
         }
         Assert.Equal(7, SceneRegistry.KnownNames.Length);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--width 1280 --height 720", true)]
+    [InlineData("--reset --seed 4 --msaa", true)]
+    [InlineData("--scene shop", false)]
+    [InlineData("--autoplay", false)]
+    [InlineData("--headless", false)]
+    [InlineData("--frames 240", false)]
+    [InlineData("--screenshot s.png", false)]
+    [InlineData("--bench-render", false)]
+    public void OnlyAPlainLaunchOpensOnTheTitleScreen(string args, bool title)
+    {
+        var o = Parsed(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(title, o.ShowsTitle);
+        Assert.Equal(!title, o.Scripted);
     }
 }

@@ -108,4 +108,28 @@ public sealed class ProgramTests : IDisposable
         finally { Console.SetError(oldErr); }
         Assert.Equal($"scene \"lobby\" not available yet; showing \"shop\"{Environment.NewLine}", err.ToString());
     }
+
+    [Fact]
+    public void ResetKeepsTheSettingsAndTheWindowPlacement()
+    {
+        var before = new Platform.FilePreferenceStore(_dir, new Platform.Log(false));
+        before.SetString("SaveFile", "{}");
+        before.SetInt("Onboarding_Basic", 1);
+        before.SetFloat("Settings_MusicVolume", 0.2f);
+        before.SetInt("Settings_FlavourNames", 0);
+        before.SetInt("Window_Width", 1280);
+        before.Save();
+        before.Save(); // a backup with the same progress
+
+        var (code, stdout, _) = Run("--headless", "--frames", "2", "--reset", "--data-dir", _dir);
+
+        Assert.Equal(0, code);
+        Assert.Contains("progress: Onboarding_Basic=- ", stdout);
+        var after = new Platform.FilePreferenceStore(_dir, new Platform.Log(false));
+        Assert.False(after.HasKey("Onboarding_Basic"));
+        Assert.Equal(0.2f, after.GetFloat("Settings_MusicVolume"), 3);
+        Assert.Equal(0, after.GetInt("Settings_FlavourNames", 1));
+        Assert.Equal(1280, after.GetInt("Window_Width"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.kept"));
+    }
 }

@@ -240,7 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // on-screen diameter in pixels = world radius × pixelsPerUnit / depth (perspective) or × pixelsPerUnit (orthographic)
         float pixelsPerUnit = cam.orthographic
             ? height / MathF.Max(1e-4f, cam.orthographicSize)
-            : height / MathF.Max(1e-4f, MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
+            : height / MathF.Max(1e-4f, cam.TanHalfFov(aspect));
         bool lods = UseLods;
         var renderers = world.Rendering.Renderers;
         bool merge = MergeStatic;
@@ -322,7 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var t = cam.transform;
         var pos = t.position; var f = t.forward; var r = t.right; var u = t.up;
-        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad), tanH = tanV * aspect;
+        float tanV = cam.TanHalfFov(aspect), tanH = tanV * aspect;
         if (cam.orthographic)
         {
             float hh = cam.orthographicSize, hw = hh * aspect;

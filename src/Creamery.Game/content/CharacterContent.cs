@@ -73,6 +73,10 @@ public static class CharacterContent
         ray.transform.localPosition = new Vector3(0f, 0.3f, 0f);
 
         var player = go.AddComponent<PlayerController>();
+        // labels and bubbles are drawn clear of the player's body
+        var keepOut = go.AddComponent<LabelKeepOut>();
+        keepOut.worldSize = new Vector2(0.9f, 1.9f);
+        keepOut.worldOffset = new Vector3(0f, 0.95f, 0f);
         player.rb = rb;
         player.raycastPoint = ray.transform;
         player.movementSpeed = 5f;

@@ -169,6 +169,8 @@ internal sealed class ShopBuild
         go.transform.rotation = Quaternion.Euler(L.camera.pitch, L.camera.yaw, 0f);
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = L.cameraFieldOfView;
+        // a landscape window comes closer instead of showing mostly lawn around the shop
+        cam.framingAspect = 1.25f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 200f;
         cam.backgroundColor = new Color(0.99f, 0.90f, 0.84f);

@@ -13,7 +13,7 @@ public sealed class SaveFailureNotice : Behaviour
 
     protected override void Awake()
     {
-        var canvas = UiBuild.ScreenCanvas("SaveNoticeCanvas", sortingOrder: 90, matchWidthOrHeight: 0.5f); // as wide in landscape as in portrait
+        var canvas = UiBuild.ScreenCanvas("SaveNoticeCanvas", sortingOrder: 90);
         canvas.transform.SetParent(transform, false);
         // at the bottom edge, clear of the money and level bar and of the day's labels
         var rt = UiBuild.Rect("SaveNotice", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(700f, 56f));

@@ -112,9 +112,7 @@ public class SellingPoint : InteractionPoint
         table.SetActive(true);
         table.transform.localScale = Vector3.Zero;
         table.transform.ScaleTo(1f, 0.1f).SetEase(Ease.OutBack);
-        capacityContainer.SetActive(true);
-        capacityContainer.transform.localScale = Vector3.Zero;
-        capacityContainer.transform.ScaleTo(1f, 0.1f).SetEase(Ease.OutBack);
+        ShowStock();
         var gm = GameManager.Instance;
         Register(gm);
         gm.ShowUpgradeUnlockOnboarding();
@@ -128,6 +126,7 @@ public class SellingPoint : InteractionPoint
 
     public void ShowStock()
     {
+        Tweens.Kill(capacityContainer.transform); // a hide still running would put it away again
         capacityContainer.SetActive(true);
         capacityContainer.transform.localScale = Vector3.Zero;
         capacityContainer.transform.ScaleTo(1f, 0.1f).SetEase(Ease.OutBack);

@@ -104,6 +104,16 @@ public class PreferenceStore
         IsDirty = true;
     }
 
+    /// <summary>Deletes every key for which <paramref name="keep"/> is false.</summary>
+    public void DeleteAllExcept(Predicate<string> keep)
+    {
+        int before = ints.Count + floats.Count + strings.Count;
+        foreach (var k in ints.Keys.Where(k => !keep(k)).ToList()) ints.Remove(k);
+        foreach (var k in floats.Keys.Where(k => !keep(k)).ToList()) floats.Remove(k);
+        foreach (var k in strings.Keys.Where(k => !keep(k)).ToList()) strings.Remove(k);
+        if (ints.Count + floats.Count + strings.Count != before) IsDirty = true;
+    }
+
     /// <summary>Writes the contents now (pause, quit, or an explicit save by the game).</summary>
     public void Save()
     {

@@ -413,11 +413,26 @@ public sealed class World : IDisposable
     /// <summary>Rebuilds the scene from scratch at the end of this frame, re-reading the store.</summary>
     public void RequestSceneReload() => _reloadRequested = true;
 
+    /// <summary>
+    /// Rebuilds the scene at the end of this frame and runs <paramref name="whileEmpty"/> between the old scene's
+    /// destruction (which may still write to the store) and the new scene's start, e.g. to clear progress.
+    /// </summary>
+    public void RequestSceneReload(Action<World> whileEmpty)
+    {
+        _reloadRequested = true;
+        _whileEmpty += whileEmpty;
+    }
+
+    private Action<World>? _whileEmpty;
+
     private void ReloadNow()
     {
         _reloadRequested = false;
         DestroyScene();
         Tweens.KillAll(false);
+        var between = _whileEmpty;
+        _whileEmpty = null;
+        between?.Invoke(this);
         Store.Save();
         Store.Reload();
         LoadScene();
