@@ -58,12 +58,19 @@ internal static class ShopLoopBuild
         return box;
     }
 
-    /// <summary>A guidance arrow over a point: a cone pointing down, hidden until the onboarding shows it.</summary>
+    /// <summary>
+    /// The guidance arrow every place uses: a pink arrow pointing down at the place, its tip at
+    /// <paramref name="localPosition"/>, bobbing while shown; hidden until the onboarding shows it.
+    /// </summary>
     public static GameObject Arrow(Transform parent, Vector3 localPosition)
     {
         var arrow = Node("OnboardingArrow", parent, localPosition);
-        var tip = Solid("Tip", Primitives.Cone(0.3f, 0.6f, 10), Butter, arrow.transform, Vector3.Zero);
-        tip.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        var bob = Node("Bob", arrow.transform, Vector3.Zero);
+        bob.AddComponent<GuideArrow>();
+        var head = Solid("Head", Primitives.Cone(0.34f, 0.5f, 16), ShopPalette.Guide, bob.transform, new Vector3(0f, 0.5f, 0f));
+        head.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        Solid("Shaft", Primitives.Cylinder(0.13f, 0.5f, 12), ShopPalette.Guide, bob.transform, new Vector3(0f, 0.75f, 0f));
+        foreach (var r in arrow.GetComponentsInChildren<MeshRenderer>()) r.castShadows = false;
         arrow.SetActive(false);
         return arrow;
     }
