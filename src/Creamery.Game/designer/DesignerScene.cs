@@ -174,8 +174,8 @@ public sealed class DesignerScene
             controls.orderFlavours[i] = OrderFlavour(order.transform, new Vector2(24f, -282f - 44f * i));
         BuildRules(panel.transform);
 
-        // the pouring progress sits over the counter, just above the tap buttons, clear of the machine's tap badges
-        var barBack = UiBuild.Rect("Progress", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 268f), new Vector2(660f, 44f));
+        // the pouring progress sits just above the tap buttons, clear of the badges on the machine
+        var barBack = UiBuild.Rect("Progress", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 372f), new Vector2(660f, 44f));
         UiBuild.Image(barBack, Card, 22f);
         var bar = UiBuild.Image(UiBuild.Fill("Fill", barBack.transform, 6f), Mint, 16f);
         bar.type = ImageType.Filled;
@@ -208,7 +208,7 @@ public sealed class DesignerScene
             controls.tapButtonNames[i] = name;
         }
 
-        var complete = UiBuild.Rect("CompleteOrder", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(460f, 120f));
+        var complete = UiBuild.Rect("CompleteOrder", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 436f), new Vector2(460f, 120f));
         controls.completeOrderButton = UiBuild.Button(complete, Gold, "Serve!", 52f, Ink, out _, 40f);
         m.completeOrderBtn = complete.gameObject;
         complete.gameObject.SetActive(false);
@@ -342,15 +342,15 @@ public sealed class DesignerScene
         m.matchProgressBar = bar;
         m.matchLabel = UiBuild.Label(UiBuild.Rect("MatchLabel", card.transform, UiBuild.Centre, new Vector2(0f, -200f), new Vector2(700f, 80f)), "Match 0%", 56f, Ink, bold: true);
 
-        var reason = UiBuild.Label(UiBuild.Rect("Reason", card.transform, UiBuild.Centre, new Vector2(0f, -300f), new Vector2(780f, 110f)), "", 36f, Ink);
+        var reason = UiBuild.Label(UiBuild.Rect("Reason", card.transform, UiBuild.Centre, new Vector2(0f, -290f), new Vector2(780f, 90f)), "", 36f, Ink);
         reason.enableWordWrapping = true;
         reason.gameObject.SetActive(false);
         controls.resultReason = reason;
 
-        var next = UiBuild.Rect("Next", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 120f));
+        var next = UiBuild.Rect("Next", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(420f, 120f));
         controls.nextButton = UiBuild.Button(next, Mint, "Next", 52f, Ink, out _, 40f);
         m.nextButton = next.gameObject;
-        var retry = UiBuild.Rect("Retry", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 120f));
+        var retry = UiBuild.Rect("Retry", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(420f, 120f));
         controls.retryButton = UiBuild.Button(retry, Pink, "Retry", 52f, Ink, out _, 40f);
         m.retryButton = retry.gameObject;
         next.gameObject.SetActive(false);
