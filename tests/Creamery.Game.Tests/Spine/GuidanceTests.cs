@@ -15,7 +15,7 @@ public class GuidanceTests
     }
 
     [Fact]
-    public void EveryGuideTargetHasTheSameBobbingPinkArrow()
+    public void EveryGuideTargetHasTheSameBobbingPinkArrowFacingTheCamera()
     {
         using var shop = new SpineShop();
         var places = AllPlaces(shop.world);
@@ -30,9 +30,9 @@ public class GuidanceTests
             var arrow = p.onboardingArrow;
             Assert.True(arrow is not null, $"{p.gameObject.name} has no arrow");
             Assert.Single(arrow!.GetComponentsInChildren<GuideArrow>(true));
-            var parts = arrow.GetComponentsInChildren<MeshRenderer>(true);
-            Assert.Equal(2, parts.Length);
-            Assert.All(parts, r => Assert.Equal(ShopPalette.Guide, r.sharedMaterial!.color));
+            var colours = new List<Color>();
+            foreach (var r in arrow.GetComponentsInChildren<MeshRenderer>(true)) colours.Add(r.sharedMaterial!.color);
+            Assert.Equal(new[] { ShopPalette.Guide, Color.white, ShopPalette.Guide, Color.white }, colours);
         }
 
         // shown, the arrows over the counter and the first table bob between their rest and 0.3 m above it
@@ -53,6 +53,10 @@ public class GuidanceTests
         }
         Assert.InRange(low, 0f, 0.02f);
         Assert.InRange(high, 0.28f, 0.3f);
+        // the counter faces the other way from the table, yet both arrows turn their face to the camera's heading
+        float yaw = shop.gm.mainCam.transform.eulerAngles.Y;
+        foreach (var p in new InteractionPoint[] { counter, table })
+            Assert.Equal(yaw, p.onboardingArrow!.GetComponentInChildren<GuideArrow>()!.transform.eulerAngles.Y, 1);
     }
 
     /// <summary>Leads the shop to one onboarding step through the game's own calls.</summary>
