@@ -34,6 +34,9 @@ public sealed class GuidePrompt : Behaviour
     /// <summary>The line shown now, or null when none is.</summary>
     public string? current { get; private set; }
 
+    /// <summary>Shown again (back from the designer), the line is brought up to date before it is drawn.</summary>
+    protected override void OnEnable() => Refresh();
+
     protected override void Update()
     {
         var gm = GameManager.Instance;
@@ -43,7 +46,13 @@ public sealed class GuidePrompt : Behaviour
             var v = gm.player.rb.velocity;
             if (v.X * v.X + v.Z * v.Z > WalkingSpeed * WalkingSpeed) hasWalked = true;
         }
+        Refresh();
+    }
 
+    private void Refresh()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null || gm.player is null) return;
         string? line = LineFor(gm);
         if (!ReferenceEquals(line, current))
         {

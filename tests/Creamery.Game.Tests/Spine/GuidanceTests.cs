@@ -178,5 +178,12 @@ public class GuidanceTests
         Assert.True(gm.questPointer.gameObject.activeSelf);
         Assert.Same(gm.pantry.questPointerTarget, gm.questPointer.currentTarget);
         Assert.Equal(GuidePrompt.DesignFlavour, Guide(gm).current);
+
+        // designed while the shop's interface was away, the line is gone the moment the interface is back
+        gm.mainSceneUI!.SetActive(false);
+        gm.doesIceCreamMatch = true;
+        gm.mainSceneUI.SetActive(true);
+        Assert.Null(Guide(gm).current);
+        Assert.False(Guide(gm).promptPanel!.activeSelf);
     }
 }
