@@ -1,189 +1,189 @@
 using Creamery.Game;
-using Creamery.Game.Tests.DayCycle;
+using Image = Creamery.Platform.Image;
 
 namespace Creamery.Game.Tests.Spine;
 
+/// <summary>A camera at the origin looking along +z on a 1080×1920 screen, and a quest pointer on a pixel canvas.</summary>
+internal sealed class PointerFixture : IDisposable
+{
+    public readonly TestWorld tw = new();
+    public readonly QuestPointer pointer;
+    public readonly Camera cam;
+
+    public PointerFixture(float magnitude, float padding)
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        var canvas = UiBuild.ScreenCanvas("PointerCanvas");
+        canvas.GetComponent<CanvasScaler>()!.uiScaleMode = CanvasScaleMode.ConstantPixelSize;
+        var rt = UiBuild.Rect("Pointer", canvas.transform, UiBuild.Centre, Vector2.Zero, new(72, 72));
+        pointer = rt.gameObject.AddComponent<QuestPointer>();
+        pointer.rect = rt;
+        pointer.icon = UiBuild.Image(UiBuild.Fill("Icon", rt.transform), Color.white);
+        pointer.magnitude = magnitude;
+        pointer.padding = padding;
+        rt.gameObject.SetActive(false);
+    }
+
+    /// <summary>A target with a 1 m box collider at a world position.</summary>
+    public (Transform target, Collider box) Target(Vector3 at)
+    {
+        var go = new GameObject("Target");
+        go.transform.position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        return (go.transform, box);
+    }
+
+    public void Dispose() => tw.Dispose();
+}
+
 public class GuidanceTests
 {
-    private static GuidePrompt Guide(GameManager gm) => gm.mainSceneUI!.GetComponentInChildren<GuidePrompt>(true)!;
-
-    private static List<InteractionPoint> AllPlaces(World world)
+    [Theory]
+    [InlineData(300f, 80f, 300f)]
+    [InlineData(2000f, 80f, 460f)]
+    public void ATargetOffToTheRightTurnsThePointerAQuarterAndPutsItOnTheMiddleRight(float magnitude, float padding, float x)
     {
-        var places = new List<InteractionPoint>();
-        foreach (var root in world.Roots) places.AddRange(root.GetComponentsInChildren<InteractionPoint>(true));
-        return places;
+        using var f = new PointerFixture(magnitude, padding);
+        var (target, box) = f.Target(new Vector3(200f, 0f, 10f));
+
+        f.pointer.TogglePointer(true, target, box);
+        f.tw.Step();
+
+        Assert.True(f.pointer.icon!.enabled);
+        Assert.Equal(-90f, NormalisedZ(f.pointer.transform), 2);
+        Assert.Equal(x, f.pointer.rect.anchoredPosition.X, 2);
+        Assert.Equal(0f, f.pointer.rect.anchoredPosition.Y, 2);
     }
-
-    [Fact]
-    public void EveryGuideTargetHasTheSameBobbingPinkArrowFacingTheCamera()
-    {
-        using var shop = new SpineShop();
-        var places = AllPlaces(shop.world);
-        Assert.Contains(places, p => p is Pantry);
-        Assert.Contains(places, p => p is CashCounter);
-        Assert.Contains(places, p => p is SellingPoint);
-        Assert.Contains(places, p => p is UnlockableArea);
-        Assert.Contains(places, p => p is OnlineShop);
-        Assert.Contains(places, p => p is UpgradeCenter);
-        foreach (var p in places)
-        {
-            var arrow = p.onboardingArrow;
-            Assert.True(arrow is not null, $"{p.gameObject.name} has no arrow");
-            Assert.Single(arrow!.GetComponentsInChildren<GuideArrow>(true));
-            var colours = new List<Color>();
-            foreach (var r in arrow.GetComponentsInChildren<MeshRenderer>(true)) colours.Add(r.sharedMaterial!.color);
-            Assert.Equal(new[] { ShopPalette.Guide, Color.white, ShopPalette.Guide, Color.white }, colours);
-        }
-
-        // shown, the arrows over the counter and the first table bob between their rest and 0.3 m above it
-        var counter = shop.gm.cashCounter;
-        var table = shop.FirstSellingPoint;
-        counter.ToggleOnboardingArrow(true);
-        table.ToggleOnboardingArrow(true);
-        float low = float.MaxValue, high = float.MinValue;
-        for (int i = 0; i < 90; i++)
-        {
-            shop.tw.Step();
-            foreach (var p in new InteractionPoint[] { counter, table })
-            {
-                float y = p.onboardingArrow!.GetComponentInChildren<GuideArrow>()!.transform.localPosition.Y;
-                low = MathF.Min(low, y);
-                high = MathF.Max(high, y);
-            }
-        }
-        Assert.InRange(low, 0f, 0.02f);
-        Assert.InRange(high, 0.28f, 0.3f);
-        // the counter faces the other way from the table, yet both arrows turn their face to the camera's heading
-        float yaw = shop.gm.mainCam.transform.eulerAngles.Y;
-        foreach (var p in new InteractionPoint[] { counter, table })
-            Assert.Equal(yaw, p.onboardingArrow!.GetComponentInChildren<GuideArrow>()!.transform.eulerAngles.Y, 1);
-    }
-
-    /// <summary>Leads the shop to one onboarding step through the game's own calls.</summary>
-    public static TheoryData<string, string?> Steps => new()
-    {
-        { "start", GuidePrompt.Welcome },
-        { "customer queues", GuidePrompt.GoToCounter },
-        { "player at counter", GuidePrompt.StayAtCounter },
-        { "table empties", GuidePrompt.GoToPantry },
-        { "ice cream taken", GuidePrompt.StockTable },
-        { "money reaches 80", GuidePrompt.BuyTable },
-        { "money reaches 100", GuidePrompt.BuyZone },
-        { "fourth table", GuidePrompt.VisitUpgrades },
-        { "new day", GuidePrompt.DesignFlavour },
-        { "all done", null },
-    };
 
     [Theory]
-    [MemberData(nameof(Steps))]
-    public void EachOnboardingStepHasItsPrompt(string step, string? expected)
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void ALongPointerTowardTheTopOrBottomStaysPaddingAwayFromTheEdge(float side)
     {
-        using var shop = step switch
-        {
-            "money reaches 100" => new SpineShop(s => { s.SetInt("Onboarding_Basic", 1); s.SetString("MoneyOwned", "90"); }),
-            "fourth table" => new SpineShop(s => { s.SetInt("Onboarding_Basic", 1); s.SetInt("Onboarding_Zone", 1); }),
-            "all done" or "new day" => new SpineShop(SpineShop.AllStepsDone),
-            _ => new SpineShop(),
-        };
-        var gm = shop.gm;
-        switch (step)
-        {
-            case "customer queues":
-                gm.ShowInteractionPointOnboarding(InteractionPointType.CashCounter);
-                break;
-            case "player at counter":
-                gm.player.currentInteractionPoint = gm.cashCounter;
-                break;
-            case "table empties":
-                gm.ShowInteractionPointOnboarding(InteractionPointType.Pantry);
-                shop.tw.RunFor(1.2f);
-                break;
-            case "ice cream taken":
-                gm.ShowInteractionPointOnboarding(InteractionPointType.Pantry);
-                shop.tw.RunFor(1.2f);
-                gm.pantry.ToggleOnboardingArrow(false); // the player reached the pantry
-                shop.tw.RunFor(0.3f);
-                shop.FirstSellingPoint.data.currentCapacity = 0;
-                gm.player.data.currentCapacity = 1;
-                gm.ShowInteractionPointOnboarding(InteractionPointType.SellingPoint);
-                break;
-            case "money reaches 80":
-                gm.UpdateMoney(80);
-                shop.tw.RunFor(1.2f);
-                break;
-            case "money reaches 100":
-                gm.UpdateMoney(10);
-                shop.tw.RunFor(1.2f);
-                break;
-            case "all done":
-                gm.doesIceCreamMatch = true;
-                break;
-            case "fourth table":
-                var all = new List<SellingPoint>();
-                foreach (var a in gm.unlockableAreas) all.AddRange(a.sellingPoints);
-                gm.unlockedSellingPoints.Clear();
-                gm.unlockedSellingPoints.AddRange(all.GetRange(0, 4));
-                gm.ShowUpgradeUnlockOnboarding();
-                shop.tw.RunFor(1.2f);
-                break;
-        }
-        shop.tw.Step();
+        using var f = new PointerFixture(5000f, 80f);
+        var (target, box) = f.Target(new Vector3(0f, side * 500f, 10f));
 
-        var guide = Guide(gm);
-        Assert.Equal(expected, guide.current);
-        Assert.Equal(expected is not null, guide.promptPanel!.activeSelf);
-        if (expected is not null) Assert.Equal(expected, guide.promptText!.text);
+        f.pointer.TogglePointer(true, target, box);
+        f.tw.Step();
+
+        Assert.Equal(side * (960f - 80f), f.pointer.rect.anchoredPosition.Y, 2);
     }
 
     [Fact]
-    public void TheWalkHintShowsFromTheFirstFrameUntilThePlayerFirstWalks()
+    public void APartlyVisibleTargetCountsAsVisibleAndHidesTheIcon()
     {
-        using var shop = new SpineShop();
-        var hint = Guide(shop.gm).walkHint!;
-        Assert.True(hint.activeSelf);
-        shop.tw.RunFor(2f);
-        Assert.True(hint.activeSelf);
+        using var f = new PointerFixture(300f, 80f);
+        // the camera's half width at 10 m is about 3.25 m; the 1 m box straddles the edge
+        float edge = 10f * MathF.Tan(30f * MathF.PI / 180f) * (1080f / 1920f);
+        var (target, box) = f.Target(new Vector3(edge + 0.3f, 0f, 10f));
 
-        // the movement keys walk as a drag does
-        shop.tw.Input.HoldAxes(0f, 1f);
-        shop.tw.RunFor(0.5f);
-        Assert.False(hint.activeSelf);
-        shop.tw.Input.Release();
-        shop.tw.RunFor(2f);
-        Assert.False(hint.activeSelf);
+        f.pointer.TogglePointer(true, target, box);
+        f.tw.Step();
+
+        Assert.True(f.pointer.IsVisible());
+        Assert.False(f.pointer.icon!.enabled);
     }
 
     [Fact]
-    public void APlayerWhoFinishedTheBasicOnboardingGetsNoWalkHint()
+    public void OnlyTheCurrentTargetCanSwitchThePointerOff()
     {
-        using var shop = new SpineShop(s => s.SetInt("Onboarding_Basic", 1));
-        Assert.False(Guide(shop.gm).walkHint!.activeSelf);
+        using var f = new PointerFixture(300f, 80f);
+        var (a, boxA) = f.Target(new Vector3(50f, 0f, 10f));
+        var (b, boxB) = f.Target(new Vector3(-50f, 0f, 10f));
+
+        f.pointer.TogglePointer(true, a, boxA);
+        f.pointer.TogglePointer(false, b, boxB);
+        Assert.True(f.pointer.gameObject.activeSelf);
+        Assert.Same(a, f.pointer.currentTarget);
+
+        f.pointer.TogglePointer(false, a, boxA);
+        Assert.False(f.pointer.gameObject.activeSelf);
     }
 
     [Fact]
-    public void ANewDayThatNeedsADesignPointsTheWayToThePantry()
+    public void APointerWithoutATargetHidesItself()
     {
-        using var shop = new DayCycleShop(s => { });
-        var gm = shop.gm;
-        gm.doesIceCreamMatch = true;
-        gm.pantry.ToggleOnboardingArrow(false);
-        shop.tw.RunFor(0.5f);
-        Assert.False(gm.pantry.onboardingArrow!.activeSelf);
-        Assert.Null(Guide(gm).current);
+        using var f = new PointerFixture(300f, 80f);
+        f.pointer.TogglePointer(true, null, null);
+        f.tw.Step();
+        Assert.False(f.pointer.gameObject.activeSelf);
+    }
 
-        gm.UpdateDailyFlavour();
-        shop.tw.Step();
+    [Fact]
+    public void TheFixedArrowAlwaysPointsWithoutAVisibilityTest()
+    {
+        using var f = new PointerFixture(300f, 80f);
+        var (target, _) = f.Target(new Vector3(0f, 0f, 10f));
+        var rt = UiBuild.Rect("Arrow", f.pointer.transform.parent!, UiBuild.Centre, Vector2.Zero, new(50, 50));
+        var arrow = rt.gameObject.AddComponent<ArrowTest>();
+        arrow.goTarget = target.gameObject;
+        arrow.magnitude = 300f;
+        arrow.padding = 80f;
+        target.position = new Vector3(-200f, 0f, 10f);
 
-        Assert.True(gm.pantry.onboardingArrow.activeSelf);
-        Assert.True(gm.questPointer.gameObject.activeSelf);
-        Assert.Same(gm.pantry.questPointerTarget, gm.questPointer.currentTarget);
-        Assert.Equal(GuidePrompt.DesignFlavour, Guide(gm).current);
+        f.tw.Step();
 
-        // designed while the shop's interface was away, the line is gone the moment the interface is back
-        gm.mainSceneUI!.SetActive(false);
-        gm.doesIceCreamMatch = true;
-        gm.mainSceneUI.SetActive(true);
-        Assert.Null(Guide(gm).current);
-        Assert.False(Guide(gm).promptPanel!.activeSelf);
+        Assert.Equal(90f, NormalisedZ(rt.transform), 2);
+        Assert.Equal(-300f, rt.anchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void FacingARootSwapsTheFirstAndThirdAngles()
+    {
+        using var tw = new TestWorld();
+        var root = new GameObject("Root").transform;
+        root.localEulerAngles = new Vector3(10f, 20f, 30f);
+        var label = new GameObject("Label");
+        var face = label.AddComponent<FaceTowardsCamera>();
+        face.root = root;
+        face.cam = new GameObject("Cam").transform;
+
+        tw.Step();
+
+        var e = label.transform.localEulerAngles;
+        var expected = Quaternion.Euler(-30f, -20f, -10f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, label.transform.localRotation)) > 0.9999f, $"angles {e}");
+    }
+
+    [Fact]
+    public void WithoutARootTheLabelTurnsItsFaceToTheCamera()
+    {
+        using var tw = new TestWorld();
+        var cam = new GameObject("Cam").transform;
+        cam.position = new Vector3(0f, 5f, -5f);
+        var label = new GameObject("Label");
+        label.AddComponent<FaceTowardsCamera>().cam = cam;
+
+        tw.Step();
+
+        var toCam = Vector3.Normalize(cam.position - label.transform.position);
+        Assert.True(Vector3.Dot(label.transform.forward, toCam) > 0.9999f);
+    }
+
+    [Fact]
+    public void ThePointerTestSeesButtonsOnTheInterfaceLayerOnly()
+    {
+        using var tw = new TestWorld();
+        var canvas = UiBuild.ScreenCanvas("Canvas");
+        var rt = UiBuild.Rect("Button", canvas.transform, UiBuild.Centre, Vector2.Zero, new(300, 300));
+        UiBuild.Button(rt, Color.white, "Buy", 40, Color.black, out _);
+        tw.Step();
+
+        tw.Input.PointerPosition = new Vector2(540, 960);
+        tw.Step();
+        Assert.True(Utils.IsPointerOnUI());
+
+        tw.Input.PointerPosition = new Vector2(100, 100);
+        tw.Step();
+        Assert.False(Utils.IsPointerOnUI());
+    }
+
+    private static float NormalisedZ(Transform t)
+    {
+        float z = t.localEulerAngles.Z;
+        return z > 180f ? z - 360f : z;
     }
 }
