@@ -4,7 +4,8 @@ namespace Creamery.Game;
 /// The one-line prompts that tell a new player what to do next and where, and the walking hint shown until the
 /// player first walks. The line follows the onboarding as the places show it: the guidance arrow that is on says
 /// where to go, and where no arrow is on, what the player is doing says what comes next. Once the onboarding is over
-/// a line shows only for a new place to buy and for a new day's design.
+/// a line shows only for a new place to buy, for <see cref="ReminderSeconds"/> (the arrow stays), and for as long as
+/// a new day's design is wanted.
 /// </summary>
 public sealed class GuidePrompt : Behaviour
 {
@@ -21,6 +22,9 @@ public sealed class GuidePrompt : Behaviour
     public const string DesignFlavour = "New flavour of the day: design it at the pantry";
     public const string WalkHint = "Drag or use WASD to walk";
 
+    /// <summary>How long the line about a new place to buy shows; the place's arrow goes on pointing at it.</summary>
+    public const float ReminderSeconds = 20f;
+
     /// <summary>Ground speed, in metres a second, from which the player counts as walking.</summary>
     public const float WalkingSpeed = 0.5f;
 
@@ -34,6 +38,9 @@ public sealed class GuidePrompt : Behaviour
     /// <summary>The line shown now, or null when none is.</summary>
     public string? current { get; private set; }
 
+    private string? _line;
+    private float _lineTime;
+
     /// <summary>Shown again (back from the designer), the line is brought up to date before it is drawn.</summary>
     protected override void OnEnable() => Refresh();
 
@@ -46,6 +53,7 @@ public sealed class GuidePrompt : Behaviour
             var v = gm.player.rb.velocity;
             if (v.X * v.X + v.Z * v.Z > WalkingSpeed * WalkingSpeed) hasWalked = true;
         }
+        _lineTime += Time.deltaTime;
         Refresh();
     }
 
@@ -54,6 +62,12 @@ public sealed class GuidePrompt : Behaviour
         var gm = GameManager.Instance;
         if (gm is null || gm.player is null) return;
         string? line = LineFor(gm);
+        if (!ReferenceEquals(line, _line))
+        {
+            _line = line;
+            _lineTime = 0f;
+        }
+        if (IsReminder(line) && _lineTime >= ReminderSeconds) line = null;
         if (!ReferenceEquals(line, current))
         {
             current = line;
@@ -95,6 +109,9 @@ public sealed class GuidePrompt : Behaviour
         }
         return null;
     }
+
+    private static bool IsReminder(string? line) =>
+        ReferenceEquals(line, BuyTable) || ReferenceEquals(line, BuyZone) || ReferenceEquals(line, VisitUpgrades);
 
     private static bool ArrowOn(InteractionPoint? place) =>
         place is not null && place.onboardingArrow is { } arrow && arrow.activeInHierarchy;

@@ -136,6 +136,35 @@ public class GuidePromptTests
     }
 
     [Fact]
+    public void ANewPlacesLineGoesAfterAWhileButItsArrowStays()
+    {
+        using var shop = new SpineShop(s => { s.SetInt("Onboarding_Basic", 1); s.SetInt("Onboarding_Zone", 1); });
+        var gm = shop.gm;
+        var all = new List<SellingPoint>();
+        foreach (var a in gm.unlockableAreas) all.AddRange(a.sellingPoints);
+        gm.unlockedSellingPoints.Clear();
+        gm.unlockedSellingPoints.AddRange(all.GetRange(0, 4));
+        gm.ShowUpgradeUnlockOnboarding();
+        shop.tw.RunFor(1.2f);
+        var guide = Guide(gm);
+        Assert.Equal(GuidePrompt.VisitUpgrades, guide.current);
+
+        // the line came with the arrow, when the flight arrived a second after the step began
+        shop.tw.RunFor(GuidePrompt.ReminderSeconds - 1f);
+        Assert.Equal(GuidePrompt.VisitUpgrades, guide.current);
+        shop.tw.RunFor(1f);
+        Assert.Null(guide.current);
+        Assert.False(guide.promptPanel!.activeSelf);
+        Assert.True(gm.upgradeCenter.onboardingArrow!.activeSelf);
+
+        // a line of the onboarding itself stays until its step is done: the first customer queues after about ten
+        // seconds, and the player who stays away is still sent to the counter long after
+        using var fresh = new SpineShop();
+        fresh.tw.RunFor(15f + GuidePrompt.ReminderSeconds * 2f);
+        Assert.Equal(GuidePrompt.GoToCounter, Guide(fresh.gm).current);
+    }
+
+    [Fact]
     public void TheWalkHintShowsFromTheFirstFrameUntilThePlayerFirstWalks()
     {
         using var shop = new SpineShop();
