@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// Plays a short pop-in, hold and shrink-away each time its object is shown, then hides the object again: a tilted
 /// stamp for a perfect result, or a level-complete badge with particle bursts.
 /// </summary>
-public partial class EmojiFX : Behaviour
+public class EmojiFX : Behaviour
 {
     public enum fxType
     {

@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// The emission switch of a burst of particles. Effects turn it on and off; while it is on, the emitter counts the
 /// time it has emitted, which is what the effects' timings are checked against.
 /// </summary>
-public partial class ParticleEmitter : Behaviour
+public class ParticleEmitter : Behaviour
 {
     /// <summary>Whether the emitter is emitting now.</summary>
     public bool emissionEnabled;

@@ -5,7 +5,7 @@ namespace Creamery.Game;
 /// centre in the target's direction, held inside the screen edges, and turns to point at it. Only the current target
 /// can switch it off, so a late switch-off from an earlier step cannot hide the pointer of the next one.
 /// </summary>
-public partial class QuestPointer : Behaviour
+public class QuestPointer : Behaviour
 {
     public Transform? currentTarget;
     /// <summary>Its bounds decide whether the target is on screen.</summary>

@@ -8,7 +8,7 @@ namespace Creamery.Game;
 /// there with cash bundles, and out along the door path to the spawn point it came from, where it is destroyed. When
 /// the shop's ice cream does not match the flavour of the day it complains as soon as it takes one and pays nothing.
 /// </summary>
-public partial class NPC : CharacterBase
+public class NPC : CharacterBase
 {
     public Sprite[] sadEmojis = Array.Empty<Sprite>();
     public Sprite[] happyEmojis = Array.Empty<Sprite>();

@@ -7,7 +7,7 @@ namespace Creamery.Game;
 /// customers counted are fewer than the unlocked selling points and fewer than the ice creams on the tables; a
 /// customer is counted from the moment its spawn starts until it leaves the counter.
 /// </summary>
-public partial class NPCManager : Behaviour
+public class NPCManager : Behaviour
 {
     /// <summary>Percent chance that a new customer is a VIP, by the VIP popularity level.</summary>
     public UpgradeSO vipPopularityData = null!;

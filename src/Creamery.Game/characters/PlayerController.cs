@@ -7,7 +7,7 @@ namespace Creamery.Game;
 /// facing. All its work is done through trigger volumes: entering an interaction point starts the routine that
 /// serves that kind of point, leaving it stops the routine; tip stacks and money piles are collected on touch.
 /// </summary>
-public partial class PlayerController : CharacterBase
+public class PlayerController : CharacterBase
 {
     public Rigidbody rb = null!;
     /// <summary>Where the ground ray starts.</summary>

@@ -6,7 +6,7 @@ namespace Creamery.Game;
 /// A hired helper. The cashier stands behind the cash counter and thanks paying customers; an assistant walks for
 /// ever between its own spot at the pantry and the selling points with room, loading and putting out ice creams.
 /// </summary>
-public partial class Worker : CharacterBase
+public class Worker : CharacterBase
 {
     public NavAgent agent = null!;
     /// <summary>Set by the upgrade centre right after cloning.</summary>

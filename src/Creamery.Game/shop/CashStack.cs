@@ -5,7 +5,7 @@ namespace Creamery.Game;
 /// those below <see cref="maxStack"/>; once none is left the stack is marked full and stays so until
 /// <see cref="ResetStack"/>, even when bundles are collected from it in between.
 /// </summary>
-public partial class CashStack : Behaviour
+public class CashStack : Behaviour
 {
     /// <summary>One row of the grid; every row has as many columns as row 0.</summary>
     [Serializable]

@@ -7,7 +7,7 @@ namespace Creamery.Game;
 /// bundle onto its stacks until the store reaches its limit. The player collects by stepping in, and opens the
 /// shop's upgrade panel by standing still there.
 /// </summary>
-public partial class OnlineShop : InteractionPoint
+public class OnlineShop : InteractionPoint
 {
     /// <summary>Worth of one revenue step and of one bundle.</summary>
     public const int StepValue = 10;

@@ -9,7 +9,7 @@ namespace Creamery.Game;
 /// places from index 0. Callers change <c>data.currentCapacity</c> and the places' flags themselves and then call
 /// <see cref="UpdateStock"/>.
 /// </summary>
-public partial class SellingPoint : InteractionPoint
+public class SellingPoint : InteractionPoint
 {
     /// <summary>Shared with the save file.</summary>
     public SellingPointData data = new();

@@ -7,7 +7,7 @@ namespace Creamery.Game;
 /// position, so the arrays keep the order in which the save file lists them. The player pays towards the price in
 /// steps on the pay spot; the last step may overshoot, and <see cref="UnlockArea"/> settles the record at the price.
 /// </summary>
-public partial class UnlockableArea : InteractionPoint
+public class UnlockableArea : InteractionPoint
 {
     /// <summary>The area's record: authored in the scene, replaced by the save file's record once one exists.</summary>
     public UnlockableAreaData data = new();

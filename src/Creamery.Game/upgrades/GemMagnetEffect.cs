@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// Flies collected money as coins from a world point to the money counter; each coin adds its value when it lands,
 /// with a light haptic pulse at most every 0.05 s. More than 100 coins are flown as 20, the rest added at once.
 /// </summary>
-public partial class GemMagnetEffect : Behaviour
+public class GemMagnetEffect : Behaviour
 {
     /// <summary>Template of one coin (a screen-space element).</summary>
     public GameObject Gemprefab = null!;

@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// One upgrade on a panel page: its level, the price of the next level and a buy button that is greyed out while the
 /// player cannot afford it, or a tick once nothing is left to buy. Levels are re-read each time the item is shown.
 /// </summary>
-public partial class UpgradeItem : Behaviour
+public class UpgradeItem : Behaviour
 {
     public UpgradeSO data = null!;
     public UpgradeItemsContainer container = null!;

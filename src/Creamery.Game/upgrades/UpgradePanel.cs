@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// A tabbed popup of upgrade items. It always opens on its first tab, scaling in; closing it at an online shop
 /// collects that shop's revenue. The hiring buttons also call <see cref="UnlockWorker"/>.
 /// </summary>
-public partial class UpgradePanel : Behaviour
+public class UpgradePanel : Behaviour
 {
     /// <summary>The layout node holding the tabs' pages; rebuilt after every tab change.</summary>
     public RectTransform content = null!;

@@ -1,30 +1,5 @@
 namespace Creamery.Platform;
 
-/// <summary>A ray by origin and unit direction.</summary>
-public readonly struct Ray
-{
-    public readonly Vector3 origin;
-    public readonly Vector3 direction;
-    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; this.direction = direction.normalized; }
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-}
-
-/// <summary>A plane n·p + d = 0 with a unit normal.</summary>
-public struct Plane
-{
-    public Vector3 normal;
-    public float distance;
-    public Plane(Vector3 normal, float distance) { this.normal = normal; this.distance = distance; }
-    public float GetDistanceToPoint(Vector3 p) => Vector3.Dot(normal, p) + distance;
-}
-
-/// <summary>Screen size of the current world in pixels (the desktop window, or 1080×1920 headless).</summary>
-public static class Screen
-{
-    public static int width => World.Current.Input.screenWidth;
-    public static int height => World.Current.Input.screenHeight;
-}
-
 /// <summary>
 /// A perspective (or orthographic) camera. Screen space is in pixels with (0,0) at the bottom left; the z of a
 /// screen or viewport point is the distance in world units along the camera's forward axis. The field of view is

@@ -167,6 +167,9 @@ public sealed class World : IDisposable
 
     // ---- behaviour registry ----
 
+    /// <summary>Set in every resolved mask, so a behaviour that overrides none of the calls is not looked up again.</summary>
+    private const BehaviourCalls Resolved = (BehaviourCalls)(1 << 30);
+
     private static readonly ConcurrentDictionary<Type, BehaviourCalls> CallsCache = new();
 
     private static BehaviourCalls CallsOf(Type t) => CallsCache.GetOrAdd(t, static type =>
@@ -190,7 +193,7 @@ public sealed class World : IDisposable
 
     internal void Register(Behaviour b)
     {
-        if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | (BehaviourCalls)(1 << 30);
+        if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | Resolved;
         if (!b.started && !b.queuedForStart)
         {
             b.queuedForStart = true;
@@ -369,7 +372,7 @@ public sealed class World : IDisposable
         IsPaused = paused;
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
-            if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | (BehaviourCalls)(1 << 30);
+            if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | Resolved;
             if (!b.callMask.HasFlag(BehaviourCalls.Pause)) continue;
             try { b.OnApplicationPause(paused); }
             catch (Exception e) { Log.Exception(e); }
@@ -386,7 +389,7 @@ public sealed class World : IDisposable
         _current = this;
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
-            if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | (BehaviourCalls)(1 << 30);
+            if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | Resolved;
             if (!b.callMask.HasFlag(BehaviourCalls.Quit)) continue;
             try { b.OnApplicationQuit(); }
             catch (Exception e) { Log.Exception(e); }
