@@ -9,7 +9,7 @@ namespace Creamery.Game;
 /// </summary>
 public sealed class GuidePrompt : Behaviour
 {
-    public const string Welcome = "Customers are coming! Wait for them at the counter";
+    public const string Welcome = "Customers are coming: wait for them at the counter";
     public const string GoToCounter = "A customer wants to pay: go to the counter";
     public const string StayAtCounter = "Stay at the counter to take the money";
     public const string GoToPantry = "The table is empty: fill your tray at the pantry";
