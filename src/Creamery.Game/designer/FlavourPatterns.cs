@@ -50,8 +50,8 @@ public static class FlavourPatterns
                 return r - MathF.Floor(r) < 0.42f;
             }
             default:
-                return (MathF.Abs(fu - 0.5f) < 0.11f && MathF.Abs(fv - 0.5f) < 0.34f)
-                       || (MathF.Abs(fv - 0.5f) < 0.11f && MathF.Abs(fu - 0.5f) < 0.34f);
+                return (MathF.Abs(fu - 0.5f) < 0.14f && MathF.Abs(fv - 0.5f) < 0.38f)
+                       || (MathF.Abs(fv - 0.5f) < 0.14f && MathF.Abs(fu - 0.5f) < 0.38f);
         }
     }
 

@@ -104,6 +104,39 @@ public class DesignerGuidanceTests
     }
 
     [Fact]
+    public void EveryFlavourHasItsOwnPatternThatCoversAFairShareOfItsDisc()
+    {
+        const int n = 48;
+        var masks = new List<bool[]>();
+        for (int p = 0; p < FlavourPatterns.Count; p++)
+        {
+            var mask = new bool[n * n];
+            int covered = 0, inside = 0;
+            for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = (x + 0.5f) / n, v = (y + 0.5f) / n;
+                if ((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f) > 0.25f) continue;
+                inside++;
+                if (mask[y * n + x] = FlavourPatterns.Covers(p, u, v)) covered++;
+            }
+            Assert.True(covered / (float)inside is > 0.25f and < 0.7f, $"{FlavourPatterns.Names[p]} covers {covered / (float)inside:P0}");
+            masks.Add(mask);
+        }
+        // any two patterns differ over at least a fifth of the disc
+        for (int a = 0; a < masks.Count; a++)
+        for (int b = a + 1; b < masks.Count; b++)
+        {
+            int differ = 0;
+            for (int i = 0; i < masks[a].Length; i++) if (masks[a][i] != masks[b][i]) differ++;
+            Assert.True(differ > n * n * 0.785f * 0.2f, $"{FlavourPatterns.Names[a]} and {FlavourPatterns.Names[b]} look alike");
+        }
+        // the eight flavours get the eight patterns; a ninth would start them again
+        Assert.Equal(FlavourPatterns.IndexOf(0), FlavourPatterns.IndexOf(FlavourPatterns.Count));
+        Assert.Same(FlavourPatterns.For(1), FlavourPatterns.For(1 + FlavourPatterns.Count));
+    }
+
+    [Fact]
     public void TheFlavourNamesSettingSwitchesNamesAndPatternsWhileTheDesignerShows()
     {
         using var s = new Station();
