@@ -2,11 +2,12 @@ namespace Creamery.Game;
 
 /// <summary>
 /// The designer as the shop shows it: the pouring rig dressed in low-poly parts (machine, taps, flavour containers,
-/// waffle cone, tray, target plinth), its three cameras (the designer's view and the two picture cameras), and its
-/// interface on a screen canvas: the order and target cards, the pouring progress, three hold-to-pour tap buttons,
-/// the complete-order control, two hints, the result panel with its stars, bar, label and next/retry controls, and
-/// the kind selector of the two-kinds variant. Everything is wired to the design game controller and, when given, to
-/// the game manager.
+/// waffle cone, tray, target plinth, a flavour badge over each tap), its three cameras (the designer's view and the
+/// two picture cameras), and its interface on a screen canvas: the order card (the target picture, shown only there,
+/// and the flavours it needs), the rules card, the pouring progress, three hold-to-pour tap buttons, the
+/// complete-order control, two hints, the result panel with its stars, bar, label, the line saying what the result
+/// means and next/retry controls, and the kind selector of the two-kinds variant with a picture on every card and a
+/// swipe hint. Everything is wired to the design game controller and, when given, to the game manager.
 /// </summary>
 public sealed class DesignerScene
 {
