@@ -7,7 +7,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Creamery [--data-dir DIR] [--seed N] [--reset] [--scene shop|vip-only|crowd|two-kinds|showcase|characters|designer] " +
-        "[--autoplay] [--frames N] [--screenshot FILE] [--headless] [--width W] [--height H] [--bench-render] [--msaa] [--check-image FILE]";
+        "[--autoplay] [--frames N] [--screenshot FILE] [--headless] [--width W] [--height H] [--bench-render] [--msaa] [--check-image FILE] [--dev]";
 
     public static bool TryParse(string[] args, out GameOptions options, out string error)
     {
@@ -73,6 +73,7 @@ public static class CommandLine
                     }
                 case "--bench-render": options = options with { BenchRender = true }; break;
                 case "--msaa": options = options with { Msaa = true }; break;
+                case "--dev": options = options with { Dev = true }; break;
                 case "--check-image":
                     {
                         var v = Value();

@@ -17,6 +17,8 @@ public sealed record GameOptions
     public bool BenchRender { get; init; }
     /// <summary>A multisampled window instead of the edge-smoothing pass (cheap on graphics cards, dear under software rendering).</summary>
     public bool Msaa { get; init; }
+    /// <summary>Developer keys (F9 money, F10 character model) are live.</summary>
+    public bool Dev { get; init; }
     /// <summary>Checks a PNG for a real picture instead of running the game.</summary>
     public string? CheckImage { get; init; }
 

@@ -24,6 +24,7 @@ public static class Program
         {
             builder(w, options);
             if (options.Autoplay) Creamery.Game.AutoplayBot.Attach();
+            if (options.Dev) Creamery.Game.DevKeys.Attach();
         };
 
         if (options.Headless)

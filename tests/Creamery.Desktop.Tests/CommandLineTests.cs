@@ -20,7 +20,7 @@ public class CommandLineTests
         Assert.Null(o.Seed);
         Assert.Null(o.Screenshot);
         Assert.Null(o.CheckImage);
-        Assert.False(o.Headless || o.Autoplay || o.Reset || o.BenchRender || o.Msaa);
+        Assert.False(o.Headless || o.Autoplay || o.Reset || o.BenchRender || o.Msaa || o.Dev);
         Assert.Equal(Platform.DataFolders.Default(), o.DataDir);
     }
 
@@ -40,6 +40,7 @@ public class CommandLineTests
             { new[] { "--width", "64", "--height", "8192" }, d with { Width = 64, Height = 8192 } },
             { new[] { "--bench-render" }, d with { BenchRender = true } },
             { new[] { "--msaa" }, d with { Msaa = true } },
+            { new[] { "--dev" }, d with { Dev = true } },
             { new[] { "--data-dir", "saves/one" }, d with { DataDir = Path.GetFullPath("saves/one") } },
             { new[] { "--screenshot", "shot.png" }, d with { Screenshot = Path.GetFullPath("shot.png") } },
             { new[] { "--check-image", "/tmp/pic.png" }, d with { CheckImage = "/tmp/pic.png" } },

@@ -286,7 +286,7 @@ public class NPC : CharacterBase
     /// <summary>Delayed-call target: looks again at the same table.</summary>
     public void SearchForSellingPoint() => StartCoroutine(PickItemFromSP());
 
-    /// <summary>A VIP drops tip stacks on the floor beside it, away from the table, for the player to pick up.</summary>
+    /// <summary>A VIP drops tip stacks on the walkable floor beside it, away from the table, for the player to pick up.</summary>
     private void DropTip()
     {
         var gm = GameManager.Instance;
@@ -297,7 +297,10 @@ public class NPC : CharacterBase
             var d = (transform.position - currentInteractionPoint!.transform.position).normalized;
             var n = Utils.AddNoiseOnAngle(-30f, 30f);
             float r = Random.Range(2f, 4f);
-            tip.transform.JumpTo(transform.position + r * (d + n), 5f, 1, 0.5f);
+            var landing = transform.position + r * (d + n);
+            // onto the walkable floor nearest the throw: past a wall or inside furniture the player could never reach it
+            if (world.Navigation.SamplePosition(landing, out Vector3 floor, 8f)) landing = new Vector3(floor.X, landing.Y, floor.Z);
+            tip.transform.JumpTo(landing, 5f, 1, 0.5f);
         }
     }
 
@@ -364,6 +367,9 @@ public class NPC : CharacterBase
         bool happy = gm.doesIceCreamMatch;
         ShowEmoji(happy);
         int count = happy ? perIceCream * data.currentCapacity : 0;
+        // the crowd's VIPs pay fifty bundles an ice cream: only as many come as the counter's stacks can still show,
+        // or hundreds would lie about the counter and every one of them fly on its own tween
+        if (gm.isGlowingScene) count = Math.Min(count, CounterRoom(gm));
 
         var bundles = new GameObject[count];
         for (int b = 0; b < count; b++)
@@ -383,6 +389,18 @@ public class NPC : CharacterBase
                 (stack, reserved, position) => LandCash(bundle, stack, reserved, position));
             yield return new WaitForSeconds(0.05f);
         }
+    }
+
+    /// <summary>The places left on the counter's stacks: their columns times their height, less the bundles lying or flying there.</summary>
+    private static int CounterRoom(GameManager gm)
+    {
+        int places = 0;
+        foreach (var stack in gm.cashCounter.cashStacks)
+            foreach (var row in stack.cashPoints) places += row.points.Length * stack.maxStack;
+        int lying = 0;
+        foreach (var bundle in gm.cashList)
+            if (Object.IsAlive(bundle)) lying++;
+        return Math.Max(0, places - lying);
     }
 
     /// <summary>

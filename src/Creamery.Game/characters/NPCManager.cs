@@ -65,7 +65,8 @@ public class NPCManager : Behaviour
         else if (gm.isOnboardingDone) yield return new WaitForSeconds(Random.Range(2.5f, 4.5f));
         else yield return new WaitForSeconds(1f);
 
-        bool vip = Utils.WillEventOccur(vipPopularityData.GetValue(gm.customerUpgradeData.vipPopularityLevel));
+        // no VIP while the basic onboarding waits for its money mark: a tip could jump over it
+        bool vip = Utils.WillEventOccur(vipPopularityData.GetValue(gm.customerUpgradeData.vipPopularityLevel)) && gm.isOnboardingDone;
         var template = gm.spawnOnlyVIPs || gm.isGlowingScene || vip ? vipPrefab : customerPrefab;
         var spawnPoint = customerSpawnPoints[Random.Range(0, customerSpawnPoints.Length)];
         var npc = Object.Instantiate(template, spawnPoint.position, spawnPoint.rotation).GetComponent<NPC>()!;

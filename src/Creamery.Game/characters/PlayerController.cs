@@ -15,7 +15,7 @@ public class PlayerController : CharacterBase
     /// <summary>Walking speed, and also the rate at which the body's velocity follows the target velocity.</summary>
     public float movementSpeed = 5f;
     /// <summary>Rate of turning towards the stick's direction.</summary>
-    public float rotationSpeed = 10f;
+    public float rotationSpeed = 30f;
     /// <summary>Downward speed added while not grounded.</summary>
     public float gravityInAir = 10f;
     /// <summary>Input is accepted; false for a moment after <see cref="ResetTouch"/>.</summary>
@@ -78,6 +78,8 @@ public class PlayerController : CharacterBase
         if (Input.GetMouseButtonDown(0) || virtualTouchStarted)
         {
             if (Input.GetMouseButtonDown(0) && Utils.IsPointerOnUI()) return;
+            // the keys follow the finger's rule: an open panel covers the play area, so a press then does not steer
+            if (!Input.GetMouseButtonDown(0) && PanelOpen(gm)) return;
             isTouching = true;
         }
         if (Input.GetMouseButtonUp(0) || (virtualTouchEnded && !Input.GetMouseButton(0)))
@@ -104,6 +106,11 @@ public class PlayerController : CharacterBase
 
         transform.localEulerAngles = new Vector3(0f, transform.localEulerAngles.Y, 0f);
     }
+
+    private static bool PanelOpen(GameManager gm) =>
+        (gm.upgradePanel is not null && gm.upgradePanel.gameObject.activeInHierarchy)
+        || (gm.customerUpgradePanel is not null && gm.customerUpgradePanel.gameObject.activeInHierarchy)
+        || (gm.onlineShopUpgradePanel is not null && gm.onlineShopUpgradePanel.gameObject.activeInHierarchy);
 
     /// <summary>The joystick's axis while it is held; the named input axis (keys, scripts) otherwise.</summary>
     private static float AxisOf(GameManager gm, string axis)
@@ -161,6 +168,11 @@ public class PlayerController : CharacterBase
         {
             var point = other.GetComponentInParent<InteractionPoint>();
             if (point is null) return;
+            // a second volume of the point the player already works at starts no second routine beside the first
+            if (point == currentInteractionPoint && interactionRoutine is { isDone: false }) return;
+            // one routine at a time: one left running would go on paying for a point the player has left
+            if (interactionRoutine is { isDone: false } running) StopCoroutine(running);
+            interactionRoutine = null;
             currentInteractionPoint = point;
             point.Interact();
             switch (point.type)
@@ -335,8 +347,7 @@ public class PlayerController : CharacterBase
         }
 
         var record = sp.data;
-        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, record.maxMoneyToUnlock, sp.UpdateCash);
-        // a routine left running by an overlapping volume may finish after another one bought the point
+        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, () => record.isUnlocked, record.maxMoneyToUnlock, sp.UpdateCash);
         if (record.moneyPaid >= record.maxMoneyToUnlock && !record.isUnlocked)
         {
             sp.UnlockSellingPoint();
@@ -354,7 +365,7 @@ public class PlayerController : CharacterBase
             yield break;
         }
         var record = shop.data;
-        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, record.maxMoneyToUnlock, shop.UpdateCash);
+        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, () => record.isUnlocked, record.maxMoneyToUnlock, shop.UpdateCash);
         if (record.moneyPaid >= record.maxMoneyToUnlock && !record.isUnlocked) shop.UnlockOnlineShop();
     }
 
@@ -365,24 +376,26 @@ public class PlayerController : CharacterBase
         SwitchOffGuidance(area);
         if (area.data.isUnlocked) yield break;
         var record = area.data;
-        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, record.maxMoneyToUnlock, area.UpdateCash);
+        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, () => record.isUnlocked, record.maxMoneyToUnlock, area.UpdateCash);
         if (record.moneyPaid >= record.maxMoneyToUnlock && !record.isUnlocked) area.UnlockArea();
     }
 
     /// <summary>
     /// Pays one step per frame at most, and only while the player stands still: a step noted while touching pays
-    /// nothing. Ends when the price is reached (the last step may overshoot it) or the money is exactly gone.
+    /// nothing. Ends when the price is reached (the last step may overshoot it) or the money is exactly gone, and
+    /// pays nothing more once the point is bought, whoever bought it during the wait.
     /// </summary>
-    private IEnumerator PaymentLoop(Func<int> moneyPaid, Action<int> pay, int maxMoneyToUnlock, Action updateCash)
+    private IEnumerator PaymentLoop(Func<int> moneyPaid, Action<int> pay, Func<bool> bought, int maxMoneyToUnlock, Action updateCash)
     {
         var gm = GameManager.Instance;
-        while (moneyPaid() < maxMoneyToUnlock)
+        while (moneyPaid() < maxMoneyToUnlock && !bought())
         {
             int a = GetIncrementValue(maxMoneyToUnlock);
             if (gm.moneyOwned == 0) yield break;
             bool wasTouching = isTouching;
             yield return PaymentStepWait;
             if (wasTouching) continue;
+            if (bought() || moneyPaid() >= maxMoneyToUnlock) yield break;
             pay(a);
             gm.UpdateMoney(-a);
             updateCash();

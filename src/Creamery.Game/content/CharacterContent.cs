@@ -76,7 +76,8 @@ public static class CharacterContent
         player.rb = rb;
         player.raycastPoint = ray.transform;
         player.movementSpeed = 5f;
-        player.rotationSpeed = 10f;
+        // quick enough that reversing on the keys turns about nearly on the spot
+        player.rotationSpeed = 30f;
         player.gravityInAir = 10f;
         player.capacityUpgradeData = UpgradeSO.Load("Player_Capacity") ?? Fallback(4f);
         player.speedUpgradeData = UpgradeSO.Load("Player_FillSpeed") ?? Fallback(0.6f);

@@ -79,7 +79,6 @@ public static class ShopContent
 
         gm.iceCreamManager = DesignerStation.Build(world, gm);
         if (variant.isGlowingScene) shop.BuildCrowd(gm);
-        new GameObject("DevKeys").AddComponent<DevKeys>();
 
         shop.BakeNavigation(world);
         gmObject.SetActive(true);
@@ -413,30 +412,28 @@ internal sealed class ShopBuild
     // ---- the crowd variant ----
 
     /// <summary>
-    /// The crowd variant's standing customers: a row of figures along the right wall under a soft glow, each with its
-    /// own animator so that the game manager can start their idles at random phases and make them cry.
+    /// The crowd variant's standing customers: a row of customers along the right wall under a soft glow, each a
+    /// character model in its own look with a solid box the player and the customers walk around, and its own
+    /// animator so that the game manager can start their idles at random phases and make them cry.
     /// </summary>
     public void BuildCrowd(GameManager gm)
     {
         var crowd = Node("Crowd", Root, Vector3.Zero).transform;
-        Color[] shirts = { ShopPalette.Peach, ShopPalette.Lavender, ShopPalette.Mint, ShopPalette.Butter, ShopPalette.Sky, ShopPalette.Pink };
-        // idle, and a sad state a trigger sends them to (with a run blend the controller carries)
-        var controller = new AnimatorController { name = "StandingCustomer" };
-        controller.AddParameter("RunBlend", AnimatorControllerParameterType.Float);
-        controller.AddParameter("Sad", AnimatorControllerParameterType.Trigger);
-        controller.AddState("Idle", 2f);
-        controller.AddState("Sad", 1.5f);
-        controller.defaultState = "Idle";
-        controller.AddTransition(null, "Sad").When(AnimatorConditionMode.If, "Sad");
         var animators = new Animator[8];
         for (int i = 0; i < animators.Length; i++)
         {
             var at = new Vector3(L.floorMaxX - 0.8f, 0f, -2.6f + i * 0.9f);
             var figure = Node("StandingCustomer_" + i.ToString(CultureInfo.InvariantCulture), crowd, at, -90f);
-            Solid("Body", figure.transform, Primitives.Capsule(0.28f, 1.15f, 12, 3), shirts[i % shirts.Length], new Vector3(0f, 0.58f, 0f));
-            Solid("Head", figure.transform, Primitives.Sphere(0.25f, 12, 8), ShopPalette.Vanilla, new Vector3(0f, 1.38f, 0f));
-            animators[i] = figure.AddComponent<Animator>();
-            animators[i].runtimeAnimatorController = controller;
+            // a box rather than a capsule: the navigation bake walks the customers around boxes
+            var body = figure.AddComponent<BoxCollider>();
+            body.size = new Vector3(0.6f, 1.5f, 0.6f);
+            body.center = new Vector3(0f, 0.75f, 0f);
+            var look = CharacterContent.BuildModel(CharacterContent.DetailedModel, figure.transform, CharacterSkin.Customer(i));
+            look.tray_1.SetActive(false);
+            look.tray_2?.SetActive(false);
+            // empty-handed: nothing for the hands to hold
+            look.ikController.ikActive = false;
+            animators[i] = look.animator;
         }
         gm.glowSceneNPCAnimators = animators;
         var glow = Plate("Glow", crowd, L.floorMaxX - 1.6f, L.floorMaxX, -3.2f, 4.4f, new Color(1f, 0.95f, 0.70f, 0.6f), 0.008f);

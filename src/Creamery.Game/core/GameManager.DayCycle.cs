@@ -210,6 +210,25 @@ public partial class GameManager
     }
 
     /// <summary>
+    /// Starts day <paramref name="day"/> (at least 1) from its beginning, as a tour or a developer asks for it: the day
+    /// and its time are stored, the day's label and timer show it once the day cycle runs, and the day's flavour
+    /// waits for a new design.
+    /// </summary>
+    public void SetDay(int day)
+    {
+        currentDay = Math.Max(1, day);
+        saveFile.currentDay = currentDay;
+        saveFile.currentTimeElapsed = 0;
+        if (currentDayText is not null) currentDayText.text = "Day " + currentDay.ToString(CultureInfo.InvariantCulture);
+        if (isDayCycleUnlocked && currentDaySlider is not null)
+        {
+            ToggleDayCycle(true);
+            CalculateDay();
+        }
+        UpdateDailyFlavour();
+    }
+
+    /// <summary>
     /// A new day: the shop's ice cream no longer matches and the designer loads the day's level; the pantry's arrow and
     /// the quest pointer show the way to the designer.
     /// </summary>
@@ -336,7 +355,9 @@ public partial class GameManager
     {
         var dispenser = iceCreamManager?.dispenerScript;
         if (dispenser is null) return;
-        IceCreamRegistry.Current.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out _);
+        IceCreamRegistry.Current.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out var stored);
+        // the design controller holds the flavours of the design on show
+        if (stored is not null) iceCreamManager!.materialData = stored;
         dailyIceCream?.SetVisuals(iceCreamMesh, iceCreamMaterials);
     }
 

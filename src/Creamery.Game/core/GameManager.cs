@@ -199,7 +199,21 @@ public partial class GameManager : Behaviour
         Store.SetInt(KEY_DAYCYCLEUNLOCK, 1);
 
         StoreSaveFile();
-        SpawnAssistants();
+        SpawnMissingWorkers();
+    }
+
+    /// <summary>Creates the cashier and the assistants the save file counts that are not in the scene yet.</summary>
+    private void SpawnMissingWorkers()
+    {
+        if (upgradeCenter is null) return;
+        if (saveFile.isCashierUnlocked && (cashCounter is null || !Object.IsAlive(cashCounter.cashier)))
+        {
+            upgradeCenter.SpawnWorker(0);
+            if (cashCounter is not null) cashCounter.Unlock();
+        }
+        if (spawnOnlyVIPs || isGlowingScene || isPoopScene) return;
+        assistants.RemoveAll(a => !Object.IsAlive(a));
+        while (assistants.Count < saveFile.unlockedAssistants) upgradeCenter.SpawnWorker(assistants.Count + 1);
     }
 
     /// <summary>

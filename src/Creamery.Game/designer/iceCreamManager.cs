@@ -546,6 +546,10 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
 
     public Mesh? FetchIceCreamMesh() => IceCreamStorage.FetchIceCreamMesh();
 
-    public List<Material>? FetchIceCreamMaterials() =>
-        IceCreamStorage.FetchIceCreamMaterials(dispenerScript!.FetchMaterialByFlavorID, out _);
+    public List<Material>? FetchIceCreamMaterials()
+    {
+        var list = IceCreamStorage.FetchIceCreamMaterials(dispenerScript!.FetchMaterialByFlavorID, out var stored);
+        if (stored is not null) materialData = stored;
+        return list;
+    }
 }

@@ -41,8 +41,9 @@ public class OnlineShop : InteractionPoint
     {
         canUpgrade = true;
         isGeneratingRevenue = false;
-        SetVisuals();
+        // the limit first: the label and the clamp of the store read it (an authored record has none yet)
         SetStats();
+        SetVisuals();
         if (data.currentCapacity > 0)
         {
             int m = Math.Min(data.currentCapacity / StepValue, data.maxCapacity);

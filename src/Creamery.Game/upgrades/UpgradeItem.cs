@@ -85,7 +85,9 @@ public class UpgradeItem : Behaviour
             tickMark.SetActive(true);
         }
         upgradeCost.text = "<sprite=0> " + calcUtils.FormatNumber(cost);
-        bool affordable = gm.moneyOwned >= cost;
+        // assistants are hired in order: only the next one can be bought, so no later item is ticked by an earlier hire
+        bool inTurn = data.upgradeType != UpgradeTypes.Unlock_Assistant || assistantIndex <= gm.saveFile.unlockedAssistants + 1;
+        bool affordable = gm.moneyOwned >= cost && inTurn;
         button.interactable = affordable;
         upgradeButtonImg.color = affordable ? enabledBaseColor : disabledBaseColor;
         upgradeButtonShadow.effectColor = affordable ? enabledShadowColor : disabledShadowColor;

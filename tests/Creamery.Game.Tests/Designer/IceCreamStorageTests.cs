@@ -185,8 +185,9 @@ public class IceCreamStorageTests
             Assert.Equal(3, ic.meshFilter!.sharedMesh!.subMeshCount);
             Assert.Equal(3, ic.meshRenderer!.sharedMaterials.Length);
             Assert.Equal(Info(2, 2).col1, ic.meshRenderer.sharedMaterials[2].GetColor("_Color1"));
-            Assert.Equal(new Vector3(-24.45f, 1.5f, 5.2f), ic.defaultCream!.transform.localPosition);
-            Assert.True(ic.defaultCream.activeSelf); // shown at start without a design; the design only moves it
+            // the design replaces the built-in cream: hidden where it sat, not moved aside and drawn somewhere else
+            Assert.Equal(new Vector3(0f, 1.5f, 0f), ic.defaultCream!.transform.localPosition);
+            Assert.False(ic.defaultCream.activeSelf);
         }
     }
 
