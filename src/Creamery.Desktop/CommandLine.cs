@@ -7,7 +7,8 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Creamery [--data-dir DIR] [--seed N] [--reset] [--scene shop|vip-only|crowd|two-kinds|showcase|characters|designer] " +
-        "[--autoplay] [--frames N] [--screenshot FILE] [--headless] [--width W] [--height H] [--bench-render] [--msaa] [--check-image FILE] [--dev]";
+        "[--autoplay] [--frames N] [--screenshot FILE] [--headless] [--width W] [--height H] [--bench-render] [--msaa] [--check-image FILE] [--dev] [--trace-saves]" +
+        " [--audio-out FILE.wav]";
 
     public static bool TryParse(string[] args, out GameOptions options, out string error)
     {
@@ -81,12 +82,21 @@ public static class CommandLine
                         options = options with { CheckImage = Path.GetFullPath(v) };
                         break;
                     }
+                case "--trace-saves": options = options with { TraceSaves = true }; break;
+                case "--audio-out":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--audio-out needs a file name"; return false; }
+                        options = options with { AudioOut = Path.GetFullPath(v) };
+                        break;
+                    }
                 default:
                     error = $"unknown argument \"{a}\"";
                     return false;
             }
         }
         if (options.Headless && options.BenchRender) { error = "--bench-render needs a window; drop --headless"; return false; }
+        if (!options.Headless && options.AudioOut is not null) { error = "--audio-out records a headless run; add --headless"; return false; }
         if (options.Headless && options.Screenshot is not null) { error = "--screenshot needs a window; drop --headless"; return false; }
         return true;
     }

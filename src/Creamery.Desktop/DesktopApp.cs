@@ -15,6 +15,7 @@ internal sealed class DesktopApp
     private SceneRenderer _renderer = null!;
     private EdgeSmoothing? _smoothing;
     private readonly PauseOverlay _overlay = new();
+    private RaylibAudio? _audio;
     private int _frame;
     private bool _capture;
     private int _appliedFps = int.MinValue;
@@ -46,6 +47,8 @@ internal sealed class DesktopApp
         _world.Input.Source = new DesktopInput();
         UiDrawer.Load();
         _world.RenderHook = DrawFrame;
+        _audio = new RaylibAudio(_world);
+        _audio.Open();
         UpdateScreenSize();
         _world.LoadScene();
     }
@@ -53,7 +56,8 @@ internal sealed class DesktopApp
     public int Run()
     {
         Open();
-        while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
+        using var signals = new QuitSignals();
+        while (!Raylib.WindowShouldClose() && !_world.QuitRequested && !signals.Requested)
         {
             HandleWindowEvents();
             ApplyFrameRate();
@@ -62,10 +66,12 @@ internal sealed class DesktopApp
             _capture = _options.Screenshot is not null && _options.Frames > 0 && _frame == _options.Frames;
             if (_overlay.IsOpen) DrawFrame();
             else _world.Step(MathF.Min(Raylib.GetFrameTime(), 0.1f));
+            _audio?.Pump();
             if (!_pictureDumped) DumpPicture();
             if (_options.Frames > 0 && _frame >= _options.Frames) break;
         }
-        if (_options.Screenshot is not null && _options.Frames == 0)
+        if (signals.Requested) Console.WriteLine($"window: {signals.Name} received; quitting");
+        if (_options.Screenshot is not null && _options.Frames == 0 && !signals.Requested)
         {
             _capture = true; // closed by hand: the last frame is this one
             DrawFrame();
@@ -77,6 +83,7 @@ internal sealed class DesktopApp
     public void Close()
     {
         _world.Quit();
+        _audio?.Dispose();
         UiDrawer.Unload();
         TextureCache.Clear();
         _renderer.Dispose();
@@ -139,6 +146,7 @@ internal sealed class DesktopApp
         else Raylib.ClearBackground(new Raylib_cs.Color(252, 230, 214, 255));
         long t1 = Stopwatch.GetTimestamp();
         UiDrawer.Draw(_world, w, h);
+        _renderer.Particles.DrawOverInterface(_world, w, h);
         switch (_overlay.Draw(w, h))
         {
             case PauseOverlay.Choice.Resume: SetOverlay(false); break;

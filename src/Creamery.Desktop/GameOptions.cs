@@ -17,8 +17,12 @@ public sealed record GameOptions
     public bool BenchRender { get; init; }
     /// <summary>A multisampled window instead of the edge-smoothing pass (cheap on graphics cards, dear under software rendering).</summary>
     public bool Msaa { get; init; }
+    /// <summary>A headless run mixes its sounds and music into this WAV file (16-bit, 44.1 kHz, of the simulated length).</summary>
+    public string? AudioOut { get; init; }
     /// <summary>Developer keys (F9 money, F10 character model) are live.</summary>
     public bool Dev { get; init; }
+    /// <summary>Print a line at every write of the store (game time, money, checksum of the save tree), for the crash test.</summary>
+    public bool TraceSaves { get; init; }
     /// <summary>Checks a PNG for a real picture instead of running the game.</summary>
     public string? CheckImage { get; init; }
 

@@ -18,7 +18,9 @@ public static class Program
         {
             Seed = options.Seed ?? Environment.TickCount,
             EchoLog = true,
-            StoreFactory = log => new FilePreferenceStore(options.DataDir, log, writeInBackground: true),
+            // headless frames run far faster than real time: a write there must land before the game goes on, or a kill
+            // would lose more than the store's flush interval of play
+            StoreFactory = log => new FilePreferenceStore(options.DataDir, log, writeInBackground: !options.Headless),
         });
         world.SceneLoader = w =>
         {
@@ -29,6 +31,7 @@ public static class Program
 
         if (options.Headless)
         {
+            if (options.AudioOut is not null) world.Audio.Capture = new AudioCapture();
             world.LoadScene();
             return HeadlessRunner.Run(world, options);
         }
@@ -43,7 +46,7 @@ public static class Program
         {
             Directory.CreateDirectory(options.DataDir);
             if (!options.Reset) return;
-            foreach (var name in new[] { "prefs.json", "prefs.json.bak" })
+            foreach (var name in new[] { "prefs.json", "prefs.json.bak", "prefs.json.journal" })
             {
                 var p = Path.Combine(options.DataDir, name);
                 if (File.Exists(p)) File.Delete(p);

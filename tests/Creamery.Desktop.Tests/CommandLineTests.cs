@@ -41,9 +41,11 @@ public class CommandLineTests
             { new[] { "--bench-render" }, d with { BenchRender = true } },
             { new[] { "--msaa" }, d with { Msaa = true } },
             { new[] { "--dev" }, d with { Dev = true } },
+            { new[] { "--trace-saves" }, d with { TraceSaves = true } },
             { new[] { "--data-dir", "saves/one" }, d with { DataDir = Path.GetFullPath("saves/one") } },
             { new[] { "--screenshot", "shot.png" }, d with { Screenshot = Path.GetFullPath("shot.png") } },
             { new[] { "--check-image", "/tmp/pic.png" }, d with { CheckImage = "/tmp/pic.png" } },
+            { new[] { "--headless", "--audio-out", "/tmp/a.wav" }, d with { Headless = true, AudioOut = "/tmp/a.wav" } },
             {
                 new[] { "--headless", "--autoplay", "--reset", "--frames", "36000", "--data-dir", "/tmp/run" },
                 d with { Headless = true, Autoplay = true, Reset = true, Frames = 36000, DataDir = "/tmp/run" }
@@ -81,6 +83,8 @@ public class CommandLineTests
         { new[] { "--check-image", "" }, "--check-image needs a file name" },
         { new[] { "--headless", "--bench-render" }, "--bench-render needs a window; drop --headless" },
         { new[] { "--screenshot", "a.png", "--headless" }, "--screenshot needs a window; drop --headless" },
+        { new[] { "--headless", "--audio-out" }, "--audio-out needs a file name" },
+        { new[] { "--audio-out", "a.wav" }, "--audio-out records a headless run; add --headless" },
     };
 
     [Theory]

@@ -54,6 +54,19 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void AHeadlessRunWithAudioOutWritesTheMixOfItsSimulatedLengthAndTheEffectsLine()
+    {
+        string wav = Path.Combine(_dir, "a.wav");
+        var (code, stdout, _) = Run("--headless", "--frames", "120", "--seed", "5", "--data-dir", _dir, "--audio-out", wav);
+        Assert.Equal(0, code);
+        Assert.Matches(@"effects: \d+ particles emitted, \d+ sounds played", stdout);
+        Assert.Contains("audio: " + wav + ", 2.00 s, level ", stdout);
+        Assert.Contains(", 0 clipped samples", stdout);
+        var bytes = File.ReadAllBytes(wav);
+        Assert.Equal(44 + 2 * 2 * 44100, bytes.Length); // two seconds of 16-bit mono
+    }
+
+    [Fact]
     public void AHeadlessRunExitsWithZeroAndReportsItsFramesAndProgress()
     {
         var (code, stdout, _) = Run("--headless", "--frames", "3", "--seed", "5", "--data-dir", _dir);

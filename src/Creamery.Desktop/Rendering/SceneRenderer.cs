@@ -85,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers that keep still are merged into a few meshes (see <see cref="StaticMerger"/>).</summary>
     public bool MergeStatic = true;
     private readonly StaticMerger _merger = new();
+    public readonly ParticleRenderer Particles = new();
     public StaticMerger Merger => _merger;
     private readonly PMaterial _mergedMaterial = new("Lit") { color = new Color(1f, 1f, 1f) };
     public float FloorY = 0f;
@@ -199,6 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _transparent.Count; i++) DrawBatch(_transparent[i]);
         BatchCount = _active.Count;
 
+        if (debugLines) Particles.DrawScene(world, cam); // off-screen pictures show the shop without its effects
         if (debugLines) DrawDebugLines(world);
         Raylib.EndMode3D();
         if ((_frame & 255) == 0) Evict();
@@ -501,5 +503,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _batches.Values) if (b.pin.IsAllocated) b.pin.Free();
         _batches.Clear();
         for (int i = 0; i < _shaders.Length; i++) Raylib.UnloadShader(_shaders[i]);
+        Particles.Dispose();
     }
 }

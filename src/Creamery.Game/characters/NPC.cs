@@ -249,6 +249,8 @@ public class NPC : CharacterBase
             copy.SetParent(trayPoints[k].point, true);
             end = Vector3.Zero;
         }
+        // off the place at once: the cone lives on until the frame ends, and a place with a child reads as taken
+        coneT.SetParent(null, true);
         Destroy(cone);
         copy.LocalRotateTo(Vector3.Zero, 0.2f);
         copy.LocalJumpTo(end, 3f, 1, jumpTime).OnComplete(() => copy.localRotation = Quaternion.Identity);
@@ -425,6 +427,7 @@ public class NPC : CharacterBase
     private void ShowEmoji(bool isHappy)
     {
         var gm = GameManager.Instance;
+        ShopSounds.Play(isHappy ? ShopSounds.Happy : ShopSounds.Unhappy, 0.5f, ShopSounds.Vary(0.1f));
         var lines = gm.customerDislikeFeedbackList;
         if (!isHappy && lines.Length > 0) textFeedback.text = lines[Random.Range(0, lines.Length)];
         textFeedback.gameObject.SetActive(!isHappy);

@@ -71,6 +71,7 @@ public class NPCManager : Behaviour
         var spawnPoint = customerSpawnPoints[Random.Range(0, customerSpawnPoints.Length)];
         var npc = Object.Instantiate(template, spawnPoint.position, spawnPoint.rotation).GetComponent<NPC>()!;
         npcList.Add(npc);
+        if (template == vipPrefab) ShopSounds.Play(ShopSounds.VipArrives, 0.6f);
         npc.SetPaths(spawnPoint, doorPoints);
         yield return null;
     }

@@ -280,6 +280,7 @@ public class PlayerController : CharacterBase
             yield return new WaitForSeconds(data.fillingSpeed);
             data.currentCapacity += 1;
             SpawnNewIceCream(pantry);
+            ShopSounds.Play(ShopSounds.PickUp, 0.6f, 0.9f + 0.05f * Math.Min(data.currentCapacity, 8));
             Haptics.Play(HapticKind.LightImpact);
             pantry.UpdateProgressBar();
             gm.ShowInteractionPointOnboarding(InteractionPointType.SellingPoint);
@@ -291,6 +292,9 @@ public class PlayerController : CharacterBase
         t.localScale = Vector3.Zero;
         t.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack);
     }
+
+    /// <summary>Frames a hand-over waits for a cone still flying onto the tray (its flight is 0.2 s).</summary>
+    private const int LandingWaitFrames = 120;
 
     /// <summary>Stocks an unlocked selling point from the carried stack, or pays towards a locked one.</summary>
     public IEnumerator SellingPointInteraction()
@@ -309,24 +313,26 @@ public class PlayerController : CharacterBase
                 yield break;
             }
             int n = Math.Min(sp.data.maxCapacity - sp.data.currentCapacity, data.currentCapacity);
+            int waited = 0;
             for (int i = 0; i < n; i++)
             {
                 int b = GetOccupiedPosition();
                 if (b == -1) yield break;
-                trayPoints[b].isOccupied = false;
+                // a cone from the pantry is flagged on its slot at once but lands there a moment later
+                if (!gm.stackIceCream && trayPoints[b].point.childCount == 0)
+                {
+                    if (++waited > LandingWaitFrames) yield break;
+                    i--;
+                    yield return null;
+                    continue;
+                }
                 int d = sp.GetEmptyPosition();
-                if (d == -1)
-                {
-                    trayPoints[b].isOccupied = true;
-                    yield break;
-                }
+                if (d == -1) yield break;
                 var place = sp.iceCreamPoints[d];
+                // a cone lies there without being counted: the place is taken, and this round ends
                 place.isOccupied = true;
-                if (place.point.childCount > 0)
-                {
-                    trayPoints[b].isOccupied = true;
-                    yield break;
-                }
+                if (place.point.childCount > 0) yield break;
+                trayPoints[b].isOccupied = false;
 
                 var iceCream = gm.stackIceCream ? stackPoint.GetChild(stackPoint.childCount - 1) : trayPoints[b].point.GetChild(0);
                 iceCream.SetParent(null, true);
@@ -340,9 +346,11 @@ public class PlayerController : CharacterBase
                 sp.data.currentCapacity += 1;
                 yield return HandOverWait;
                 sp.UpdateStock();
+                ShopSounds.Play(ShopSounds.Drop, 0.55f, ShopSounds.Vary(0.06f));
                 Haptics.Play(HapticKind.LightImpact);
             }
             UpdateTrayVisuals();
+            if (n > 0) ShopSounds.Play(ShopSounds.Stock, 0.7f);
             yield break;
         }
 
@@ -399,6 +407,7 @@ public class PlayerController : CharacterBase
             pay(a);
             gm.UpdateMoney(-a);
             updateCash();
+            ShopSounds.PaymentStep(moneyPaid() / (float)Math.Max(1, maxMoneyToUnlock));
         }
     }
 

@@ -267,6 +267,7 @@ public class Worker : CharacterBase
             });
             data.currentCapacity -= 1;
             sp.data.currentCapacity += 1;
+            _lastReplan = null;
 
             yield return Wait01;
             sp.UpdateStock();
@@ -280,9 +281,17 @@ public class Worker : CharacterBase
         AssignDestination();
     }
 
+    /// <summary>The reason of the last failed hand-over, logged once until a hand-over works again.</summary>
+    private string? _lastReplan;
+
     private void Replan(string reason)
     {
-        Debug.Log(reason);
+        if (reason != _lastReplan)
+        {
+            var sp = currentInteractionPoint as SellingPoint;
+            Debug.Log(sp is null ? reason : $"{reason} ({name} at {sp.name}: stock {sp.data.currentCapacity}/{sp.data.maxCapacity}, tray {data.currentCapacity}); logged once until a hand-over works");
+            _lastReplan = reason;
+        }
         currentTask = WorkerTask.DropItem;
         AssignDestination();
     }

@@ -25,6 +25,7 @@ public static class OnlineShopContent
         if (data is not null) shop.data = data;
         shop.speedUpgradeData = UpgradeSO.Load("OnlineShop_Speed")!;
         shop.stockUpgradeData = UpgradeSO.Load("OnlineShop_Stock")!;
+        shop.poofFX = EffectsContent.UnlockPoof(root.transform, new Vector3(0f, 0.4f, 0f), 1.2f);
 
         // locked
         shop.silhouette = Solid("Silhouette", root.transform, Primitives.RoundedBox(new Vector3(2.2f, 0.05f, 1.6f), 0.1f), Silhouette, new Vector3(0f, 0.03f, 0f));

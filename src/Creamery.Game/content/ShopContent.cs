@@ -73,6 +73,8 @@ public static class ShopContent
         gm.joystick = ui.joystick;
         GuideUi.Build(gm);
         var panels = gm.mainSceneUI!.transform;
+        EffectsContent.BuildShopEffects(shop.Root, panels, gm.cashPanel!);
+        SoundContent.Install(world);
         gm.upgradePanel = UpgradePanelContent.BuildGeneralPanel(panels);
         gm.customerUpgradePanel = UpgradePanelContent.BuildCustomerPanel(panels);
         gm.onlineShopUpgradePanel = UpgradePanelContent.BuildOnlineShopPanel(panels);
@@ -222,13 +224,13 @@ internal sealed class ShopBuild
     }
 
 
-    /// <summary>The unlock effect: a ring that bursts outward and fades once it is shown.</summary>
+    /// <summary>The unlock effect: the particle poof, and a ring that bursts outward on the floor and fades, once it is shown.</summary>
     private static GameObject Poof(Transform parent)
     {
-        var poof = Solid("PoofFX", parent, Primitives.Torus(0.8f, 0.08f, 24, 8), ShopPalette.Butter, new Vector3(0f, 0.1f, 0f));
-        poof.GetComponent<MeshRenderer>()!.castShadows = false;
-        poof.AddComponent<PoofBurst>();
-        poof.SetActive(false);
+        var poof = EffectsContent.UnlockPoof(parent, new Vector3(0f, 0.1f, 0f), 1.5f);
+        var ring = Solid("Ring", poof.transform, Primitives.Torus(0.8f, 0.08f, 24, 8), ShopPalette.Butter, Vector3.Zero);
+        ring.GetComponent<MeshRenderer>()!.castShadows = false;
+        ring.AddComponent<PoofBurst>();
         return poof;
     }
 

@@ -88,18 +88,8 @@ internal static class ShopLoopBuild
         part.GetComponent<MeshRenderer>()!.castShadows = false;
     }
 
-    /// <summary>The burst shown when a point is bought: a few small spheres, hidden until then.</summary>
-    public static GameObject Poof(Transform parent, Vector3 localPosition)
-    {
-        var poof = Node("PoofFX", parent, localPosition);
-        for (int i = 0; i < 5; i++)
-        {
-            float a = i * 72f * Mathf.Deg2Rad;
-            Solid("Puff", Primitives.Sphere(0.18f, 8, 6), Vanilla, poof.transform, new Vector3(MathF.Cos(a) * 0.5f, 0.2f, MathF.Sin(a) * 0.5f));
-        }
-        poof.SetActive(false);
-        return poof;
-    }
+    /// <summary>The burst shown when a point is bought (see <see cref="EffectsContent.UnlockPoof"/>), hidden until then.</summary>
+    public static GameObject Poof(Transform parent, Vector3 localPosition) => EffectsContent.UnlockPoof(parent, localPosition);
 
     /// <summary>A world-space canvas of <paramref name="size"/> canvas units (100 to a metre) at a local point.</summary>
     public static Canvas LabelCanvas(string name, Transform parent, Vector3 localPosition, Vector2 size)

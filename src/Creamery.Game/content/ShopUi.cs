@@ -70,8 +70,7 @@ public static class ShopUi
         var blocker = UiBuild.Image(UiBuild.Fill("TouchBlocker", covers), new Color(0, 0, 0, 0));
         blocker.gameObject.SetActive(false);
         gm.touchBlocker = blocker.gameObject;
-        var designerCover = UiBuild.Image(UiBuild.Fill("IceCreamTransitionPanel", covers), ShopPalette.Pink);
-        designerCover.gameObject.SetActive(false);
+        var designerCover = EffectsContent.DesignerTransition(covers);
         gm.iceCreamTransitionPanel = designerCover;
         var transition = UiBuild.Image(UiBuild.Fill("TransitionPanel", covers), new Color(1f, 0.86f, 0.88f, 1f));
         transition.raycastTarget = true;

@@ -236,6 +236,7 @@ public partial class GameManager
     {
         doesIceCreamMatch = false;
         saveFile.doesIceCreamMatch = false;
+        ShopSounds.Play(ShopSounds.NewDay, 0.8f);
         if (iceCreamManager is not null) iceCreamManager.StartCoroutine(iceCreamManager.UpdateFlavour());
         if (pantry is not null && pantry.gameObject.activeInHierarchy)
         {
@@ -297,6 +298,7 @@ public partial class GameManager
         {
             mainSceneUI?.SetActive(false);
             iceCreamSceneUI?.SetActive(true);
+            ShopSounds.Music(ShopSounds.DesignerTune);
             if (isPoopScene)
             {
                 designer.poopSelectionPanel?.SetActive(true);
@@ -333,6 +335,7 @@ public partial class GameManager
         {
             mainSceneUI?.SetActive(true);
             iceCreamSceneUI?.SetActive(false);
+            ShopSounds.Music(ShopSounds.ShopTune);
             if (defaultCamPosition is not null && mainCam is not null) TransitionCamera(defaultCamPosition, 0f, 0f, null);
             SetCameraFollow(true);
             var camera = mainCam ?? Camera.main;
@@ -375,6 +378,7 @@ public partial class GameManager
             return;
         }
         var node = panel.transform;
+        ShopSounds.Play(ShopSounds.Whoosh, 0.7f);
         panel.gameObject.SetActive(true);
         node.localScale = Vector3.Zero;
         node.ScaleTo(1f, 0.4f).SetEase(Ease.Linear).OnComplete(() =>

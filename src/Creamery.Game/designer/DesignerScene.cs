@@ -329,6 +329,7 @@ public sealed class DesignerScene
             var lit = UiBuild.Image(UiBuild.Fill("Lit", star.transform), Gold, sprite: starSprite);
             UiBuild.Shadow(lit, new Vector2(0f, -6f), new Color(0.55f, 0.35f, 0.05f, 0.35f));
             lit.gameObject.SetActive(false);
+            lit.gameObject.AddComponent<starFx>().activeT = EffectsContent.StarBurst(lit.transform, 60f);
             stars[i] = star.transform;
         }
         m.matchStars = stars;
@@ -356,6 +357,7 @@ public sealed class DesignerScene
         m.retryButton = retry.gameObject;
         next.gameObject.SetActive(false);
         retry.gameObject.SetActive(false);
+        DesignerCelebration.Build(panel.transform);
         panel.gameObject.SetActive(false);
     }
 

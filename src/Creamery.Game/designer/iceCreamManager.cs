@@ -446,7 +446,9 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
             yield return new WaitForSeconds(0.4f);
             Haptics.Play(HapticKind.MediumImpact);
             if (matchStars[i].childCount > 1) matchStars[i].GetChild(1).gameObject.SetActive(true);
+            ShopSounds.Play(ShopSounds.Star, 0.8f, ShopSounds.CoinPitch(2 * i));
         }
+        DesignerCelebration.Play(_stars, percentage);
 
         yield return new WaitForSeconds(0.5f);
         PopIn(match ? nextButton : retryButton);

@@ -66,7 +66,7 @@ public class CashStack : Behaviour
             euler = fallback.eulerAngles;
         }
         bundle.RotateTo(new Vector3(euler.X, euler.Y + 360f, euler.Z), 0.3f, RotateMode.AsIs);
-        bundle.JumpTo(position, 5f, 1, 0.5f).OnComplete(() => landed(stack, reserved, position));
+        bundle.JumpTo(position, 5f, 1, 0.5f).OnComplete(() => { ShopEffects.CashLanded(position); landed(stack, reserved, position); });
         bundle.localScale = Vector3.Zero;
         bundle.ScaleTo(1f, 0.4f).SetEase(Ease.OutBack);
     }

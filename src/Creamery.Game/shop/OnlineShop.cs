@@ -191,6 +191,7 @@ public class OnlineShop : InteractionPoint
     public void UnlockOnlineShop()
     {
         poofFX?.SetActive(true);
+        ShopEffects.Purchased(transform.position);
         data.isUnlocked = true;
         data.moneyPaid = data.maxMoneyToUnlock;
         cashToUnlock.transform.ScaleTo(0f, 0.2f).SetEase(Ease.InBack);

@@ -101,6 +101,7 @@ public class SellingPoint : InteractionPoint
     public void UnlockSellingPoint()
     {
         poofFX?.SetActive(true);
+        ShopEffects.Purchased(transform.position);
         data.isUnlocked = true;
         data.moneyPaid = data.maxMoneyToUnlock;
         data.currentCapacity = data.maxCapacity;

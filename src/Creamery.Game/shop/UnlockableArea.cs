@@ -72,6 +72,7 @@ public class UnlockableArea : InteractionPoint
         lockedArea?.transform.ScaleTo(0f, 0.2f).SetEase(Ease.InBack);
         unlockedArea?.SetActive(true);
         poofFX?.SetActive(true);
+        ShopEffects.Purchased(transform.position);
     }
 
     /// <summary>The pay spot grows in with its arrow, and the quest pointer points at it.</summary>

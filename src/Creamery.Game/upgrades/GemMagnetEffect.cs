@@ -27,6 +27,7 @@ public class GemMagnetEffect : Behaviour
         }
         else if (coinAmount < 1) return;
         else rest = 0;
+        ShopEffects.MoneyCollected(coinAmount * coinValue);
 
         var cam = GameManager.Instance.mainCam;
         var parentRect = _gemparent.GetComponent<RectTransform>();
@@ -58,6 +59,7 @@ public class GemMagnetEffect : Behaviour
         if (canPlayHaptic)
         {
             Haptics.Play(HapticKind.LightImpact);
+            ShopSounds.Coin();
             canPlayHaptic = false;
             Invoke(nameof(ResetHaptic), 0.05f);
         }

@@ -131,6 +131,7 @@ public class UpgradeItem : Behaviour
                 break;
         }
         gm.UpdateMoney(-cost);
+        ShopSounds.Play(ShopSounds.Upgrade, 0.8f);
         foreach (var item in container.upgradeItems) item.SetVisuals();
         level += 1;
         cost = NextPrice();

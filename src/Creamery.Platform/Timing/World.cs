@@ -25,6 +25,8 @@ public sealed class World : IDisposable
     public readonly AnimationSystem Animation;
     public readonly InputState Input;
     public readonly Haptics Haptics = new();
+    public readonly ParticleWorld Particles = new();
+    public readonly AudioService Audio;
     public readonly RandomGenerator Random;
     public PreferenceStore Store;
     public ResourceLoader Resources;
@@ -72,6 +74,7 @@ public sealed class World : IDisposable
         Animation = new AnimationSystem(this);
         Input = new InputState();
         Random = new RandomGenerator(options.Seed);
+        Audio = new AudioService(Log, () => Clock.time);
         Store = options.Store ?? options.StoreFactory?.Invoke(Log) ?? new PreferenceStore(Log);
         Resources = options.Resources ?? new ResourceLoader(ResourceLoader.DefaultDataFolder, Log);
         Render = options.Render ?? new HeadlessRenderService();
@@ -317,6 +320,8 @@ public sealed class World : IDisposable
         }
         Navigation.Update(scaled);
         Animation.Update(scaled);
+        Particles.Update(scaled);
+        Audio.Update(dt, Store);
 
         // 7. render
         RenderHook?.Invoke();
@@ -325,7 +330,7 @@ public sealed class World : IDisposable
         Scheduler.RunEndOfFrame();
         DestroyPending();
         if (_reloadRequested) ReloadNow();
-        Store.FlushIfDirty();
+        Store.EndFrame(dt);
     }
 
     private void DestroyPending()
