@@ -62,9 +62,7 @@ public static class OnlineShopContent
 
         shop.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, -0.9f)).transform;
         shop.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1.5f, 0f)).transform;
-        var arrow = Solid("OnboardingArrow", root.transform, Primitives.Cone(0.3f, 0.5f), Sky, new Vector3(0f, 1.8f, -0.8f), new Vector3(180f, 0f, 0f));
-        arrow.SetActive(false);
-        shop.onboardingArrow = arrow;
+        shop.onboardingArrow = ShopLoopBuild.Arrow(root.transform, new Vector3(0f, 1.8f, -0.8f));
         return shop;
     }
 

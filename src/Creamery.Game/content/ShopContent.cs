@@ -71,6 +71,7 @@ public static class ShopContent
         gm.questPointer = ui.questPointer;
         gm.gemMagnetScript = ui.gemMagnet;
         gm.joystick = ui.joystick;
+        GuideUi.Build(gm);
         var panels = gm.mainSceneUI!.transform;
         EffectsContent.BuildShopEffects(shop.Root, panels, gm.cashPanel!);
         SoundContent.Install(world);
@@ -200,7 +201,7 @@ internal sealed class ShopBuild
         p.type = type;
         Trigger("Trigger", go.transform, triggerSize, new Vector3(0f, 0.5f, 0f));
         p.npcDestination = Node("NpcDestination", go.transform, new Vector3(0f, 0f, -npcDistance)).transform;
-        p.onboardingArrow = GuidanceArrow(go.transform, arrowHeight);
+        p.onboardingArrow = ShopLoopBuild.Arrow(go.transform, new Vector3(0f, arrowHeight, 0f));
         var view = Node(name + "View", _views, place.position + L.viewOffset);
         view.transform.rotation = Quaternion.Euler(L.viewPitch, 0f, 0f);
         p.onboardingCamera = view.transform;
@@ -224,18 +225,6 @@ internal sealed class ShopBuild
         return p;
     }
 
-    /// <summary>A pink arrow pointing down at the place, bobbing; hidden until the onboarding shows it.</summary>
-    private static GameObject GuidanceArrow(Transform parent, float height)
-    {
-        var arrow = Node("OnboardingArrow", parent, new Vector3(0f, height, 0f));
-        var bob = Node("Bob", arrow.transform, Vector3.Zero);
-        var head = Solid("Head", bob.transform, Primitives.Cone(0.32f, 0.5f, 16), ShopPalette.Pink, new Vector3(0f, 0.5f, 0f));
-        head.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
-        Solid("Shaft", bob.transform, Primitives.Cylinder(0.12f, 0.45f, 12), ShopPalette.Pink, new Vector3(0f, 0.72f, 0f));
-        bob.transform.LocalMoveYTo(0.3f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        arrow.SetActive(false);
-        return arrow;
-    }
 
     /// <summary>The unlock effect: the particle poof, and a ring that bursts outward on the floor and fades, once it is shown.</summary>
     private static GameObject Poof(Transform parent)

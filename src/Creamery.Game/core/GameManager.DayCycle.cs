@@ -228,13 +228,21 @@ public partial class GameManager
         UpdateDailyFlavour();
     }
 
-    /// <summary>A new day: the shop's ice cream no longer matches and the designer loads the day's level.</summary>
+    /// <summary>
+    /// A new day: the shop's ice cream no longer matches and the designer loads the day's level; the pantry's arrow and
+    /// the quest pointer show the way to the designer.
+    /// </summary>
     public void UpdateDailyFlavour()
     {
         doesIceCreamMatch = false;
         saveFile.doesIceCreamMatch = false;
         ShopSounds.Play(ShopSounds.NewDay, 0.8f);
         if (iceCreamManager is not null) iceCreamManager.StartCoroutine(iceCreamManager.UpdateFlavour());
+        if (pantry is not null && pantry.gameObject.activeInHierarchy)
+        {
+            pantry.ToggleOnboardingArrow(true);
+            PointQuestPointerAt(pantry);
+        }
     }
 
     /// <summary>Unlocks the day cycle, with a camera move to the pantry, once exactly four selling points are open.</summary>
