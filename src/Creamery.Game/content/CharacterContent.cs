@@ -460,13 +460,8 @@ public static class CharacterContent
         return t;
     }
 
-    private static Transform Node(string name, Transform parent, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        return go.transform;
-    }
+    private static Transform Node(string name, Transform parent, Vector3 localPosition) =>
+        SceneBuild.Node(name, parent, localPosition).transform;
 
     private static Transform Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition) =>
         Part(name, parent, mesh, color, localPosition, Vector3.One, Vector3.Zero);

@@ -97,10 +97,5 @@ public sealed class DesignerRig
         holder.SetActive(true);
     }
 
-    private static Transform Child(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        return go.transform;
-    }
+    private static Transform Child(string name, Transform parent) => SceneBuild.Node(name, parent, Vector3.Zero).transform;
 }

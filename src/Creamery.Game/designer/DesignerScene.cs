@@ -1,3 +1,4 @@
+using static Creamery.Platform.SceneBuild;
 namespace Creamery.Game;
 
 /// <summary>
@@ -75,12 +76,12 @@ public sealed class DesignerScene
     private static void DressRig(DesignerRig rig, Vector3 origin)
     {
         var machine = Node("DispenserMachine", null, origin);
-        Solid("Column", Primitives.RoundedBox(new Vector3(8f, 70f, 8f), 1.5f), Shell, machine.transform, new Vector3(0f, 25f, 24f));
-        Solid("Head", Primitives.RoundedBox(new Vector3(40f, 12f, 20f), 3f), Shell, machine.transform, new Vector3(0f, 60f, 16f));
-        Solid("Base", Primitives.Cylinder(22f, 2f, 24), Steel, machine.transform, new Vector3(0f, -22f, 8f));
+        Solid("Column", machine.transform, Primitives.RoundedBox(new Vector3(8f, 70f, 8f), 1.5f), Shell, new Vector3(0f, 25f, 24f));
+        Solid("Head", machine.transform, Primitives.RoundedBox(new Vector3(40f, 12f, 20f), 3f), Shell, new Vector3(0f, 60f, 16f));
+        Solid("Base", machine.transform, Primitives.Cylinder(22f, 2f, 24), Steel, new Vector3(0f, -22f, 8f));
 
         // the nozzle's tip is the point the cream leaves from
-        var tip = Solid("NozzleTip", Primitives.Cone(2f, 4f, 12), Steel, rig.dispenser.creamTap!, new Vector3(0f, 4f, 0f));
+        var tip = Solid("NozzleTip", rig.dispenser.creamTap!, Primitives.Cone(2f, 4f, 12), Steel, new Vector3(0f, 4f, 0f));
         tip.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
 
         for (int i = 0; i < 3; i++)
@@ -89,15 +90,15 @@ public sealed class DesignerScene
             var tap = rig.dispenser.taps[i];
             tap.localPosition = new Vector3(x, 52f, 8f);
             Attach(tap.gameObject, Primitives.Cylinder(1.6f, 6f, 12), Steel);
-            Solid("Spout", Primitives.Sphere(1.8f, 10, 6), Steel, tap, new Vector3(0f, -3.5f, 0f));
+            Solid("Spout", tap, Primitives.Sphere(1.8f, 10, 6), Steel, new Vector3(0f, -3.5f, 0f));
 
             var box = rig.dispenser.container[i];
             box.localPosition = new Vector3(x, 72f, 16f);
             // a glass jar with a lid around the container, so an empty one still shows
             // (under the containers' node: the dispenser's own children from index 3 on are the poured strands)
-            var jar = Solid("Jar" + i, Primitives.Cylinder(5.6f, 12.6f, 20), Glass, box.parent!, box.localPosition);
+            var jar = Solid("Jar" + i, box.parent!, Primitives.Cylinder(5.6f, 12.6f, 20), Glass, box.localPosition);
             jar.GetComponent<MeshRenderer>()!.castShadows = false;
-            Solid("Lid" + i, Primitives.Cylinder(6f, 1.6f, 20), Steel, box.parent!, box.localPosition + new Vector3(0f, 7f, 0f));
+            Solid("Lid" + i, box.parent!, Primitives.Cylinder(6f, 1.6f, 20), Steel, box.localPosition + new Vector3(0f, 7f, 0f));
             // the container keeps its own material: the container shader fills it with the tap's flavour
             (box.GetComponent<MeshFilter>() ?? box.gameObject.AddComponent<MeshFilter>()).sharedMesh = Primitives.Cylinder(5f, 12f, 16);
             var inner = Node("Cream", box, Vector3.Zero);
@@ -107,11 +108,11 @@ public sealed class DesignerScene
             rig.dispenser.tapBtns[i].localPosition = new Vector3(x, 12.5f, 2f);
         }
 
-        var cone = Solid("Waffle", Primitives.Cone(10.5f, 24f, 24), Waffle, rig.cone, new Vector3(0f, -0.6f, 0f));
+        var cone = Solid("Waffle", rig.cone, Primitives.Cone(10.5f, 24f, 24), Waffle, new Vector3(0f, -0.6f, 0f));
         cone.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
-        Solid("TrayBoard", Primitives.RoundedBox(new Vector3(36f, 2f, 30f), 1f), Card, rig.tray, new Vector3(-18f, -12f, 0f));
+        Solid("TrayBoard", rig.tray, Primitives.RoundedBox(new Vector3(36f, 2f, 30f), 1f), Card, new Vector3(-18f, -12f, 0f));
         var target = rig.manager.targetIcecreamPosition!;
-        Solid("Plinth", Primitives.Cylinder(12f, 3f, 24), Card, target, new Vector3(0f, -2f, 0f));
+        Solid("Plinth", target, Primitives.Cylinder(12f, 3f, 24), Card, new Vector3(0f, -2f, 0f));
         DressRoom(origin);
     }
 
@@ -119,20 +120,20 @@ public sealed class DesignerScene
     private static void DressRoom(Vector3 origin)
     {
         var room = Node("DesignerRoom", null, origin);
-        var counter = Solid("Counter", Primitives.RoundedBox(new Vector3(240f, 8f, 150f), 3f), CounterTop, room.transform, new Vector3(0f, -27f, 30f));
+        var counter = Solid("Counter", room.transform, Primitives.RoundedBox(new Vector3(240f, 8f, 150f), 3f), CounterTop, new Vector3(0f, -27f, 30f));
         counter.GetComponent<MeshRenderer>()!.castShadows = false;
-        Solid("CounterFront", Primitives.RoundedBox(new Vector3(240f, 40f, 6f), 2f), CounterSide, room.transform, new Vector3(0f, -51f, -43f));
-        Solid("Wall", Primitives.RoundedBox(new Vector3(260f, 200f, 6f), 2f), WallColor, room.transform, new Vector3(0f, 60f, 100f));
+        Solid("CounterFront", room.transform, Primitives.RoundedBox(new Vector3(240f, 40f, 6f), 2f), CounterSide, new Vector3(0f, -51f, -43f));
+        Solid("Wall", room.transform, Primitives.RoundedBox(new Vector3(260f, 200f, 6f), 2f), WallColor, new Vector3(0f, 60f, 100f));
         for (int row = 0; row < 6; row++)
         {
             for (int col = 0; col < 12; col++)
             {
                 if ((row + col) % 2 == 1) continue;
-                Solid("Tile", Primitives.RoundedBox(new Vector3(20f, 20f, 1f), 2f), WallTile, room.transform,
+                Solid("Tile", room.transform, Primitives.RoundedBox(new Vector3(20f, 20f, 1f), 2f), WallTile,
                     new Vector3(-110f + col * 20f, -10f + row * 20f, 96.5f)).GetComponent<MeshRenderer>()!.castShadows = false;
             }
         }
-        Solid("WallTrim", Primitives.RoundedBox(new Vector3(260f, 4f, 8f), 1.5f), Pink, room.transform, new Vector3(0f, -21f, 96f));
+        Solid("WallTrim", room.transform, Primitives.RoundedBox(new Vector3(260f, 4f, 8f), 1.5f), Pink, new Vector3(0f, -21f, 96f));
     }
 
     private static void PlaceCameras(iceCreamManager m, Vector3 origin)
@@ -178,12 +179,7 @@ public sealed class DesignerScene
         // the pouring progress sits just above the tap buttons, clear of the badges on the machine
         var barBack = UiBuild.Rect("Progress", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 372f), new Vector2(660f, 44f));
         UiBuild.Image(barBack, Card, 22f);
-        var bar = UiBuild.Image(UiBuild.Fill("Fill", barBack.transform, 6f), Mint, 16f);
-        bar.type = ImageType.Filled;
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.fillOrigin = FillOrigin.Left;
-        bar.fillAmount = 0f;
-        m.levelProgressBar = bar;
+        m.levelProgressBar = UiBuild.FillBar(barBack, Mint, 6f, 16f);
 
         var buttons = UiBuild.Rect("TapButtons", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(900f, 240f));
         m.flavorButtons = buttons.gameObject;
@@ -336,12 +332,7 @@ public sealed class DesignerScene
 
         var barBack = UiBuild.Rect("MatchBar", card.transform, UiBuild.Centre, new Vector2(0f, -120f), new Vector2(700f, 50f));
         UiBuild.Image(barBack, StarOff, 25f);
-        var bar = UiBuild.Image(UiBuild.Fill("Fill", barBack.transform, 6f), Mint, 19f);
-        bar.type = ImageType.Filled;
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.fillOrigin = FillOrigin.Left;
-        bar.fillAmount = 0f;
-        m.matchProgressBar = bar;
+        m.matchProgressBar = UiBuild.FillBar(barBack, Mint, 6f, 19f);
         m.matchLabel = UiBuild.Label(UiBuild.Rect("MatchLabel", card.transform, UiBuild.Centre, new Vector2(0f, -200f), new Vector2(700f, 80f)), "Match 0%", 56f, Ink, bold: true);
 
         var reason = UiBuild.Label(UiBuild.Rect("Reason", card.transform, UiBuild.Centre, new Vector2(0f, -290f), new Vector2(780f, 90f)), "", 36f, Ink);
@@ -424,27 +415,12 @@ public sealed class DesignerScene
 
     // ---- small builders ----
 
-    private static GameObject Node(string name, Transform? parent, Vector3 position)
-    {
-        var go = new GameObject(name);
-        if (parent is not null) go.transform.SetParent(parent, false);
-        if (parent is null) go.transform.position = position;
-        else go.transform.localPosition = position;
-        return go;
-    }
-
-    private static GameObject Solid(string name, Mesh mesh, Color color, Transform parent, Vector3 localPosition)
-    {
-        var go = Node(name, parent, localPosition);
-        Attach(go, mesh, color);
-        return go;
-    }
-
+    /// <summary>Gives an object the rig made bare its mesh and lit colour.</summary>
     private static void Attach(GameObject go, Mesh mesh, Color color)
     {
         var filter = go.GetComponent<MeshFilter>() ?? go.AddComponent<MeshFilter>();
         filter.sharedMesh = mesh;
         var renderer = go.GetComponent<MeshRenderer>() ?? go.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = new Material("Lit") { color = color };
+        renderer.sharedMaterial = Lit(color);
     }
 }

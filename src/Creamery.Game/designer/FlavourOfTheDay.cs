@@ -1,3 +1,4 @@
+using static Creamery.Platform.SceneBuild;
 using Image = Creamery.Platform.Image;
 
 namespace Creamery.Game;
@@ -32,16 +33,16 @@ public static class FlavourOfTheDay
     private static void BuildBoard(GameManager gm, iceCreamManager manager, Transform pantry)
     {
         var root = Node("FlavourOfTheDay", pantry, BoardPlace);
-        Solid("Stand", Primitives.RoundedBox(new Vector3(0.62f, 0.8f, 0.62f), 0.06f), Wood, root.transform, new Vector3(0f, 0.4f, 0f));
-        Solid("Top", Primitives.Cylinder(0.36f, 0.06f, 20), Board, root.transform, new Vector3(0f, 0.83f, 0f));
+        Solid("Stand", root.transform, Primitives.RoundedBox(new Vector3(0.62f, 0.8f, 0.62f), 0.06f), Wood, new Vector3(0f, 0.4f, 0f));
+        Solid("Top", root.transform, Primitives.Cylinder(0.36f, 0.06f, 20), Board, new Vector3(0f, 0.83f, 0f));
 
         // the daily display ice cream: child 0 is the cone, whose top (local y 1) takes the target's small copy
         var daily = Node("DailyIceCream", root.transform, new Vector3(0f, 0.86f, 0f));
         daily.transform.localScale = new Vector3(0.62f);
         var cup = Node("Cone", daily.transform, Vector3.Zero);
-        var waffle = Solid("Waffle", Primitives.Cone(0.5f, 1f, 16), Waffle, cup.transform, new Vector3(0f, 1f, 0f));
+        var waffle = Solid("Waffle", cup.transform, Primitives.Cone(0.5f, 1f, 16), Waffle, new Vector3(0f, 1f, 0f));
         waffle.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
-        var cream = Solid("DefaultCream", Primitives.Sphere(0.55f, 14, 10), Board, daily.transform, new Vector3(0f, 1.2f, 0f));
+        var cream = Solid("DefaultCream", daily.transform, Primitives.Sphere(0.55f, 14, 10), Board, new Vector3(0f, 1.2f, 0f));
         var ice = daily.AddComponent<IceCream>();
         ice.defaultCream = cream;
         // the display shows the day's target, not the shop's current design
@@ -53,7 +54,7 @@ public static class FlavourOfTheDay
         UiBuild.Image(UiBuild.Fill("Card", label.transform), Board, 6f);
         UiBuild.Label(UiBuild.Fill("Text", label.transform, 1f), "Today", 13f, Ink, bold: true);
 
-        var poof = Solid("FlavourBoardPoof", Primitives.Torus(0.45f, 0.06f, 24, 8), Burst, root.transform, new Vector3(0f, 1.0f, 0f));
+        var poof = Solid("FlavourBoardPoof", root.transform, Primitives.Torus(0.45f, 0.06f, 24, 8), Burst, new Vector3(0f, 1.0f, 0f));
         poof.GetComponent<MeshRenderer>()!.castShadows = false;
         poof.AddComponent<FlavourBoardPoof>().burst = EffectsContent.UnlockPoof(root.transform, new Vector3(0f, 0.9f, 0f), 0.6f);
         poof.SetActive(false);
@@ -103,23 +104,5 @@ public static class FlavourOfTheDay
             "", 21f, Ink, bold: true);
         // two or three names take two lines
         display.names.enableWordWrapping = true;
-    }
-
-    // ---- small builders ----
-
-    private static GameObject Node(string name, Transform parent, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        return go;
-    }
-
-    private static GameObject Solid(string name, Mesh mesh, Color color, Transform parent, Vector3 localPosition)
-    {
-        var go = Node(name, parent, localPosition);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = new Material("Lit") { color = color };
-        return go;
     }
 }
