@@ -1,6 +1,4 @@
-using Creamery.Game;
-
-namespace Creamery.Desktop;
+namespace Creamery.Game;
 
 /// <summary>
 /// Walks the designer tour: half a second after start the game begins the day anew and the player stands in the

@@ -348,7 +348,7 @@ public sealed class DesignerScene
         m.retryButton = retry.gameObject;
         next.gameObject.SetActive(false);
         retry.gameObject.SetActive(false);
-        DesignerCelebration.Build(panel.transform);
+        CelebrationContent.Build(panel.transform);
         panel.gameObject.SetActive(false);
     }
 
