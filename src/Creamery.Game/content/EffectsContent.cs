@@ -14,10 +14,7 @@ public static class EffectsContent
 
     private static ParticleSystem System(string name, Transform parent, Vector3 localPosition)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        var ps = go.AddComponent<ParticleSystem>();
+        var ps = SceneBuild.Node(name, parent, localPosition).AddComponent<ParticleSystem>();
         ps.simulationSpace = ParticleSimulationSpace.World;
         return ps;
     }

@@ -34,8 +34,7 @@ public static class OnlineShopContent
         shop.lockedCollider = Volume(root.transform, "LockedCollider", new Vector3(2.2f, 1f, 1.6f));
 
         // unlocked
-        var table = new GameObject("Table");
-        table.transform.SetParent(root.transform, false);
+        var table = Node("Table", root.transform, Vector3.Zero);
         Solid("Desk", table.transform, Primitives.RoundedBox(new Vector3(2f, 0.12f, 1f), 0.05f), Desk, new Vector3(0f, 0.85f, 0.2f));
         Solid("LegLeft", table.transform, Primitives.RoundedBox(new Vector3(0.12f, 0.8f, 0.9f), 0.04f), Desk, new Vector3(-0.9f, 0.4f, 0.2f));
         Solid("LegRight", table.transform, Primitives.RoundedBox(new Vector3(0.12f, 0.8f, 0.9f), 0.04f), Desk, new Vector3(0.9f, 0.4f, 0.2f));

@@ -21,12 +21,16 @@ public static class SceneBuild
     }
 
     /// <summary>A drawn mesh in one lit colour, turned by <paramref name="euler"/> degrees when given.</summary>
-    public static GameObject Solid(string name, Transform? parent, Mesh mesh, Color color, Vector3 localPosition, Vector3? euler = null)
+    public static GameObject Solid(string name, Transform? parent, Mesh mesh, Color color, Vector3 localPosition, Vector3? euler = null) =>
+        Solid(name, parent, mesh, Lit(color), localPosition, euler);
+
+    /// <summary>A drawn mesh sharing <paramref name="material"/> (a builder's cache of materials, for instance).</summary>
+    public static GameObject Solid(string name, Transform? parent, Mesh mesh, Material material, Vector3 localPosition, Vector3? euler = null)
     {
         var go = Node(name, parent, localPosition);
         if (euler is { } e) go.transform.localRotation = Quaternion.Euler(e);
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = Lit(color);
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
         return go;
     }
 

@@ -61,6 +61,14 @@ public class SceneBuildTests : IDisposable
         Near.Same(Quaternion.Euler(10f, 20f, 30f), solid.transform.localRotation);
         Assert.Equal(Vector3.One, solid.transform.localPosition);
         Assert.Equal("Lit", solid.GetComponent<MeshRenderer>()!.sharedMaterial!.shader);
+
+        var shared = new Material("Lit") { color = Color.green };
+        var a = SceneBuild.Solid("A", root.transform, Primitives.Cube(), shared, Vector3.Zero);
+        var b = SceneBuild.Solid("B", root.transform, Primitives.Cube(), shared, Vector3.Zero);
+        Assert.Same(shared, a.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.Same(shared, b.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.NotSame(solid.GetComponent<MeshRenderer>()!.sharedMaterial,
+            SceneBuild.Solid("C", root.transform, Primitives.Cube(), Color.blue, Vector3.Zero).GetComponent<MeshRenderer>()!.sharedMaterial);
     }
 
     [Fact]
