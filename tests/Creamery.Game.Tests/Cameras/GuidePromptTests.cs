@@ -119,11 +119,7 @@ public class GuidePromptTests
                 gm.doesIceCreamMatch = true;
                 break;
             case "fourth table":
-                var all = new List<SellingPoint>();
-                foreach (var a in gm.unlockableAreas) all.AddRange(a.sellingPoints);
-                gm.unlockedSellingPoints.Clear();
-                gm.unlockedSellingPoints.AddRange(all.GetRange(0, 4));
-                gm.ShowUpgradeUnlockOnboarding();
+                OpenFourTables(gm);
                 shop.tw.RunFor(1.2f);
                 break;
         }
@@ -135,16 +131,22 @@ public class GuidePromptTests
         if (expected is not null) Assert.Equal(expected, guide.promptText!.text);
     }
 
-    [Fact]
-    public void ANewPlacesLineGoesAfterAWhileButItsArrowStays()
+    /// <summary>Four tables open, as the upgrade onboarding wants, and that onboarding shown.</summary>
+    private static void OpenFourTables(GameManager gm)
     {
-        using var shop = new AuthoredShop(s => { s.SetInt("Onboarding_Basic", 1); s.SetInt("Onboarding_Zone", 1); });
-        var gm = shop.gm;
         var all = new List<SellingPoint>();
         foreach (var a in gm.unlockableAreas) all.AddRange(a.sellingPoints);
         gm.unlockedSellingPoints.Clear();
         gm.unlockedSellingPoints.AddRange(all.GetRange(0, 4));
         gm.ShowUpgradeUnlockOnboarding();
+    }
+
+    [Fact]
+    public void ANewPlacesLineGoesAfterAWhileButItsArrowStays()
+    {
+        using var shop = new AuthoredShop(s => { s.SetInt("Onboarding_Basic", 1); s.SetInt("Onboarding_Zone", 1); });
+        var gm = shop.gm;
+        OpenFourTables(gm);
         shop.tw.RunFor(1.2f);
         var guide = Guide(gm);
         Assert.Equal(GuidePrompt.VisitUpgrades, guide.current);
