@@ -73,6 +73,29 @@ public static class AllocTrace
         Console.WriteLine($"us/frame median {ms[chunks / 2]:F1}  fastest {ms[0]:F1}  slowest {ms[^1]:F1}  ({chunks} chunks of 1000 frames)");
     }
 
+    /// <summary>
+    /// <c>--scale</c>: the median shop frame without the tween load, with the spawner's customers and topped up to 50
+    /// and 100, and the cost per customer over the spawner's count.
+    /// </summary>
+    public static void Scale(int chunks, int only = -1)
+    {
+        double baseUs = 0, baseN = 0;
+        foreach (int n in only >= 0 ? new[] { only } : new[] { 0, 50, 100 })
+        {
+            var b = new ShopFrameBenchmark { tweens = 0, customers = n };
+            b.Setup();
+            for (int i = 0; i < 3000; i++) b.Frame();
+            long present = 0;
+            var ms = ChunkTimes(chunks, 1000, b.Frame);
+            for (int i = 0; i < 10; i++) { b.Frame(); present += b.CustomersPresent; }
+            double here = present / 10.0, us = ms[chunks / 2];
+            string per = n == 0 || baseN == 0 ? "" : $"  {(us - baseUs) / (here - baseN):F2} us per added customer";
+            if (n == 0) { baseUs = us; baseN = here; }
+            Console.WriteLine($"customers {here,5:F1}: us/frame median {us:F1}  fastest {ms[0]:F1}  slowest {ms[^1]:F1}{per}");
+            b.Cleanup();
+        }
+    }
+
     /// <summary><c>--tweens</c>: nanoseconds per tween per frame of the looping load alone, by kind (0 move, 1 scale, 2 turn, 3 mixed).</summary>
     public static void TweenKinds(int count, int onlyKind = -1, int chunks = 20)
     {
