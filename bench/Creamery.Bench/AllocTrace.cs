@@ -96,6 +96,41 @@ public static class AllocTrace
         }
     }
 
+    /// <summary>
+    /// <c>--clone</c>: the managed bytes of cloning the shop's customer template and destroying the clone at the end of
+    /// the frame, per clone, then the types the allocation samples name while as many more are made.
+    /// </summary>
+    public static void CloneCost(int clones)
+    {
+        var b = new ShopFrameBenchmark { tweens = 0 };
+        b.Setup();
+        var template = Creamery.Game.GameManager.Instance.npcManager.customerPrefab;
+        void One()
+        {
+            var c = Object.Instantiate(template, new Vector3(0f, -30f, 0f), Quaternion.Identity);
+            Object.Destroy(c);
+            b.Frame();
+        }
+        for (int i = 0; i < 200; i++) One();
+        long frameOnly = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            long f0 = GC.GetAllocatedBytesForCurrentThread();
+            b.Frame();
+            frameOnly += GC.GetAllocatedBytesForCurrentThread() - f0;
+        }
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < clones; i++) One();
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
+        int nodes = template.GetComponentsInChildren<Transform>(true).Length;
+        Console.WriteLine($"customer template: {nodes} objects; bytes per clone and destroy {(a1 - a0 - frameOnly / 200.0 * clones) / clones:F0} (a frame alone {frameOnly / 200.0:F0})");
+        using var l = new L();
+        l.On = true;
+        for (int i = 0; i < clones; i++) One();
+        l.On = false;
+        foreach (var kv in l.Counts.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{kv.Value,6} {kv.Key}");
+    }
+
     /// <summary><c>--tweens</c>: nanoseconds per tween per frame of the looping load alone, by kind (0 move, 1 scale, 2 turn, 3 mixed).</summary>
     public static void TweenKinds(int count, int onlyKind = -1, int chunks = 20)
     {

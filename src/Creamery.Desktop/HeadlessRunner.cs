@@ -15,10 +15,12 @@ internal static class HeadlessRunner
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
         var sw = Stopwatch.StartNew();
+        var gc = new GcWatch();
         int frames = 0;
         while (!stop && !world.QuitRequested && (options.Frames == 0 || frames < options.Frames))
         {
             world.Step(dt);
+            gc.Frame();
             frames++;
         }
         sw.Stop();
@@ -28,6 +30,7 @@ internal static class HeadlessRunner
         double simulated = frames * (double)dt;
         PrintProgress(world);
         Console.WriteLine($"headless: {frames} frames, {simulated:F2} s simulated in {real:F3} s real, {simulated / real:F1} simulated s per real s");
+        Console.WriteLine(gc.Summary(frames));
         return 0;
     }
 
