@@ -14,6 +14,7 @@ public static class Program
             case "--tweens": AllocTrace.TweenKinds(Arg(ShopFrameBenchmark.TweenLoad), args.Length > 2 ? int.Parse(args[2]) : -1, args.Length > 3 ? int.Parse(args[3]) : 20); return;
             case "--scale": AllocTrace.Scale(Arg(15), args.Length > 2 ? int.Parse(args[2]) : -1); return;
             case "--clone": AllocTrace.CloneCost(Arg(2000)); return;
+            case "--skin-cold": Designer.CreamSkinCold.Run(Arg(1500)); return;
             case "--alloc": AllocTrace.Run(Arg(60000)); return;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); return;
         }
