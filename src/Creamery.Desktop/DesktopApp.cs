@@ -149,6 +149,17 @@ internal sealed class DesktopApp
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
         LastTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2));
+        if (!_firstShown) ReportFirstFrame();
+    }
+
+    private bool _firstShown;
+
+    /// <summary>One line when the first picture is on screen: how long after the process started.</summary>
+    private void ReportFirstFrame()
+    {
+        _firstShown = true;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"first frame: {since.TotalMilliseconds:F0} ms after start");
     }
 
     /// <summary>Milliseconds of the last frame spent handing the scene to GL, drawing the interface, and finishing the picture.</summary>
