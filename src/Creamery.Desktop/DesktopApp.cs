@@ -63,8 +63,12 @@ internal sealed class DesktopApp
             if (_overlay.IsOpen) DrawFrame();
             else _world.Step(MathF.Min(Raylib.GetFrameTime(), 0.1f));
             if (!_pictureDumped) DumpPicture();
+            // the heap is watched from the second second on, past loading and the first frame's set-up
+            if (_frame == WatchFrom) _gc = new GcWatch();
+            _gc?.Frame();
             if (_options.Frames > 0 && _frame >= _options.Frames) break;
         }
+        if (_gc is not null) { Console.WriteLine(_gc.Summary(_frame - WatchFrom)); _gc.Dispose(); }
         if (_options.Screenshot is not null && _options.Frames == 0)
         {
             _capture = true; // closed by hand: the last frame is this one
@@ -153,6 +157,8 @@ internal sealed class DesktopApp
     }
 
     private bool _firstShown;
+    private GcWatch? _gc;
+    private const int WatchFrom = 60;
 
     /// <summary>One line when the first picture is on screen: how long after the process started.</summary>
     private void ReportFirstFrame()

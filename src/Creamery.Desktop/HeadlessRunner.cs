@@ -15,7 +15,7 @@ internal static class HeadlessRunner
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
         var sw = Stopwatch.StartNew();
-        var gc = new GcWatch();
+        using var gc = new GcWatch();
         int frames = 0;
         while (!stop && !world.QuitRequested && (options.Frames == 0 || frames < options.Frames))
         {

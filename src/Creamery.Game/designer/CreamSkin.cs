@@ -64,6 +64,11 @@ public sealed class CreamSkin : Behaviour
     [NonSerialized] private Vector3[]? outlineMeshVertices;
     [NonSerialized] private Vector3 outlineHullCenter = new(float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity);
 
+    // the description the last rebuild made and its rings, reused by the next
+    [NonSerialized] private readonly RopeDescription _rope = new();
+    [NonSerialized] private readonly List<RopeRingDescription> _descriptionPool = new();
+    [NonSerialized] private int _descriptionsRented;
+
     // pools behind _ropeRings and _segments, and the white vertex colours
     [NonSerialized] private readonly List<RopeRing> _ringPool = new();
     [NonSerialized] private int _ringsRented;
@@ -184,13 +189,18 @@ public sealed class CreamSkin : Behaviour
         return _sideVectors;
     }
 
-    /// <summary>Turns the skeleton into ring descriptions, with a cap clone at each end that is switched on.</summary>
+    /// <summary>
+    /// Turns the skeleton into ring descriptions, with a cap clone at each end that is switched on. Returns the skin's
+    /// own description, which the next call fills anew.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RopeDescription BuildRopeDescription(List<Vector3> skeleton)
     {
         var sideVectors = CalculateSideVectors(skeleton);
-        var rope = new RopeDescription();
+        var rope = _rope;
         var list = rope.RingDescriptions;
+        list.Clear();
+        _descriptionsRented = 0;
         int n = skeleton.Count;
         if (list.Capacity < n + 2) list.Capacity = n + 2;
 
@@ -198,14 +208,12 @@ public sealed class CreamSkin : Behaviour
         RopeRingDescription? previous = null;
         for (int i = 0; i < n; i++)
         {
-            var d = new RopeRingDescription
-            {
-                boneIndex = i,
-                ringIndex = list.Count,
-                outSideVector = sideVectors[i],
-                bonePosition = skeleton[i],
-                previous = previous,
-            };
+            var d = RentDescription();
+            d.boneIndex = i;
+            d.ringIndex = list.Count;
+            d.outSideVector = sideVectors[i];
+            d.bonePosition = skeleton[i];
+            d.previous = previous;
             if (previous is not null) previous.next = d;
             list.Add(d);
             previous = d;
@@ -316,7 +324,8 @@ public sealed class CreamSkin : Behaviour
         if (capHead)
         {
             var first = list[0];
-            var cap = first.Clone();
+            var cap = RentDescription();
+            cap.CopyCapFrom(first);
             cap.next = first;
             first.previous = cap;
             list.Insert(0, cap);
@@ -324,7 +333,8 @@ public sealed class CreamSkin : Behaviour
         if (capTail)
         {
             var last = list[^1];
-            var cap = last.Clone();
+            var cap = RentDescription();
+            cap.CopyCapFrom(last);
             cap.previous = last;
             last.next = cap;
             list.Add(cap);
@@ -658,6 +668,14 @@ public sealed class CreamSkin : Behaviour
     private static bool IsZero(Vector3 v) => v.LengthSquared() < ZeroSqrEpsilon;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private RopeRingDescription RentDescription()
+    {
+        if (_descriptionsRented == _descriptionPool.Count) _descriptionPool.Add(new RopeRingDescription());
+        var d = _descriptionPool[_descriptionsRented++];
+        d.Reset();
+        return d;
+    }
+
     private RopeRing RentRing()
     {
         if (_ringsRented == _ringPool.Count) _ringPool.Add(new RopeRing());
