@@ -1,12 +1,16 @@
 using System.Diagnostics;
+using Creamery.Game;
 using Raylib_cs;
 
 namespace Creamery.Desktop;
 
 /// <summary>
 /// The window: opens it, builds the scene, then steps the world once per frame with the frame time (at most
-/// 0.1 s) while the world's render hook draws. Escape opens the pause overlay (the world stands still and gets
-/// the pause call); losing focus or minimising pauses, coming back resumes; F11 toggles full screen.
+/// 0.1 s) while the world's render hook draws. A plain launch opens on the title screen and builds the shop only
+/// when the player starts; runs driven by the command line go straight into the game. The menu lives in a small
+/// world of its own over the same store, stepped instead of the game while it is open. Escape opens the pause menu
+/// (the game stands still and gets the pause call); losing focus or minimising pauses, coming back resumes; F11
+/// toggles full screen. The window's size, position and full screen are remembered between launches.
 /// </summary>
 internal sealed class DesktopApp
 {
@@ -14,7 +18,13 @@ internal sealed class DesktopApp
     private readonly GameOptions _options;
     private SceneRenderer _renderer = null!;
     private EdgeSmoothing? _smoothing;
-    private readonly PauseOverlay _overlay = new();
+    private RaylibAudio? _audio;
+    private World _menuWorld = null!;
+    private GameMenu _menu = null!;
+    private bool _sceneLoaded;
+    private bool _fullscreen;
+    private (int w, int h, int x, int y) _placement;
+    private int _placementStable;
     private int _frame;
     private bool _capture;
     private int _appliedFps = int.MinValue;
@@ -38,30 +48,104 @@ internal sealed class DesktopApp
         // a multisampled window only when asked for: under software rendering it costs more than the rest of
         // the frame, and the edge-smoothing pass looks nearly as good for a fraction of that
         Raylib.SetConfigFlags(_options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, "Creamery");
+        var store = _world.Store;
+        // scripted runs keep their own size and leave the remembered placement alone
+        var place = _options.SizeGiven || _options.Scripted
+            ? new WindowPlacement.Placement(_options.Width, _options.Height, null, null)
+            : WindowPlacement.Restore(store, _options.Width, _options.Height, 0, 0);
+        Raylib.InitWindow(place.width, place.height, "Creamery");
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!_options.Scripted) RestorePlacement(store, place);
         _renderer = new SceneRenderer();
         if (!_options.Msaa) _smoothing = new EdgeSmoothing();
         _world.Render = new RaylibRenderService(_renderer, _world);
         _world.Input.Source = new DesktopInput();
         UiDrawer.Load();
         _world.RenderHook = DrawFrame;
+        _audio = new RaylibAudio(_world);
+        _audio.Open();
         UpdateScreenSize();
+
+        _menuWorld = new World(new WorldOptions { Store = store, Seed = 1 });
+        _menuWorld.Input.Source = new DesktopInput();
+        _menu = MenuContent.Build(_menuWorld, store);
+        UpdateScreenSize();
+        _world.MakeCurrent();
+        if (_options.ShowsTitle) _menu.Open(MenuPage.Title);
+        else LoadGame();
+    }
+
+    private void LoadGame()
+    {
+        _world.MakeCurrent();
         _world.LoadScene();
+        _sceneLoaded = true;
+    }
+
+    /// <summary>Moves the window to its remembered place (kept on the monitor) and brings back full screen.</summary>
+    private void RestorePlacement(PreferenceStore store, WindowPlacement.Placement place)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var checkedPlace = WindowPlacement.Restore(store, place.width, place.height, mw, mh);
+        if (checkedPlace.width != place.width || checkedPlace.height != place.height)
+            Raylib.SetWindowSize(checkedPlace.width, checkedPlace.height);
+        if (checkedPlace.x is int x && checkedPlace.y is int y) Raylib.SetWindowPosition(x, y);
+        if (PlayerSettings.Fullscreen(store)) ApplyFullscreen(true);
+        _placement = CurrentPlacement();
+    }
+
+    private static (int w, int h, int x, int y) CurrentPlacement()
+    {
+        var p = Raylib.GetWindowPosition();
+        return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
+    }
+
+    /// <summary>
+    /// Stores the windowed placement once it has stood still for half a second (not every frame of a drag), and at
+    /// quit; scripted runs and full screen store nothing.
+    /// </summary>
+    private void TrackPlacement(bool now)
+    {
+        if (_options.Scripted || _fullscreen) return;
+        var p = CurrentPlacement();
+        if (p != _placement) { _placement = p; _placementStable = 0; if (!now) return; }
+        if (_placementStable++ == 30 || now) WindowPlacement.Remember(_world.Store, p.w, p.h, p.x, p.y);
+    }
+
+    private void ApplyFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        if (on) TrackPlacement(now: true); // the windowed placement to come back to
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = on;
+        Console.WriteLine(on ? "full screen: on" : "full screen: off");
+        _placement = CurrentPlacement();
+        _placementStable = 31;
     }
 
     public int Run()
     {
         Open();
-        while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
+        using var signals = new QuitSignals();
+        while (!Raylib.WindowShouldClose() && !_world.QuitRequested && !signals.Requested)
         {
             HandleWindowEvents();
             ApplyFrameRate();
             UpdateScreenSize();
             _frame++;
             _capture = _options.Screenshot is not null && _options.Frames > 0 && _frame == _options.Frames;
-            if (_overlay.IsOpen) DrawFrame();
-            else _world.Step(MathF.Min(Raylib.GetFrameTime(), 0.1f));
+            float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            if (_menu.IsOpen)
+            {
+                _menuWorld.Step(dt);
+                HandleMenuAction();
+                DrawFrame();
+            }
+            else _world.Step(dt);
+            ApplyFullscreen(PlayerSettings.Fullscreen(_world.Store));
+            TrackPlacement(now: false);
+            _audio?.Pump();
             if (!_pictureDumped) DumpPicture();
             // the heap is watched from the second second on, past loading and the first frame's set-up
             if (_frame == WatchFrom) _gc = new GcWatch();
@@ -69,7 +153,8 @@ internal sealed class DesktopApp
             if (_options.Frames > 0 && _frame >= _options.Frames) break;
         }
         if (_gc is not null) { Console.WriteLine(_gc.Summary(_frame - WatchFrom)); _gc.Dispose(); }
-        if (_options.Screenshot is not null && _options.Frames == 0)
+        if (signals.Requested) Console.WriteLine($"window: {signals.Name} received; quitting");
+        if (_options.Screenshot is not null && _options.Frames == 0 && !signals.Requested)
         {
             _capture = true; // closed by hand: the last frame is this one
             DrawFrame();
@@ -80,7 +165,11 @@ internal sealed class DesktopApp
 
     public void Close()
     {
+        if (!_fullscreen) TrackPlacement(now: true);
+        _menuWorld.Dispose();
+        _world.MakeCurrent();
         _world.Quit();
+        _audio?.Dispose();
         UiDrawer.Unload();
         TextureCache.Clear();
         _renderer.Dispose();
@@ -89,8 +178,19 @@ internal sealed class DesktopApp
 
     private void HandleWindowEvents()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SetOverlay(!_overlay.IsOpen);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) PlayerSettings.SetFullscreen(_world.Store, !_fullscreen);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            if (_menu.IsOpen) _menu.Back();
+            else if (_sceneLoaded) { _menu.Open(MenuPage.Pause); SetGamePaused(); }
+        }
+        if (_menu.IsOpen)
+        {
+            // the menu's keys: up and down move the focus, Enter or Space presses the focused button
+            if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsKeyPressed(KeyboardKey.Tab)) _menu.MoveFocus(1);
+            if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.W)) _menu.MoveFocus(-1);
+            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)) _menu.ActivateFocused();
+        }
 
         bool focused = Raylib.IsWindowFocused();
         _everFocused |= focused;
@@ -100,16 +200,48 @@ internal sealed class DesktopApp
         {
             _focusPaused = away;
             Console.WriteLine(away ? "window left: paused" : "window back: resumed");
-            if (!_overlay.IsOpen) _world.SetPaused(away);
+            if (!_menu.IsOpen && _sceneLoaded) _world.SetPaused(away);
         }
+        HandleMenuAction();
     }
 
-    private void SetOverlay(bool open)
+    private bool _gamePaused;
+
+    /// <summary>Gives the game the pause call once when the pause menu opens, and the resume call when it closes.</summary>
+    private void SetGamePaused()
     {
-        if (_overlay.IsOpen == open) return;
-        _overlay.IsOpen = open;
-        Console.WriteLine(open ? "paused" : "resumed");
-        if (!_focusPaused) _world.SetPaused(open);
+        bool paused = _menu.IsOpen;
+        if (paused == _gamePaused || !_sceneLoaded) return;
+        _gamePaused = paused;
+        Console.WriteLine(paused ? "paused" : "resumed");
+        if (!_focusPaused) _world.SetPaused(paused);
+    }
+
+    /// <summary>Carries out what the player chose in the menu.</summary>
+    private void HandleMenuAction()
+    {
+        var store = _world.Store;
+        switch (_menu.TakeAction())
+        {
+            case MenuAction.Continue:
+                if (!_sceneLoaded) LoadGame();
+                break;
+            case MenuAction.NewGame:
+                PlayerSettings.ClearProgress(store);
+                store.Save();
+                Console.WriteLine("new game: progress cleared");
+                LoadGame();
+                break;
+            case MenuAction.ResetProgress:
+                if (_sceneLoaded) _world.RequestSceneReload(w => PlayerSettings.ClearProgress(w.Store));
+                else { PlayerSettings.ClearProgress(store); store.Save(); }
+                Console.WriteLine("reset: progress cleared");
+                break;
+            case MenuAction.Quit:
+                _world.RequestQuit();
+                break;
+        }
+        SetGamePaused();
     }
 
     private void ApplyFrameRate()
@@ -122,8 +254,12 @@ internal sealed class DesktopApp
 
     private void UpdateScreenSize()
     {
-        _world.Input.screenWidth = Math.Max(1, Raylib.GetRenderWidth());
-        _world.Input.screenHeight = Math.Max(1, Raylib.GetRenderHeight());
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        _world.Input.screenWidth = w;
+        _world.Input.screenHeight = h;
+        if (_menuWorld is null) return;
+        _menuWorld.Input.screenWidth = w;
+        _menuWorld.Input.screenHeight = h;
     }
 
     /// <summary>One picture: the 3-D pass, the interface, the overlay, and the screenshot if asked for.</summary>
@@ -131,6 +267,7 @@ internal sealed class DesktopApp
     {
         int w = _world.Input.screenWidth, h = _world.Input.screenHeight;
         long t0 = Stopwatch.GetTimestamp();
+        _world.MakeCurrent();
         Raylib.BeginDrawing();
         var cam = Camera.main;
         if (cam is not null && _smoothing is not null)
@@ -143,10 +280,12 @@ internal sealed class DesktopApp
         else Raylib.ClearBackground(new Raylib_cs.Color(252, 230, 214, 255));
         long t1 = Stopwatch.GetTimestamp();
         UiDrawer.Draw(_world, w, h);
-        switch (_overlay.Draw(w, h))
+        _renderer.Particles.DrawOverInterface(_world, w, h);
+        if (_menu.IsOpen)
         {
-            case PauseOverlay.Choice.Resume: SetOverlay(false); break;
-            case PauseOverlay.Choice.Quit: _world.RequestQuit(); break;
+            _menuWorld.MakeCurrent();
+            UiDrawer.Draw(_menuWorld, w, h);
+            _world.MakeCurrent();
         }
         if (_capture) SaveScreenshot(_options.Screenshot!);
         long t2 = Stopwatch.GetTimestamp();

@@ -2,10 +2,14 @@ namespace Creamery.Game;
 
 /// <summary>
 /// Developer keys of the desktop build: one button adds 1000 money, the other switches to the next character model
-/// (which restarts the scene). The desktop maps its function keys to these button names.
+/// (which restarts the scene). The desktop maps its function keys to these button names, and puts the keys into a
+/// scene only when asked to (a normal game has none).
 /// </summary>
 public sealed class DevKeys : Behaviour
 {
+    /// <summary>Puts the developer keys into the current world's scene.</summary>
+    public static DevKeys Attach() => new GameObject("DevKeys").AddComponent<DevKeys>();
+
     public const string AddMoneyButton = "DevAddMoney";
     public const string NextCharacterButton = "DevNextCharacter";
     public const float MoneyStep = 1000f;
