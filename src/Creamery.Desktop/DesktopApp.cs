@@ -79,6 +79,7 @@ internal sealed class DesktopApp
     {
         _world.MakeCurrent();
         _world.LoadScene();
+        GcWatch.SettleAfterLoad();
         _sceneLoaded = true;
     }
 

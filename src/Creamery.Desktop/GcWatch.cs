@@ -28,6 +28,13 @@ internal sealed class GcWatch : IDisposable
 
     public void Dispose() => _samples?.Dispose();
 
+    /// <summary>
+    /// One full collection right after a scene is built, while nothing moves yet: the scene's objects are promoted to
+    /// the old generation now, in one go, instead of by the first collections of play, which would each stop a frame
+    /// for many milliseconds.
+    /// </summary>
+    public static void SettleAfterLoad() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+
     private readonly long _bytes0 = GC.GetTotalAllocatedBytes(precise: false);
     private readonly TimeSpan _pause0 = GC.GetTotalPauseDuration();
     private readonly int[] _count0 = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
