@@ -33,6 +33,7 @@ public static class Program
         {
             if (options.AudioOut is not null) world.Audio.Capture = new AudioCapture();
             world.LoadScene();
+            GcWatch.SettleAfterLoad();
             return HeadlessRunner.Run(world, options);
         }
         if (options.BenchRender) return RenderBench.Run(world, options);
