@@ -245,7 +245,7 @@ public sealed class World : IDisposable
         clock.time = (float)clock.timeAsDouble;
 
         // 1. input
-        Input.BeginFrame();
+        Input.BeginFrame(dt);
 
         // 2. fixed steps
         RunStarts();
