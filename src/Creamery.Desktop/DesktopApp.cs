@@ -15,6 +15,16 @@ internal sealed class DesktopApp
     private SceneRenderer _renderer = null!;
     private EdgeSmoothing? _smoothing;
     private readonly PauseOverlay _overlay = new();
+    private readonly DesktopInput _input = new();
+    private readonly PauseSwitch _pause = new();
+    private SessionRecorder? _recorder;
+    private SessionPlayer? _player;
+    private float _speed = 1f;
+    private double _replayLag;
+    private bool _replayDone;
+
+    /// <summary>How the replay ended (null while it runs or when none played).</summary>
+    public ReplayDivergence? Divergence { get; private set; }
     private int _frame;
     private bool _capture;
     private int _appliedFps = int.MinValue;
@@ -31,6 +41,23 @@ internal sealed class DesktopApp
 
     public SceneRenderer Renderer => _renderer;
 
+    /// <summary>Records the session from its first frame (the recorder begins once the scene is loaded).</summary>
+    public DesktopApp WithRecorder(SessionRecorder? recorder)
+    {
+        _recorder = recorder;
+        return this;
+    }
+
+    /// <summary>Plays a recording back at <paramref name="speed"/> times its real pace instead of reading the devices.</summary>
+    public DesktopApp WithPlayer(Func<World, SessionPlayer> player, float speed)
+    {
+        _makePlayer = player;
+        _speed = speed;
+        return this;
+    }
+
+    private Func<World, SessionPlayer>? _makePlayer;
+
     /// <summary>Opens the window and prepares rendering, input and the scene.</summary>
     public void Open()
     {
@@ -43,11 +70,19 @@ internal sealed class DesktopApp
         _renderer = new SceneRenderer();
         if (!_options.Msaa) _smoothing = new EdgeSmoothing();
         _world.Render = new RaylibRenderService(_renderer, _world);
-        _world.Input.Source = new DesktopInput();
+        _input.Install();
         UiDrawer.Load();
         _world.RenderHook = DrawFrame;
         UpdateScreenSize();
+        if (_makePlayer is not null) _world.Input.screenWidth = _world.Input.screenHeight = 0; // the recording sets them
         _world.LoadScene();
+        _recorder?.Begin(_world);
+        if (_makePlayer is not null)
+        {
+            _player = _makePlayer(_world);
+            Divergence = _player.Begin();
+            _replayDone = Divergence is not null;
+        }
     }
 
     public int Run()
@@ -55,12 +90,18 @@ internal sealed class DesktopApp
         Open();
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
         {
+            _input.Poll(_world.Input);
             HandleWindowEvents();
             ApplyFrameRate();
-            UpdateScreenSize();
+            if (_player is null) UpdateScreenSize();
             _frame++;
             _capture = _options.Screenshot is not null && _options.Frames > 0 && _frame == _options.Frames;
-            if (_overlay.IsOpen) DrawFrame();
+            if (_player is not null) { StepReplay(); if (_replayDone) break; }
+            else if (_overlay.IsOpen)
+            {
+                DrawFrame();
+                _world.Input.DropPendingPresses(); // what is pressed over the menu is not the game's
+            }
             else _world.Step(MathF.Min(Raylib.GetFrameTime(), 0.1f));
             if (!_pictureDumped) DumpPicture();
             if (_options.Frames > 0 && _frame >= _options.Frames) break;
@@ -83,10 +124,40 @@ internal sealed class DesktopApp
         Raylib.CloseWindow();
     }
 
+    /// <summary>
+    /// Plays recorded frames until the recorded time catches up with the real time since the last drawn frame
+    /// (times the speed); only the last of them draws. The devices are not the game's during a replay.
+    /// </summary>
+    private void StepReplay()
+    {
+        var player = _player!;
+        _world.Input.DropPendingPresses();
+        _replayLag += MathF.Min(Raylib.GetFrameTime(), 0.25f) * _speed;
+        _world.RenderHook = null;
+        for (int steps = 0; !player.Finished && player.NextDt <= _replayLag && steps < 240; steps++)
+        {
+            _replayLag -= player.NextDt;
+            var d = player.Step();
+            if (d is not null) { Divergence = d; _replayDone = true; break; }
+        }
+        _world.RenderHook = DrawFrame;
+        DrawFrame();
+        if (player.Finished) _replayDone = true;
+    }
+
     private void HandleWindowEvents()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SetOverlay(!_overlay.IsOpen);
+        var input = _world.Input;
+        if (input.TakePresses(Key.F11) % 2 == 1) Raylib.ToggleBorderlessWindowed();
+        if (_player is not null)
+        {
+            if (input.TakePresses(Key.Escape, PadButton.Start) % 2 == 1) _replayDone = true; // Escape ends a replay
+        }
+        else if (_pause.Poll(_world))
+        {
+            _overlay.IsOpen = _pause.IsOpen;
+            Console.WriteLine(_pause.IsOpen ? "paused" : "resumed");
+        }
 
         bool focused = Raylib.IsWindowFocused();
         _everFocused |= focused;
@@ -95,17 +166,18 @@ internal sealed class DesktopApp
         if (away != _focusPaused)
         {
             _focusPaused = away;
+            _pause.HeldByWindow = away;
             Console.WriteLine(away ? "window left: paused" : "window back: resumed");
-            if (!_overlay.IsOpen) _world.SetPaused(away);
+            if (!_overlay.IsOpen && _player is null) _world.SetPaused(away);
         }
     }
 
     private void SetOverlay(bool open)
     {
         if (_overlay.IsOpen == open) return;
+        _pause.Set(_world, open);
         _overlay.IsOpen = open;
         Console.WriteLine(open ? "paused" : "resumed");
-        if (!_focusPaused) _world.SetPaused(open);
     }
 
     private void ApplyFrameRate()
@@ -139,7 +211,7 @@ internal sealed class DesktopApp
         else Raylib.ClearBackground(new Raylib_cs.Color(252, 230, 214, 255));
         long t1 = Stopwatch.GetTimestamp();
         UiDrawer.Draw(_world, w, h);
-        switch (_overlay.Draw(w, h))
+        switch (_overlay.Draw(w, h, _world.Input.Pending))
         {
             case PauseOverlay.Choice.Resume: SetOverlay(false); break;
             case PauseOverlay.Choice.Quit: _world.RequestQuit(); break;

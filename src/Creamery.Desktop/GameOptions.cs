@@ -17,6 +17,12 @@ public sealed record GameOptions
     public bool BenchRender { get; init; }
     /// <summary>A multisampled window instead of the edge-smoothing pass (cheap on graphics cards, dear under software rendering).</summary>
     public bool Msaa { get; init; }
+    /// <summary>Writes the session's recording here when it ends.</summary>
+    public string? Record { get; init; }
+    /// <summary>Plays this recording back instead of reading the devices.</summary>
+    public string? Replay { get; init; }
+    /// <summary>How many times its real pace a windowed replay runs.</summary>
+    public float Speed { get; init; } = 1f;
     /// <summary>Checks a PNG for a real picture instead of running the game.</summary>
     public string? CheckImage { get; init; }
 

@@ -3,17 +3,21 @@ using RColor = Raylib_cs.Color;
 
 namespace Creamery.Desktop;
 
-/// <summary>The small Escape menu: a dimmed screen with Resume and Quit.</summary>
+/// <summary>
+/// The small Escape menu: a dimmed screen with Resume and Quit. Its buttons read the pointer's queued presses and
+/// releases, so a click shorter than a frame still counts.
+/// </summary>
 internal sealed class PauseOverlay
 {
     public enum Choice { None, Resume, Quit }
 
     public bool IsOpen;
+    private Choice _pressed;
 
-    /// <summary>Draws the overlay and reports a click on one of its buttons.</summary>
-    public Choice Draw(int width, int height)
+    /// <summary>Draws the overlay and reports a click (press and release on the same button) among <paramref name="pending"/>.</summary>
+    public Choice Draw(int width, int height, ReadOnlySpan<InputEvent> pending)
     {
-        if (!IsOpen) return Choice.None;
+        if (!IsOpen) { _pressed = Choice.None; return Choice.None; }
         Raylib.DrawRectangle(0, 0, width, height, new RColor(60, 40, 50, 120));
         float s = MathF.Max(1f, MathF.Min(width / 540f, height / 960f));
         int pw = (int)(300 * s), ph = (int)(230 * s);
@@ -25,13 +29,25 @@ internal sealed class PauseOverlay
         Raylib.DrawText(text, (int)(panel.X + (pw - tw) / 2f), (int)(panel.Y + 22 * s), title, new RColor(120, 80, 90, 255));
         var resume = new Rectangle(panel.X + 30 * s, panel.Y + 80 * s, pw - 60 * s, 52 * s);
         var quit = new Rectangle(panel.X + 30 * s, panel.Y + 148 * s, pw - 60 * s, 52 * s);
+        Button(resume, "Resume", new RColor(160, 222, 198, 255), s);
+        Button(quit, "Quit", new RColor(255, 184, 170, 255), s);
         var choice = Choice.None;
-        if (Button(resume, "Resume", new RColor(160, 222, 198, 255), s)) choice = Choice.Resume;
-        if (Button(quit, "Quit", new RColor(255, 184, 170, 255), s)) choice = Choice.Quit;
+        foreach (var e in pending)
+        {
+            if (e.kind is not (InputEventKind.PointerPress or InputEventKind.PointerRelease)) continue;
+            var p = new System.Numerics.Vector2(e.x, height - e.y); // events count from the bottom
+            var hit = Raylib.CheckCollisionPointRec(p, resume) ? Choice.Resume : Raylib.CheckCollisionPointRec(p, quit) ? Choice.Quit : Choice.None;
+            if (e.kind == InputEventKind.PointerPress) _pressed = hit;
+            else
+            {
+                if (hit != Choice.None && hit == _pressed) choice = hit;
+                _pressed = Choice.None;
+            }
+        }
         return choice;
     }
 
-    private static bool Button(Rectangle r, string label, RColor fill, float s)
+    private static void Button(Rectangle r, string label, RColor fill, float s)
     {
         var mouse = Raylib.GetMousePosition();
         bool over = Raylib.CheckCollisionPointRec(mouse, r);
@@ -40,6 +56,5 @@ internal sealed class PauseOverlay
         int size = (int)(30 * s);
         int tw = Raylib.MeasureText(label, size);
         Raylib.DrawText(label, (int)(r.X + (r.Width - tw) / 2f), (int)(r.Y + (r.Height - size) / 2f), size, new RColor(80, 60, 70, 255));
-        return over && Raylib.IsMouseButtonPressed(MouseButton.Left);
     }
 }

@@ -11,12 +11,15 @@ public static class Program
             return 2;
         }
         if (options.CheckImage is not null) return ImageCheck.Run(options.CheckImage);
+        if (options.Replay is not null) return Recordings.Replay(options);
 
         PrepareDataDir(options);
         var builder = SceneRegistry.Resolve(options.Scene);
+        int seed = options.Seed ?? Environment.TickCount;
+        var recorder = Recordings.NewRecorder(options, seed);
         using var world = new World(new WorldOptions
         {
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = seed,
             EchoLog = true,
             StoreFactory = log => new FilePreferenceStore(options.DataDir, log, writeInBackground: true),
         });
@@ -26,13 +29,27 @@ public static class Program
             if (options.Autoplay) Creamery.Game.AutoplayBot.Attach();
         };
 
-        if (options.Headless)
-        {
-            world.LoadScene();
-            return HeadlessRunner.Run(world, options);
-        }
         if (options.BenchRender) return RenderBench.Run(world, options);
-        return new DesktopApp(world, options).Run();
+        Exception? crash = null;
+        try
+        {
+            if (options.Headless)
+            {
+                world.LoadScene();
+                recorder.Begin(world);
+                return HeadlessRunner.Run(world, options);
+            }
+            return new DesktopApp(world, options).WithRecorder(recorder).Run();
+        }
+        catch (Exception e)
+        {
+            crash = e;
+            throw;
+        }
+        finally
+        {
+            Recordings.Finish(recorder, world, options, crash);
+        }
     }
 
     /// <summary>Creates the data folder; with --reset the stored progress (and its backup) goes first.</summary>

@@ -81,7 +81,7 @@ public static class UiPreview
         var input = new DesktopInput();
         var scripted = new SimulatedInput();
         bool scriptedMode = mode is "drag" or "press";
-        world.Input.Source = scriptedMode ? scripted : input;
+        if (scriptedMode) world.Input.Source = scripted;
         world.Input.screenWidth = width;
         world.Input.screenHeight = height;
 
@@ -116,6 +116,7 @@ public static class UiPreview
                 scripted.PointerHeld = f >= 5;
                 scripted.PointerPosition = start + new Vector2(MathF.Min(f - 5, 20) * width * 0.006f, 0);
             }
+            if (!scriptedMode) input.Poll(world.Input);
             world.Step(1f / 60f);
             RL.BeginDrawing();
             RL.ClearBackground(new RColor((byte)246, (byte)238, (byte)226, (byte)255));

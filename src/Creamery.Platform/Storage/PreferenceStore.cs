@@ -107,4 +107,17 @@ public class PreferenceStore
         if (s is not null) foreach (var (k, v) in s) strings[k] = v;
         IsDirty = false;
     }
+
+    /// <summary>
+    /// A hash of every key and value, the same whatever order the keys were set in (for comparing a replayed
+    /// session's save with the recorded one). Allocates nothing.
+    /// </summary>
+    public ulong ContentHash()
+    {
+        ulong h = 0;
+        foreach (var (k, v) in ints) h += StateHash.Mix(StateHash.Text(k) ^ (ulong)(uint)v ^ 0x1000000000000000UL);
+        foreach (var (k, v) in floats) h += StateHash.Mix(StateHash.Text(k) ^ (ulong)(uint)BitConverter.SingleToInt32Bits(v) ^ 0x2000000000000000UL);
+        foreach (var (k, v) in strings) h += StateHash.Mix(StateHash.Text(k) * 31 + StateHash.Text(v));
+        return h;
+    }
 }

@@ -42,6 +42,9 @@ public sealed class World : IDisposable
     /// <summary>Called between late update and the end of the frame (the desktop draws here).</summary>
     public Action? RenderHook;
 
+    /// <summary>Records the session's input and state hashes when set (see <see cref="SessionRecorder.Begin"/>).</summary>
+    public SessionRecorder? Recorder;
+
     /// <summary>Builds the scene; run at start and again when the scene is reloaded.</summary>
     public Action<World>? SceneLoader;
 
@@ -246,6 +249,7 @@ public sealed class World : IDisposable
 
         // 1. input
         Input.BeginFrame(dt);
+        Recorder?.OnFrameInput(this, dt);
 
         // 2. fixed steps
         RunStarts();
@@ -323,6 +327,7 @@ public sealed class World : IDisposable
         DestroyPending();
         if (_reloadRequested) ReloadNow();
         Store.FlushIfDirty();
+        Recorder?.OnFrameEnd(this);
     }
 
     private void DestroyPending()
@@ -366,6 +371,7 @@ public sealed class World : IDisposable
     public void SetPaused(bool paused)
     {
         _current = this;
+        Recorder?.OnPause(paused);
         IsPaused = paused;
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
@@ -384,6 +390,7 @@ public sealed class World : IDisposable
     public void Quit()
     {
         _current = this;
+        Recorder?.OnQuit(this);
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
             if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | (BehaviourCalls)(1 << 30);

@@ -1,0 +1,146 @@
+using System.Buffers.Binary;
+
+namespace Creamery.Platform;
+
+/// <summary>
+/// Records a world's session as it runs: per frame the time step, the screen size when it changes, pause and
+/// resume calls, and every input event the frame applied; every <see cref="SessionHeader.HashInterval"/> frames a
+/// <see cref="StateHash"/>. Attach it to the world before the first frame and call <see cref="Begin"/> once the
+/// scene is loaded. Records go into a <see cref="RecordingBuffer"/> (a ring of the last minutes, or everything);
+/// nothing is allocated per frame.
+/// </summary>
+public sealed class SessionRecorder
+{
+    public const int DefaultHashInterval = 180;
+
+    public readonly SessionHeader Header;
+    public readonly StateHash Hash;
+    public readonly RecordingBuffer Buffer;
+
+    private byte[] _scratch = new byte[256];
+    private readonly ulong[] _parts;
+    private readonly bool[] _pauses = new bool[16];
+    private int _pauseCount;
+    private float _lastDt = float.NaN;
+    private int _lastW = -1, _lastH = -1;
+    private int _frame;
+    private int _lastHashFrame = -1;
+    private bool _begun;
+
+    public SessionRecorder(SessionHeader header, StateHash hash, RecordingBuffer buffer)
+    {
+        Header = header;
+        Hash = hash;
+        Buffer = buffer;
+        _parts = new ulong[hash.Count];
+    }
+
+    /// <summary>Frames recorded so far.</summary>
+    public int Frames => _frame;
+
+    /// <summary>Hooks into the world and keeps the hash of the state before the first frame.</summary>
+    public void Begin(World world)
+    {
+        world.Recorder = this;
+        Header.ScreenWidth = world.Input.screenWidth;
+        Header.ScreenHeight = world.Input.screenHeight;
+        _lastW = Header.ScreenWidth;
+        _lastH = Header.ScreenHeight;
+        _begun = true;
+        WriteHash(world);
+    }
+
+    internal void OnPause(bool paused)
+    {
+        if (!_begun) return;
+        if (_pauseCount == _pauses.Length) return; // more toggles than this between two frames cannot matter
+        _pauses[_pauseCount++] = paused;
+    }
+
+    /// <summary>Called by the world once its frame's input is applied.</summary>
+    internal void OnFrameInput(World world, float dt)
+    {
+        if (!_begun) return;
+        _frame++;
+        var input = world.Input;
+        var events = input.FrameEvents;
+        int need = 1 + 4 + 4 + 1 + _pauseCount + 5 + events.Length * RecordCodec.MaxEventBytes;
+        if (_scratch.Length < need) _scratch = new byte[Math.Max(need, _scratch.Length * 2)];
+        var b = _scratch.AsSpan();
+        int n = 1;
+        byte tag = RecordCodec.FrameTag;
+        if (BitConverter.SingleToInt32Bits(dt) != BitConverter.SingleToInt32Bits(_lastDt))
+        {
+            tag |= RecordCodec.FrameDt;
+            BinaryPrimitives.WriteSingleLittleEndian(b[n..], dt);
+            n += 4;
+            _lastDt = dt;
+        }
+        if (input.screenWidth != _lastW || input.screenHeight != _lastH)
+        {
+            tag |= RecordCodec.FrameScreen;
+            BinaryPrimitives.WriteUInt16LittleEndian(b[n..], (ushort)input.screenWidth);
+            BinaryPrimitives.WriteUInt16LittleEndian(b[(n + 2)..], (ushort)input.screenHeight);
+            n += 4;
+            _lastW = input.screenWidth;
+            _lastH = input.screenHeight;
+        }
+        if (_pauseCount > 0)
+        {
+            tag |= RecordCodec.FramePauses;
+            b[n++] = (byte)_pauseCount;
+            for (int i = 0; i < _pauseCount; i++) b[n++] = _pauses[i] ? (byte)1 : (byte)0;
+            _pauseCount = 0;
+        }
+        if (events.Length > 0)
+        {
+            tag |= RecordCodec.FrameEvents;
+            n += RecordCodec.WriteVarint(b[n..], (uint)events.Length);
+            for (int i = 0; i < events.Length; i++) n += RecordCodec.WriteEvent(b[n..], events[i]);
+        }
+        b[0] = tag;
+        Buffer.Append(b[..n], _frame);
+    }
+
+    /// <summary>Called by the world at the very end of its frame.</summary>
+    internal void OnFrameEnd(World world)
+    {
+        if (!_begun || _frame % Header.HashInterval != 0) return;
+        WriteHash(world);
+    }
+
+    /// <summary>Called by the world before its quit sequence: the state of the last frame is hashed too.</summary>
+    internal void OnQuit(World world)
+    {
+        if (_begun && _lastHashFrame != _frame) WriteHash(world);
+    }
+
+    private void WriteHash(World world)
+    {
+        _lastHashFrame = _frame;
+        Hash.Take(world, _parts);
+        var b = _scratch.AsSpan();
+        int n = 0;
+        b[n++] = RecordCodec.HashTag;
+        n += RecordCodec.WriteVarint(b[n..], (uint)_frame);
+        b[n++] = (byte)_parts.Length;
+        for (int i = 0; i < _parts.Length; i++) { BinaryPrimitives.WriteUInt64LittleEndian(b[n..], _parts[i]); n += 8; }
+        Buffer.Append(b[..n], _frame);
+    }
+
+    /// <summary>Writes the recording so far to a file; says nothing and throws nothing the caller cannot report.</summary>
+    public void Save(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var header = Header.Clone();
+        header.StartFrame = Buffer.Dropped ? Buffer.FirstFrame : 0;
+        string tmp = path + ".tmp";
+        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            RecordingFile.Write(f, header, Hash, Buffer, _frame);
+            f.Flush(true);
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+}
