@@ -13,6 +13,7 @@ public static class Program
             case "--time": AllocTrace.Time(Arg(30)); return;
             case "--tweens": AllocTrace.TweenKinds(Arg(ShopFrameBenchmark.TweenLoad), args.Length > 2 ? int.Parse(args[2]) : -1, args.Length > 3 ? int.Parse(args[3]) : 20); return;
             case "--alloc": AllocTrace.Run(Arg(60000)); return;
+            case "--recording": Creamery.Bench.Core.RecordingBenchmark.Quick(Arg(24000)); return;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); return;
         }
     }

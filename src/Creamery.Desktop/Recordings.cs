@@ -23,17 +23,29 @@ internal static class Recordings
     /// <summary>Writes the recording where --record asked, or keeps the ring when the session met an error.</summary>
     public static void Finish(SessionRecorder recorder, World world, GameOptions options, Exception? crash)
     {
-        int errors = world.Log.Count(LogLevel.Error);
         if (options.Record is not null)
         {
             Save(recorder, options.Record, "recording");
             return;
         }
-        if (crash is null && errors == 0) return;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var path = Path.Combine(options.DataDir, "recordings", $"session-{stamp}{RecordingFile.Extension}");
-        string why = crash is not null ? $"the game stopped on {crash.GetType().Name}" : $"{errors} error(s) were logged";
-        Save(recorder, path, $"{why}; the session's recording is kept");
+        try
+        {
+            var path = recorder.KeepIfFaulted(world, options.DataDir, crash, DateTime.UtcNow);
+            if (path is null) return;
+            string why = crash is not null ? $"the game stopped on {crash.GetType().Name}" : $"{world.Log.Count(LogLevel.Error)} error(s) were logged";
+            Console.WriteLine($"{why}; the session's recording is kept for a bug report: {path} ({Describe(recorder, path)})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"recording: could not keep the session's recording in {options.DataDir}: {e.Message}");
+        }
+    }
+
+    private static string Describe(SessionRecorder recorder, string path)
+    {
+        var size = new FileInfo(path).Length;
+        string part = recorder.Buffer.Dropped ? $", frames {recorder.Buffer.FirstFrame}-{recorder.Frames}: the oldest dropped, readable but not replayable" : "";
+        return $"{recorder.Frames} frames{part}, {size / 1024.0:F1} KiB";
     }
 
     private static void Save(SessionRecorder recorder, string path, string what)
@@ -41,9 +53,7 @@ internal static class Recordings
         try
         {
             recorder.Save(path);
-            var size = new FileInfo(path).Length;
-            string part = recorder.Buffer.Dropped ? $", frames {recorder.Buffer.FirstFrame}-{recorder.Frames} (the oldest dropped: readable, not replayable)" : "";
-            Console.WriteLine($"{what}: {path} ({recorder.Frames} frames{part}, {size / 1024.0:F1} KiB)");
+            Console.WriteLine($"{what}: {path} ({Describe(recorder, path)})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

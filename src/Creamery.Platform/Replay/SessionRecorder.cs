@@ -128,7 +128,22 @@ public sealed class SessionRecorder
         Buffer.Append(b[..n], _frame);
     }
 
-    /// <summary>Writes the recording so far to a file; says nothing and throws nothing the caller cannot report.</summary>
+    /// <summary>
+    /// Keeps the recording in <paramref name="dataDir"/>/recordings when the session met a fault: an unhandled
+    /// exception (<paramref name="crash"/>) or an error in the world's log. The path written, or null when there was
+    /// nothing to keep.
+    /// </summary>
+    public string? KeepIfFaulted(World world, string dataDir, Exception? crash, DateTime now)
+    {
+        if (crash is null && world.Log.Count(LogLevel.Error) == 0) return null;
+        var stamp = now.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(dataDir, "recordings", $"session-{stamp}{RecordingFile.Extension}");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dataDir, "recordings", $"session-{stamp}-{n}{RecordingFile.Extension}");
+        Save(path);
+        return path;
+    }
+
+    /// <summary>Writes the recording so far to a file (through a temporary file, so a good one is never half written).</summary>
     public void Save(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -157,3 +157,59 @@ public class RecordingTests : IDisposable
         Assert.Contains("not at the start", e.Message);
     }
 }
+
+public class FaultRecordingTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "creamery-fault-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    /// <summary>Throws on the first click after frame 100: a fault that only the input leads to.</summary>
+    private sealed class Fragile : Behaviour
+    {
+        protected internal override void Update()
+        {
+            if (world.Input.pointerDown && world.Clock.frameCount > 100) throw new InvalidOperationException("boom at " + world.Clock.frameCount);
+        }
+    }
+
+    private static World NewWorld()
+    {
+        var w = new World(new WorldOptions { Seed = 3 });
+        new GameObject("fragile").AddComponent<Fragile>();
+        return w;
+    }
+
+    [Fact]
+    public void ASessionThatLoggedAnErrorIsKeptAndItsReplayMeetsTheSameFault()
+    {
+        string? kept;
+        string message;
+        using (var w = NewWorld())
+        {
+            var rec = new SessionRecorder(new SessionHeader { Seed = 3 }, new StateHash(), new RecordingBuffer(64));
+            rec.Begin(w);
+            for (int f = 0; f < 300; f++)
+            {
+                if (f % 50 == 0) { w.Input.Queue(InputEvent.Press(new(f, f))); w.Input.Queue(InputEvent.Release(new(f, f))); }
+                w.Step(1f / 60f);
+            }
+            using (var clean = new World())
+                Assert.Null(new SessionRecorder(new SessionHeader(), new StateHash(), new RecordingBuffer()).KeepIfFaulted(clean, _dir, null, DateTime.UtcNow));
+            w.MakeCurrent();
+            kept = rec.KeepIfFaulted(w, _dir, null, new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+            message = w.Log.Entries.First(e => e.Level == LogLevel.Error).Message;
+        }
+        Assert.Equal(Path.Combine(_dir, "recordings", "session-20260102T030405Z" + RecordingFile.Extension), kept);
+
+        var recording = RecordingFile.Read(kept!);
+        using var again = NewWorld();
+        var p = new SessionPlayer(again, recording, new StateHash());
+        Assert.Null(p.Begin());
+        while (!p.Finished) Assert.Null(p.Step());
+        Assert.Contains(again.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Split('\n')[0] == message.Split('\n')[0]);
+    }
+}
