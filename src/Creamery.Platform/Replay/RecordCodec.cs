@@ -12,6 +12,7 @@ internal static class RecordCodec
     public const byte FrameEvents = 0x08;
     public const byte FrameMask = 0xF0;
     public const byte HashTag = 0x80;
+    public const byte TrailingPausesTag = 0x90;
     public const byte EndTag = 0xFF;
 
     /// <summary>Kind, code and two floats.</summary>

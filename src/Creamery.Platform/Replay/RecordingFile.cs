@@ -157,6 +157,12 @@ public static class RecordingFile
                 rec.Hashes[f] = v;
                 continue;
             }
+            if (tag == RecordCodec.TrailingPausesTag)
+            {
+                int n = r.Byte();
+                for (int i = 0; i < n; i++) rec.TrailingPauses.Add(r.Byte() != 0);
+                continue;
+            }
             if ((tag & RecordCodec.FrameMask) != RecordCodec.FrameTag) throw new InvalidDataException($"unknown record {tag:X2} at byte {at}");
             frame++;
             var fr = new SessionRecording.Frame();
@@ -210,6 +216,8 @@ public sealed class SessionRecording
     public readonly List<Frame> Frames = new();
     public readonly List<InputEvent> Events = new();
     public readonly List<bool> Pauses = new();
+    /// <summary>Pause calls after the last frame, before the session quit.</summary>
+    public readonly List<bool> TrailingPauses = new();
     public readonly Dictionary<int, ulong[]> Hashes = new();
     public int FrameCount;
     internal byte[] Records = Array.Empty<byte>();

@@ -63,6 +63,7 @@ public sealed class SessionPlayer
         for (int i = 0; i < f.pauseCount; i++) _world.SetPaused(_rec.Pauses[f.pauseStart + i]);
         for (int i = 0; i < f.eventCount; i++) input.Queue(_rec.Events[f.eventStart + i]);
         _world.Step(f.dt);
+        if (Finished) foreach (var paused in _rec.TrailingPauses) _world.SetPaused(paused);
         return Compare(_next);
     }
 

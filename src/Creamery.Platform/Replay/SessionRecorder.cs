@@ -112,7 +112,20 @@ public sealed class SessionRecorder
     /// <summary>Called by the world before its quit sequence: the state of the last frame is hashed too.</summary>
     internal void OnQuit(World world)
     {
-        if (_begun && _lastHashFrame != _frame) WriteHash(world);
+        if (!_begun) return;
+        if (_pauseCount > 0)
+        {
+            // the pause before quitting (the menu's Quit) writes the save tree: keep it, so the last hash holds
+            var b = _scratch.AsSpan();
+            b[0] = RecordCodec.TrailingPausesTag;
+            b[1] = (byte)_pauseCount;
+            for (int i = 0; i < _pauseCount; i++) b[2 + i] = _pauses[i] ? (byte)1 : (byte)0;
+            Buffer.Append(b[..(2 + _pauseCount)], _frame);
+            _pauseCount = 0;
+            WriteHash(world);
+            return;
+        }
+        if (_lastHashFrame != _frame) WriteHash(world);
     }
 
     private void WriteHash(World world)

@@ -89,6 +89,29 @@ public class RecordingTests : IDisposable
     }
 
     [Fact]
+    public void APauseBetweenTheLastFrameAndTheQuitIsReplayedBeforeTheLastHash()
+    {
+        string path = Path.Combine(_dir, "quit" + RecordingFile.Extension);
+        using (var w = NewWorld(8))
+        {
+            var rec = new SessionRecorder(new SessionHeader { Seed = 8, HashInterval = 60 }, new StateHash(), new RecordingBuffer());
+            rec.Begin(w);
+            for (int f = 0; f < 100; f++) w.Step(1f / 60f);
+            w.SetPaused(true); // a pause menu's Quit: the world pauses, then quits without another frame
+            w.Quit();
+            rec.Save(path);
+        }
+        var recording = RecordingFile.Read(path);
+        Assert.True(recording.Hashes.ContainsKey(100));
+        var (d, p, again) = Replay(recording);
+        using (again)
+        {
+            Assert.Null(d);
+            Assert.Equal(1, again.Store.GetInt("pauses"));
+        }
+    }
+
+    [Fact]
     public void TheFirstDivergenceIsReportedWithItsFrameAndWhatDiffered()
     {
         var rec = RecordingFile.Read(RecordSession());
