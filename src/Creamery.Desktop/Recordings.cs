@@ -10,7 +10,7 @@ namespace Creamery.Desktop;
 /// </summary>
 internal static class Recordings
 {
-    /// <summary>The ring's size: 128 chunks of 64 KiB hold hours of hand play (about 20–60 KB a minute).</summary>
+    /// <summary>The ring's size: 128 chunks of 64 KiB, several hours of hand play (about 17 KiB a minute before compression).</summary>
     public const int RingChunks = 128;
 
     /// <summary>A recorder for a session about to start from the preference files now in the data folder.</summary>
