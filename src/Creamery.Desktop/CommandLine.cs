@@ -7,8 +7,8 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Creamery [--data-dir DIR] [--seed N] [--reset] [--scene shop|vip-only|crowd|two-kinds|showcase|characters|designer] " +
-        "[--autoplay] [--frames N] [--screenshot FILE] [--headless] [--width W] [--height H] [--bench-render] [--msaa] [--check-image FILE] " +
-        "[--record FILE] [--replay FILE] [--speed N]";
+        "[--autoplay] [--frames N] [--screenshot FILE] [--headless] [--width W] [--height H] [--bench-render] [--msaa] [--check-image FILE] [--dev] [--trace-saves]" +
+        " [--audio-out FILE.wav] [--record FILE] [--replay FILE] [--speed N]";
 
     public static bool TryParse(string[] args, out GameOptions options, out string error)
     {
@@ -42,7 +42,7 @@ public static class CommandLine
                     {
                         var v = Value();
                         if (v is null || !SceneRegistry.IsKnown(v)) { error = $"--scene needs one of {string.Join(", ", SceneRegistry.KnownNames)}"; return false; }
-                        options = options with { Scene = v };
+                        options = options with { Scene = v, SceneGiven = true };
                         break;
                     }
                 case "--autoplay": options = options with { Autoplay = true }; break;
@@ -63,17 +63,18 @@ public static class CommandLine
                 case "--width":
                     {
                         if (!TryInt(Value(), 64, out int n) || n > 8192) { error = "--width needs a number of pixels from 64 to 8192"; return false; }
-                        options = options with { Width = n };
+                        options = options with { Width = n, SizeGiven = true };
                         break;
                     }
                 case "--height":
                     {
                         if (!TryInt(Value(), 64, out int n) || n > 8192) { error = "--height needs a number of pixels from 64 to 8192"; return false; }
-                        options = options with { Height = n };
+                        options = options with { Height = n, SizeGiven = true };
                         break;
                     }
                 case "--bench-render": options = options with { BenchRender = true }; break;
                 case "--msaa": options = options with { Msaa = true }; break;
+                case "--dev": options = options with { Dev = true }; break;
                 case "--check-image":
                     {
                         var v = Value();
@@ -102,12 +103,21 @@ public static class CommandLine
                         options = options with { Speed = f };
                         break;
                     }
+                case "--trace-saves": options = options with { TraceSaves = true }; break;
+                case "--audio-out":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--audio-out needs a file name"; return false; }
+                        options = options with { AudioOut = Path.GetFullPath(v) };
+                        break;
+                    }
                 default:
                     error = $"unknown argument \"{a}\"";
                     return false;
             }
         }
         if (options.Headless && options.BenchRender) { error = "--bench-render needs a window; drop --headless"; return false; }
+        if (!options.Headless && options.AudioOut is not null) { error = "--audio-out records a headless run; add --headless"; return false; }
         if (options.Headless && options.Screenshot is not null) { error = "--screenshot needs a window; drop --headless"; return false; }
         if (options.Replay is not null)
         {

@@ -1,12 +1,16 @@
 using System.Diagnostics;
+using Creamery.Game;
 using Raylib_cs;
 
 namespace Creamery.Desktop;
 
 /// <summary>
 /// The window: opens it, builds the scene, then steps the world once per frame with the frame time (at most
-/// 0.1 s) while the world's render hook draws. Escape opens the pause overlay (the world stands still and gets
-/// the pause call); losing focus or minimising pauses, coming back resumes; F11 toggles full screen.
+/// 0.1 s) while the world's render hook draws. A plain launch opens on the title screen and builds the shop only
+/// when the player starts; runs driven by the command line go straight into the game. The menu lives in a small
+/// world of its own over the same store, stepped instead of the game while it is open. Escape opens the pause menu
+/// (the game stands still and gets the pause call); losing focus or minimising pauses, coming back resumes; F11
+/// toggles full screen. The window's size, position and full screen are remembered between launches.
 /// </summary>
 internal sealed class DesktopApp
 {
@@ -14,17 +18,20 @@ internal sealed class DesktopApp
     private readonly GameOptions _options;
     private SceneRenderer _renderer = null!;
     private EdgeSmoothing? _smoothing;
-    private readonly PauseOverlay _overlay = new();
+    private RaylibAudio? _audio;
+    private World _menuWorld = null!;
+    private GameMenu _menu = null!;
+    private bool _sceneLoaded;
+    private bool _fullscreen;
+    private (int w, int h, int x, int y) _placement;
+    private int _placementStable;
     private readonly DesktopInput _input = new();
-    private readonly PauseSwitch _pause = new();
     private SessionRecorder? _recorder;
+    private Func<World, SessionPlayer>? _makePlayer;
     private SessionPlayer? _player;
     private float _speed = 1f;
     private double _replayLag;
     private bool _replayDone;
-
-    /// <summary>How the replay ended (null while it runs or when none played).</summary>
-    public ReplayDivergence? Divergence { get; private set; }
     private int _frame;
     private bool _capture;
     private int _appliedFps = int.MinValue;
@@ -33,13 +40,8 @@ internal sealed class DesktopApp
     private bool _pictureDumped;
     private readonly string? _pictureDumpPath = Environment.GetEnvironmentVariable("CREAMERY_PICTURE_DUMP");
 
-    public DesktopApp(World world, GameOptions options)
-    {
-        _world = world;
-        _options = options;
-    }
-
-    public SceneRenderer Renderer => _renderer;
+    /// <summary>How the replay ended (null while it runs or when none played).</summary>
+    public ReplayDivergence? Divergence { get; private set; }
 
     /// <summary>Records the session from its first frame (the recorder begins once the scene is loaded).</summary>
     public DesktopApp WithRecorder(SessionRecorder? recorder)
@@ -56,7 +58,13 @@ internal sealed class DesktopApp
         return this;
     }
 
-    private Func<World, SessionPlayer>? _makePlayer;
+    public DesktopApp(World world, GameOptions options)
+    {
+        _world = world;
+        _options = options;
+    }
+
+    public SceneRenderer Renderer => _renderer;
 
     /// <summary>Opens the window and prepares rendering, input and the scene.</summary>
     public void Open()
@@ -65,17 +73,44 @@ internal sealed class DesktopApp
         // a multisampled window only when asked for: under software rendering it costs more than the rest of
         // the frame, and the edge-smoothing pass looks nearly as good for a fraction of that
         Raylib.SetConfigFlags(_options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, "Creamery");
+        var store = _world.Store;
+        // scripted runs keep their own size and leave the remembered placement alone
+        var place = _options.SizeGiven || _options.Scripted
+            ? new WindowPlacement.Placement(_options.Width, _options.Height, null, null)
+            : WindowPlacement.Restore(store, _options.Width, _options.Height, 0, 0);
+        Raylib.InitWindow(place.width, place.height, "Creamery");
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!_options.Scripted) RestorePlacement(store, place);
         _renderer = new SceneRenderer();
         if (!_options.Msaa) _smoothing = new EdgeSmoothing();
         _world.Render = new RaylibRenderService(_renderer, _world);
         _input.Install();
         UiDrawer.Load();
         _world.RenderHook = DrawFrame;
+        _audio = new RaylibAudio(_world);
+        _audio.Open();
         UpdateScreenSize();
+
+        _menuWorld = new World(new WorldOptions { Store = store, Seed = 1 });
+        _menu = MenuContent.Build(_menuWorld, store);
+        UpdateScreenSize();
+        _world.MakeCurrent();
+        if (_options.ShowsTitle && _makePlayer is null) _menu.Open(MenuPage.Title);
+        else LoadGame();
+    }
+
+    private void LoadGame()
+    {
+        _world.MakeCurrent();
+        if (_recorder is not null)
+        {
+            // the title's "New game" may have changed the save since the recorder was made: start from the file as it is now
+            _world.Store.Save();
+            _recorder.Header.CapturePrefs(_options.DataDir);
+        }
         if (_makePlayer is not null) _world.Input.screenWidth = _world.Input.screenHeight = 0; // the recording sets them
         _world.LoadScene();
+        _sceneLoaded = true;
         _recorder?.Begin(_world);
         if (_makePlayer is not null)
         {
@@ -85,28 +120,84 @@ internal sealed class DesktopApp
         }
     }
 
+    /// <summary>Moves the window to its remembered place (kept on the monitor) and brings back full screen.</summary>
+    private void RestorePlacement(PreferenceStore store, WindowPlacement.Placement place)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var checkedPlace = WindowPlacement.Restore(store, place.width, place.height, mw, mh);
+        if (checkedPlace.width != place.width || checkedPlace.height != place.height)
+            Raylib.SetWindowSize(checkedPlace.width, checkedPlace.height);
+        if (checkedPlace.x is int x && checkedPlace.y is int y) Raylib.SetWindowPosition(x, y);
+        if (PlayerSettings.Fullscreen(store)) ApplyFullscreen(true);
+        _placement = CurrentPlacement();
+    }
+
+    private static (int w, int h, int x, int y) CurrentPlacement()
+    {
+        var p = Raylib.GetWindowPosition();
+        return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
+    }
+
+    /// <summary>
+    /// Stores the windowed placement once it has stood still for half a second (not every frame of a drag), and at
+    /// quit; scripted runs and full screen store nothing.
+    /// </summary>
+    private void TrackPlacement(bool now)
+    {
+        if (_options.Scripted || _fullscreen) return;
+        var p = CurrentPlacement();
+        if (p != _placement) { _placement = p; _placementStable = 0; if (!now) return; }
+        if (_placementStable++ == 30 || now) WindowPlacement.Remember(_world.Store, p.w, p.h, p.x, p.y);
+    }
+
+    private void ApplyFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        if (on) TrackPlacement(now: true); // the windowed placement to come back to
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = on;
+        Console.WriteLine(on ? "full screen: on" : "full screen: off");
+        _placement = CurrentPlacement();
+        _placementStable = 31;
+    }
+
     public int Run()
     {
         Open();
-        while (!Raylib.WindowShouldClose() && !_world.QuitRequested)
+        using var signals = new QuitSignals();
+        while (!Raylib.WindowShouldClose() && !_world.QuitRequested && !signals.Requested)
         {
-            _input.Poll(_world.Input);
+            // the devices feed whichever world runs this frame: the menu's while it is open, else the game's
+            _input.Poll(_menu.IsOpen ? _menuWorld.Input : _world.Input);
             HandleWindowEvents();
             ApplyFrameRate();
             if (_player is null) UpdateScreenSize();
             _frame++;
             _capture = _options.Screenshot is not null && _options.Frames > 0 && _frame == _options.Frames;
-            if (_player is not null) { StepReplay(); if (_replayDone) break; }
-            else if (_overlay.IsOpen)
+            float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            if (_player is not null)
             {
-                DrawFrame();
-                _world.Input.DropPendingPresses(); // what is pressed over the menu is not the game's
+                StepReplay();
+                _audio?.Pump();
+                if (_replayDone) break;
+                continue;
             }
-            else _world.Step(MathF.Min(Raylib.GetFrameTime(), 0.1f));
+            if (_menu.IsOpen)
+            {
+                _menuWorld.Step(dt);
+                HandleMenuAction();
+                DrawFrame();
+            }
+            else _world.Step(dt);
+            ApplyFullscreen(PlayerSettings.Fullscreen(_world.Store));
+            TrackPlacement(now: false);
+            _audio?.Pump();
             if (!_pictureDumped) DumpPicture();
             if (_options.Frames > 0 && _frame >= _options.Frames) break;
         }
-        if (_options.Screenshot is not null && _options.Frames == 0)
+        if (signals.Requested) Console.WriteLine($"window: {signals.Name} received; quitting");
+        if (_options.Screenshot is not null && _options.Frames == 0 && !signals.Requested)
         {
             _capture = true; // closed by hand: the last frame is this one
             DrawFrame();
@@ -117,7 +208,11 @@ internal sealed class DesktopApp
 
     public void Close()
     {
+        if (!_fullscreen) TrackPlacement(now: true);
+        _menuWorld.Dispose();
+        _world.MakeCurrent();
         _world.Quit();
+        _audio?.Dispose();
         UiDrawer.Unload();
         TextureCache.Clear();
         _renderer.Dispose();
@@ -147,16 +242,22 @@ internal sealed class DesktopApp
 
     private void HandleWindowEvents()
     {
-        var input = _world.Input;
-        if (input.TakePresses(Key.F11) % 2 == 1) Raylib.ToggleBorderlessWindowed();
-        if (_player is not null)
+        // the application's keys are taken out of the queue before the game sees it: every tap counts, also one
+        // pressed and let go within a frame
+        var input = _menu.IsOpen ? _menuWorld.Input : _world.Input;
+        if (input.TakePresses(Key.F11) % 2 == 1) PlayerSettings.SetFullscreen(_world.Store, !_fullscreen);
+        for (int n = input.TakePresses(Key.Escape, PadButton.Start); n > 0; n--)
         {
-            if (input.TakePresses(Key.Escape, PadButton.Start) % 2 == 1) _replayDone = true; // Escape ends a replay
+            if (_player is not null) _replayDone = true; // Escape ends a replay
+            else if (_menu.IsOpen) _menu.Back();
+            else if (_sceneLoaded) { _menu.Open(MenuPage.Pause); SetGamePaused(); input = _menuWorld.Input; }
         }
-        else if (_pause.Poll(_world))
+        if (_menu.IsOpen)
         {
-            _overlay.IsOpen = _pause.IsOpen;
-            Console.WriteLine(_pause.IsOpen ? "paused" : "resumed");
+            // the menu's keys: up and down move the focus, Enter or Space (or the pad's bottom face button) presses the focused button
+            for (int n = input.TakePresses(Key.Down) + input.TakePresses(Key.S) + input.TakePresses(Key.Tab); n > 0; n--) _menu.MoveFocus(1);
+            for (int n = input.TakePresses(Key.Up) + input.TakePresses(Key.W); n > 0; n--) _menu.MoveFocus(-1);
+            for (int n = input.TakePresses(Key.Enter) + input.TakePresses(Key.Space); n > 0; n--) _menu.ActivateFocused();
         }
 
         bool focused = Raylib.IsWindowFocused();
@@ -166,18 +267,49 @@ internal sealed class DesktopApp
         if (away != _focusPaused)
         {
             _focusPaused = away;
-            _pause.HeldByWindow = away;
             Console.WriteLine(away ? "window left: paused" : "window back: resumed");
-            if (!_overlay.IsOpen && _player is null) _world.SetPaused(away);
+            if (!_menu.IsOpen && _sceneLoaded && _player is null) _world.SetPaused(away);
         }
+        HandleMenuAction();
     }
 
-    private void SetOverlay(bool open)
+    private bool _gamePaused;
+
+    /// <summary>Gives the game the pause call once when the pause menu opens, and the resume call when it closes.</summary>
+    private void SetGamePaused()
     {
-        if (_overlay.IsOpen == open) return;
-        _pause.Set(_world, open);
-        _overlay.IsOpen = open;
-        Console.WriteLine(open ? "paused" : "resumed");
+        bool paused = _menu.IsOpen;
+        if (paused == _gamePaused || !_sceneLoaded) return;
+        _gamePaused = paused;
+        Console.WriteLine(paused ? "paused" : "resumed");
+        if (!_focusPaused) _world.SetPaused(paused);
+    }
+
+    /// <summary>Carries out what the player chose in the menu.</summary>
+    private void HandleMenuAction()
+    {
+        var store = _world.Store;
+        switch (_menu.TakeAction())
+        {
+            case MenuAction.Continue:
+                if (!_sceneLoaded) LoadGame();
+                break;
+            case MenuAction.NewGame:
+                PlayerSettings.ClearProgress(store);
+                store.Save();
+                Console.WriteLine("new game: progress cleared");
+                LoadGame();
+                break;
+            case MenuAction.ResetProgress:
+                if (_sceneLoaded) _world.RequestSceneReload(w => PlayerSettings.ClearProgress(w.Store));
+                else { PlayerSettings.ClearProgress(store); store.Save(); }
+                Console.WriteLine("reset: progress cleared");
+                break;
+            case MenuAction.Quit:
+                _world.RequestQuit();
+                break;
+        }
+        SetGamePaused();
     }
 
     private void ApplyFrameRate()
@@ -190,8 +322,12 @@ internal sealed class DesktopApp
 
     private void UpdateScreenSize()
     {
-        _world.Input.screenWidth = Math.Max(1, Raylib.GetRenderWidth());
-        _world.Input.screenHeight = Math.Max(1, Raylib.GetRenderHeight());
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        _world.Input.screenWidth = w;
+        _world.Input.screenHeight = h;
+        if (_menuWorld is null) return;
+        _menuWorld.Input.screenWidth = w;
+        _menuWorld.Input.screenHeight = h;
     }
 
     /// <summary>One picture: the 3-D pass, the interface, the overlay, and the screenshot if asked for.</summary>
@@ -199,6 +335,7 @@ internal sealed class DesktopApp
     {
         int w = _world.Input.screenWidth, h = _world.Input.screenHeight;
         long t0 = Stopwatch.GetTimestamp();
+        _world.MakeCurrent();
         Raylib.BeginDrawing();
         var cam = Camera.main;
         if (cam is not null && _smoothing is not null)
@@ -211,10 +348,12 @@ internal sealed class DesktopApp
         else Raylib.ClearBackground(new Raylib_cs.Color(252, 230, 214, 255));
         long t1 = Stopwatch.GetTimestamp();
         UiDrawer.Draw(_world, w, h);
-        switch (_overlay.Draw(w, h, _world.Input.Pending))
+        _renderer.Particles.DrawOverInterface(_world, w, h);
+        if (_menu.IsOpen)
         {
-            case PauseOverlay.Choice.Resume: SetOverlay(false); break;
-            case PauseOverlay.Choice.Quit: _world.RequestQuit(); break;
+            _menuWorld.MakeCurrent();
+            UiDrawer.Draw(_menuWorld, w, h);
+            _world.MakeCurrent();
         }
         if (_capture) SaveScreenshot(_options.Screenshot!);
         long t2 = Stopwatch.GetTimestamp();

@@ -4,31 +4,65 @@ namespace Creamery.Desktop;
 
 /// <summary>
 /// Runs the world without a window and without the native library: fixed 1/60 s frames as fast as they go,
-/// until the frame count, a quit request or Ctrl+C.
+/// until the frame count, a quit request or a quit signal (Ctrl+C, SIGTERM, SIGHUP), each of which ends with a clean
+/// quit that stores the progress.
 /// </summary>
 internal static class HeadlessRunner
 {
     public static int Run(World world, GameOptions options)
     {
         const float dt = 1f / 60f;
-        bool stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
+        using var signals = new QuitSignals();
+        if (options.TraceSaves) TraceSaves(world);
         var sw = Stopwatch.StartNew();
         int frames = 0;
-        while (!stop && !world.QuitRequested && (options.Frames == 0 || frames < options.Frames))
+        while (!signals.Requested && !world.QuitRequested && (options.Frames == 0 || frames < options.Frames))
         {
             world.Step(dt);
             frames++;
         }
         sw.Stop();
-        Console.CancelKeyPress -= onCancel;
+        if (signals.Requested) Console.WriteLine($"headless: {signals.Name} received; quitting");
         world.Quit();
         double real = Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
         double simulated = frames * (double)dt;
         PrintProgress(world);
+        Console.WriteLine($"effects: {world.Particles.EmittedCount} particles emitted, {world.Audio.SoundsPlayed} sounds played");
+        if (options.AudioOut is not null) WriteAudio(world.Audio.Capture!, options.AudioOut);
         Console.WriteLine($"headless: {frames} frames, {simulated:F2} s simulated in {real:F3} s real, {simulated / real:F1} simulated s per real s");
         return 0;
+    }
+
+    /// <summary>
+    /// After every write of the store: "saved: t=GAME_SECONDS money=TEXT tree=CRC32" (the checksum of the save tree's
+    /// UTF-8 text, 0 without one). A line is printed only once its write is on the disk.
+    /// </summary>
+    private static void TraceSaves(World world)
+    {
+        var store = world.Store;
+        store.Flushed += () =>
+        {
+            var tree = store.GetString("SaveFile", "");
+            uint crc = tree.Length == 0 ? 0 : Crc32.Of(System.Text.Encoding.UTF8.GetBytes(tree));
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"saved: t={world.Clock.unscaledTimeAsDouble:F3} money={store.GetString("MoneyOwned", "-")} tree={crc:x8}"));
+        };
+    }
+
+    /// <summary>Writes the run's mix and one line of its levels.</summary>
+    private static void WriteAudio(AudioCapture capture, string path)
+    {
+        try
+        {
+            capture.WriteWav(path);
+            var (rms, peak, clipped, audible) = capture.Measure();
+            Console.WriteLine(System.FormattableString.Invariant(
+                $"audio: {path}, {capture.Seconds:F2} s, level {rms:F1} dBFS, peak {20 * Math.Log10(Math.Max(peak, 1e-9)):F1} dBFS, {clipped} clipped samples, audible in {audible * 100:F1} % of 100-ms windows"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"audio: could not write {path}: {e.Message}");
+        }
     }
 
     private static readonly string[] ProgressKeys =

@@ -16,7 +16,7 @@ internal static class Recordings
     /// <summary>A recorder for a session about to start from the preference files now in the data folder.</summary>
     public static SessionRecorder NewRecorder(GameOptions options, int seed)
     {
-        var header = GameSession.NewHeader(options.Scene, seed, options.Autoplay, options.DataDir);
+        var header = GameSession.NewHeader(options.Scene, seed, options.Autoplay, options.DataDir, options.Dev);
         return new SessionRecorder(header, GameSession.Hashes(), new RecordingBuffer(options.Record is null ? RingChunks : 0));
     }
 
@@ -81,7 +81,11 @@ internal static class Recordings
         string dataDir = options.DataDir == GameOptions.DefaultDataDir()
             ? Path.Combine(Path.GetTempPath(), $"creamery-replay-{Environment.ProcessId}")
             : options.DataDir;
-        var sceneOptions = options with { Scene = scene, Seed = rec.Header.Seed, Autoplay = rec.Header.Get(GameSession.AutoplayOption) == "1", DataDir = dataDir };
+        var sceneOptions = options with
+        {
+            Scene = scene, SceneGiven = true, Seed = rec.Header.Seed, DataDir = dataDir,
+            Autoplay = rec.Header.Get(GameSession.AutoplayOption) == "1", Dev = rec.Header.Get(GameSession.DevOption) == "1",
+        };
         var builder = SceneRegistry.Resolve(scene);
         Console.WriteLine($"replay: {options.Replay}: scene {scene}, seed {rec.Header.Seed}, {rec.Frames.Count} frames ({Duration(rec):F1} s), save in {dataDir}");
 
@@ -111,6 +115,7 @@ internal static class Recordings
             {
                 builder(w, sceneOptions);
                 if (sceneOptions.Autoplay) AutoplayBot.Attach();
+                if (sceneOptions.Dev) DevKeys.Attach();
             };
             SessionPlayer? player = null;
             var app = new DesktopApp(world, sceneOptions).WithPlayer(w =>

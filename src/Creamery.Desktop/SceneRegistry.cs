@@ -1,35 +1,34 @@
 namespace Creamery.Desktop;
 
 /// <summary>
-/// The one place that maps scene names of the command line to the code that builds them. The game registers
-/// its shop variants here; a known name without a builder falls back to the showcase.
+/// The one place that maps scene names of the command line to the code that builds them, in the order the usage
+/// lists them. A name that is not listed falls back to the default scene.
 /// </summary>
 public static class SceneRegistry
 {
     public const string DefaultScene = "shop";
 
-    public static readonly string[] KnownNames = { "shop", "vip-only", "crowd", "two-kinds", "showcase", "characters", "designer" };
-
-    private static readonly Dictionary<string, Action<World, GameOptions>> Builders = new()
+    private static readonly (string name, Action<World, GameOptions> build)[] Scenes =
     {
-        ["showcase"] = ShowcaseScene.Build,
-        ["shop"] = ShopScene.Build,
-        ["vip-only"] = ShopScene.BuildVipOnly,
-        ["crowd"] = ShopScene.BuildCrowd,
-        ["two-kinds"] = ShopScene.BuildTwoKinds,
-        ["characters"] = CharactersScene.Build,
-        ["designer"] = DesignerTourScene.Build,
+        ("shop", ShopScene.Build),
+        ("vip-only", ShopScene.BuildVipOnly),
+        ("crowd", ShopScene.BuildCrowd),
+        ("two-kinds", ShopScene.BuildTwoKinds),
+        ("showcase", ShowcaseScene.Build),
+        ("characters", CharactersScene.Build),
+        ("designer", DesignerTourScene.Build),
     };
+
+    public static readonly string[] KnownNames = Array.ConvertAll(Scenes, s => s.name);
 
     public static bool IsKnown(string name) => Array.IndexOf(KnownNames, name) >= 0;
 
-    public static void Register(string name, Action<World, GameOptions> builder) => Builders[name] = builder;
-
-    /// <summary>The builder for a scene, or the default scene (with a note on stderr) when it does not exist yet.</summary>
+    /// <summary>The builder for a scene, or the default scene (with a note on stderr) for a name not listed.</summary>
     public static Action<World, GameOptions> Resolve(string name)
     {
-        if (Builders.TryGetValue(name, out var b)) return b;
+        foreach (var (n, build) in Scenes)
+            if (n == name) return build;
         Console.Error.WriteLine($"scene \"{name}\" not available yet; showing \"{DefaultScene}\"");
-        return Builders[DefaultScene];
+        return Resolve(DefaultScene);
     }
 }

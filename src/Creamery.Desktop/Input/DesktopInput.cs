@@ -18,7 +18,8 @@ public sealed class DesktopInput
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.P, Key.P), (KeyboardKey.O, Key.O), (KeyboardKey.C, Key.C), (KeyboardKey.M, Key.M),
         (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab),
     };
 
     private static readonly (GamepadButton button, PadButton as_)[] PadButtons =
@@ -55,9 +56,20 @@ public sealed class DesktopInput
         _clicks[_clickCount++] = (down, new Vector2(m.X, _screenHeight - m.Y));
     }
 
-    /// <summary>Queues what the devices did since the last poll.</summary>
+    private InputState? _target;
+
+    /// <summary>
+    /// Queues what the devices did since the last poll. When the events go to another world than last time (a menu
+    /// opened over the game), the old one gets the release of everything held and the new one its press, so neither
+    /// keeps a key down that the other saw go up.
+    /// </summary>
     public void Poll(InputState s)
     {
+        if (!ReferenceEquals(s, _target))
+        {
+            if (_target is not null) HandOver(_target, s);
+            _target = s;
+        }
         _screenHeight = s.screenHeight;
         var m = RL.GetMousePosition();
         var pointer = new Vector2(m.X, s.screenHeight - m.Y);
@@ -94,6 +106,17 @@ public sealed class DesktopInput
 
         PollKeys(s);
         PollPad(s);
+    }
+
+    private void HandOver(InputState from, InputState to)
+    {
+        if (_mouseHeld) { from.Queue(InputEvent.Release(_lastPointer)); to.Queue(InputEvent.Press(_lastPointer)); }
+        for (int i = 0; i < Keys.Length; i++)
+            if (_keyHeld[i]) { from.Queue(InputEvent.KeyUp(Keys[i].as_)); to.Queue(InputEvent.KeyDown(Keys[i].as_)); }
+        for (int i = 0; i < PadButtons.Length; i++)
+            if (_padHeld[i]) { from.Queue(InputEvent.PadUp(PadButtons[i].as_)); to.Queue(InputEvent.PadDown(PadButtons[i].as_)); }
+        for (int a = 0; a < _padAxes.Length; a++)
+            if (_padAxes[a] != 0f) { from.Queue(InputEvent.PadMove((PadAxis)a, 0f)); to.Queue(InputEvent.PadMove((PadAxis)a, _padAxes[a])); }
     }
 
     private void PollKeys(InputState s)

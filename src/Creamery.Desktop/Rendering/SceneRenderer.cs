@@ -85,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers that keep still are merged into a few meshes (see <see cref="StaticMerger"/>).</summary>
     public bool MergeStatic = true;
     private readonly StaticMerger _merger = new();
+    public readonly ParticleRenderer Particles = new();
     public StaticMerger Merger => _merger;
     private readonly PMaterial _mergedMaterial = new("Lit") { color = new Color(1f, 1f, 1f) };
     public float FloorY = 0f;
@@ -199,6 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _transparent.Count; i++) DrawBatch(_transparent[i]);
         BatchCount = _active.Count;
 
+        if (debugLines) Particles.DrawScene(world, cam); // off-screen pictures show the shop without its effects
         if (debugLines) DrawDebugLines(world);
         Raylib.EndMode3D();
         if ((_frame & 255) == 0) Evict();
@@ -238,7 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // on-screen diameter in pixels = world radius × pixelsPerUnit / depth (perspective) or × pixelsPerUnit (orthographic)
         float pixelsPerUnit = cam.orthographic
             ? height / MathF.Max(1e-4f, cam.orthographicSize)
-            : height / MathF.Max(1e-4f, MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
+            : height / MathF.Max(1e-4f, cam.TanHalfFov(aspect));
         bool lods = UseLods;
         var renderers = world.Rendering.Renderers;
         bool merge = MergeStatic;
@@ -320,7 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var t = cam.transform;
         var pos = t.position; var f = t.forward; var r = t.right; var u = t.up;
-        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad), tanH = tanV * aspect;
+        float tanV = cam.TanHalfFov(aspect), tanH = tanV * aspect;
         if (cam.orthographic)
         {
             float hh = cam.orthographicSize, hw = hh * aspect;
@@ -501,5 +503,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _batches.Values) if (b.pin.IsAllocated) b.pin.Free();
         _batches.Clear();
         for (int i = 0; i < _shaders.Length; i++) Raylib.UnloadShader(_shaders[i]);
+        Particles.Dispose();
     }
 }

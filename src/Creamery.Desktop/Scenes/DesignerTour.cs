@@ -3,8 +3,9 @@ using Creamery.Game;
 namespace Creamery.Desktop;
 
 /// <summary>
-/// Walks the designer tour: half a second after start the player stands in the pantry; once the designer has taken
-/// over (its controller switched on), the designer bot plays the order.
+/// Walks the designer tour: half a second after start the game begins the day anew and the player stands in the
+/// pantry (or, before the pantry is out, the designer is opened directly); once the designer has taken over, the
+/// designer bot plays the order.
 /// </summary>
 public sealed class DesignerTour : Behaviour
 {
@@ -34,16 +35,19 @@ public sealed class DesignerTour : Behaviour
         switch (_step)
         {
             case Step.ToPantry when _time > 0.5f:
-                if (day > 0 && day != gm.currentDay)
+                // the day begins anew, so its flavour waits for a design whatever the save held
+                gm.SetDay(day > 0 ? day : gm.currentDay);
+                if (gm.pantry.gameObject.activeInHierarchy)
                 {
-                    gm.currentDay = day;
-                    gm.saveFile.currentDay = day;
-                    if (gm.currentDayText is not null) gm.currentDayText.text = "Day " + day;
-                    gm.UpdateDailyFlavour();
+                    var spot = gm.pantry.transform.TransformPoint(new Vector3(0f, 0f, -0.9f));
+                    gm.player.transform.position = new Vector3(spot.X, 0.05f, spot.Z);
+                    gm.player.rb.position = gm.player.transform.position;
                 }
-                var spot = gm.pantry.transform.TransformPoint(new Vector3(0f, 0f, -0.9f));
-                gm.player.transform.position = new Vector3(spot.X, 0.05f, spot.Z);
-                gm.player.rb.position = gm.player.transform.position;
+                else
+                {
+                    // a fresh save has no pantry out yet: the designer is opened as the pantry would open it
+                    gm.StartIceCreamDesign();
+                }
                 _step = Step.WaitDesigner;
                 break;
             case Step.WaitDesigner when gm.iceCreamSceneUI is { activeSelf: true } && !gm.touchBlocker.activeSelf:

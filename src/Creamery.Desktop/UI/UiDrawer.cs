@@ -18,8 +18,6 @@ namespace Creamery.Desktop;
 /// </summary>
 public static class UiDrawer
 {
-    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    private const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     // two atlas sizes: small text samples the small one, so it stays crisp without mipmaps
     private static readonly int[] AtlasSizes = { 32, 96 };
 
@@ -44,17 +42,14 @@ public static class UiDrawer
         if (_loaded) return;
         _loaded = true;
         var cps = Codepoints();
-        if (File.Exists(FontPath))
+        // a font of this machine (fontconfig, or the usual font folders); the search warns once if there is none
+        if (FontSearch.FindForThisMachine(Console.Error) is { } found)
         {
             _ownFonts = true;
-            _regular = LoadSizes(FontPath, cps);
-            _bold = File.Exists(BoldFontPath) ? LoadSizes(BoldFontPath, cps) : _regular;
+            _regular = LoadSizes(found.regular, cps);
+            _bold = found.bold is not null ? LoadSizes(found.bold, cps) : _regular;
         }
-        else
-        {
-            Console.Error.WriteLine($"warning: font {FontPath} not found, using the built-in pixel font");
-            _regular = _bold = new[] { RL.GetFontDefault() };
-        }
+        else _regular = _bold = new[] { RL.GetFontDefault() };
         _previousMeasure = Text.measure;
         Text.measure = Measure;
     }

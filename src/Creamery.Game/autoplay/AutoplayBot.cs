@@ -55,12 +55,13 @@ public sealed class AutoplayBot : Behaviour
     private float _nextCustomerVisit;
     private float _nextOnlineShopVisit;
 
-    private Collider? _trigger;
-    private float _unnoticedTime;
     private float _backoffUntil;
     private Vector3 _backoffDirection;
     private InteractionPoint? _failed;
     private float _failedUntil;
+    /// <summary>Pickups the bot could not reach; it leaves them be, as a person would.</summary>
+    private readonly HashSet<GameObject> _unreachable = new();
+    private readonly List<GameObject> _tips = new();
 
     private DesignerAutoplay? _designer;
     private bool _designerWasOn;
@@ -303,6 +304,12 @@ public sealed class AutoplayBot : Behaviour
                 return;
             }
         }
+        // a tip close by, or several lying about, is picked up on the way even in a busy shop
+        if (NearestPickup(gm) is { } near && (Flat(near.transform.position, player.transform.position) < 3f || _tips.Count >= 3))
+        {
+            StartPickup(near);
+            return;
+        }
         if (player.data.currentCapacity > 0 && EmptiestSellingPoint(gm, true) is { } table)
         {
             if (Head(Goal.Stock, table)) return;
@@ -535,9 +542,11 @@ public sealed class AutoplayBot : Behaviour
         return best;
     }
 
-    /// <summary>The nearest tip stack or money pile lying on open floor.</summary>
+    /// <summary>The nearest tip stack or money pile lying on open floor that the bot has not failed to reach.</summary>
     private GameObject? NearestPickup(GameManager gm)
     {
+        _unreachable.RemoveWhere(go => !Object.IsAlive(go));
+        _tips.Clear();
         var from = gm.player.transform.position;
         GameObject? best = null;
         float bestD = float.PositiveInfinity;
@@ -548,7 +557,7 @@ public sealed class AutoplayBot : Behaviour
             for (int i = 0; i < area.moneyPiles.Length; i++)
             {
                 var pile = area.moneyPiles[i];
-                if (pile.data.isUsed || !pile.gameObject.activeInHierarchy) continue;
+                if (pile.data.isUsed || !pile.gameObject.activeInHierarchy || _unreachable.Contains(pile.gameObject)) continue;
                 Closer(pile.gameObject, from, ref best, ref bestD);
             }
         }
@@ -556,7 +565,9 @@ public sealed class AutoplayBot : Behaviour
         for (int i = 0; i < colliders.Length; i++)
         {
             var c = colliders[i];
-            if (c.isTrigger && c.CompareTag(PlayerController.TipStackTag)) Closer(c.gameObject, from, ref best, ref bestD);
+            if (!c.isTrigger || !c.CompareTag(PlayerController.TipStackTag) || _unreachable.Contains(c.gameObject)) continue;
+            _tips.Add(c.gameObject);
+            Closer(c.gameObject, from, ref best, ref bestD);
         }
         return best;
     }
@@ -590,7 +601,6 @@ public sealed class AutoplayBot : Behaviour
         _goal = Goal.Pickup;
         _point = null;
         _pickup = go;
-        _trigger = null;
         _target = go.transform.position;
         Begin();
     }
@@ -603,7 +613,6 @@ public sealed class AutoplayBot : Behaviour
         _standTime = 0f;
         _stuckTime = 0f;
         _replanTime = 0f;
-        _unnoticedTime = 0f;
         _lastPosition = GameManager.Instance.player.transform.position;
         Plan(_lastPosition);
     }
@@ -613,13 +622,11 @@ public sealed class AutoplayBot : Behaviour
     {
         var colliders = p.GetComponentsInChildren<Collider>();
         Vector3 at = p.transform.position;
-        _trigger = null;
         for (int i = 0; i < colliders.Length; i++)
         {
             var c = colliders[i];
             if (!c.isTrigger || !c.CompareTag(PlayerController.InteractionPointTag) || !c.gameObject.activeInHierarchy) continue;
             at = c.bounds.center;
-            _trigger = c;
             break;
         }
         at.Y = 0f;
@@ -666,18 +673,6 @@ public sealed class AutoplayBot : Behaviour
             Hold(player, _backoffDirection.X, _backoffDirection.Z);
             return;
         }
-        // standing in the volume without the place taking notice: step off and walk in again, as a person would
-        if (_trigger is not null && _point is not null && player.currentInteractionPoint != _point && InsideXZ(_trigger.bounds, pos))
-        {
-            _unnoticedTime += dt;
-            if (_unnoticedTime > 0.5f)
-            {
-                _unnoticedTime = 0f;
-                StepOff(pos);
-                return;
-            }
-        }
-        else _unnoticedTime = 0f;
         while (_corner < _cornerCount - 1 && Flat(pos, _corners[_corner]) < cornerRadius) _corner++;
 
         _replanTime += dt;
@@ -689,8 +684,8 @@ public sealed class AutoplayBot : Behaviour
         {
             // given up: something blocks the way; that place rests a while and the bot chooses again
             trace?.Invoke($"{Time.time:F1} gave up {_goal} at {pos.X:F2},{pos.Z:F2} target {_target.X:F2},{_target.Z:F2} corner {_corner}/{_cornerCount} in {player.currentInteractionPoint?.gameObject.name}");
+            if (_goal == Goal.Pickup && _pickup is not null) _unreachable.Add(_pickup);
             _failed = _point;
-            // pressed against the place without its volume noticing: step off and come back soon
             _failedUntil = Time.time + (lastLeg ? 3f : 20f);
             _goal = Goal.None;
             LetGo();
@@ -720,9 +715,8 @@ public sealed class AutoplayBot : Behaviour
     }
 
     /// <summary>
-    /// Walks straight away from the place's centre for a moment (out of every volume around it), then plans the way
-    /// in again. Volumes of neighbouring places overlap: leaving one of them while already standing in the next makes
-    /// the player forget the place it stands in, and only walking in anew brings it back.
+    /// Walks straight away from the place's centre for a moment (out of its volume), then plans the way in again: the
+    /// pantry sends to the designer only as the player walks in.
     /// </summary>
     private void StepOff(Vector3 from)
     {
@@ -735,9 +729,6 @@ public sealed class AutoplayBot : Behaviour
         _replanTime = 10f;
         _stuckTime = 0f;
     }
-
-    private static bool InsideXZ(Bounds b, Vector3 p) =>
-        p.X > b.min.X && p.X < b.max.X && p.Z > b.min.Z && p.Z < b.max.Z;
 
     private void Hold(PlayerController player, float h, float v)
     {

@@ -5,7 +5,7 @@ namespace Creamery.Game;
 /// tap. A second tap during the bounce restarts it and drops the pending actions of the first. The actions are
 /// skipped when the button is no longer interactable by the time the bounce ends.
 /// </summary>
-public partial class ButtonAnimator : Behaviour
+public class ButtonAnimator : Behaviour
 {
     public Transform buttonTransform = null!;
     /// <summary>Run in order once the bounce completes.</summary>

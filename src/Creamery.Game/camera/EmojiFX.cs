@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// Plays a short pop-in, hold and shrink-away each time its object is shown, then hides the object again: a tilted
 /// stamp for a perfect result, or a level-complete badge with particle bursts.
 /// </summary>
-public partial class EmojiFX : Behaviour
+public class EmojiFX : Behaviour
 {
     public enum fxType
     {
@@ -14,7 +14,7 @@ public partial class EmojiFX : Behaviour
 
     public fxType type;
     /// <summary>Bursts that emit while the level-complete badge scales in.</summary>
-    public ParticleEmitter[] lvlCompleteParticle = Array.Empty<ParticleEmitter>();
+    public ParticleSystem[] lvlCompleteParticle = Array.Empty<ParticleSystem>();
 
     protected override void OnEnable()
     {
@@ -45,15 +45,10 @@ public partial class EmojiFX : Behaviour
         Tweens.Sequence()
             .Append(badge.ScaleTo(0.35f, 0f))
             .Append(badge.ScaleTo(0.3f, 0.5f).SetEase(Ease.OutBack)
-                .OnStart(() => SetEmission(true))
-                .OnComplete(() => SetEmission(false)))
+                .OnStart(() => Utils.ToggleParticleSystem(lvlCompleteParticle, true))
+                .OnComplete(() => Utils.ToggleParticleSystem(lvlCompleteParticle, false)))
             .Append(badge.ScaleTo(0f, 0.2f).SetDelay(0.5f).SetEase(Ease.InQuad))
             .OnComplete(() => Invoke(nameof(Disable), 2f));
-    }
-
-    private void SetEmission(bool on)
-    {
-        foreach (var p in lvlCompleteParticle) p.emissionEnabled = on;
     }
 
     /// <summary>Hides the effect's object.</summary>

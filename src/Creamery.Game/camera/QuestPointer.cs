@@ -5,7 +5,7 @@ namespace Creamery.Game;
 /// centre in the target's direction, held inside the screen edges, and turns to point at it. Only the current target
 /// can switch it off, so a late switch-off from an earlier step cannot hide the pointer of the next one.
 /// </summary>
-public partial class QuestPointer : Behaviour
+public class QuestPointer : Behaviour
 {
     public Transform? currentTarget;
     /// <summary>Its bounds decide whether the target is on screen.</summary>
@@ -16,6 +16,8 @@ public partial class QuestPointer : Behaviour
     public float magnitude = 300f;
     /// <summary>Least distance between the pointer and each screen edge.</summary>
     public float padding = 80f;
+    /// <summary>The HUD's top bar: the pointer stays below it, clear of the money counter.</summary>
+    public RectTransform? hudTop;
     /// <summary>The rectangle that is moved; its anchor is at the screen's centre.</summary>
     public RectTransform rect = null!;
 
@@ -53,14 +55,15 @@ public partial class QuestPointer : Behaviour
         if (icon is not null) icon.enabled = true;
         var cam = Camera.main;
         if (cam is null) return;
-        PointAt(transform, rect, cam.WorldToViewportPoint(currentTarget.position), magnitude, padding);
+        float top = hudTop is not null && hudTop.gameObject.activeInHierarchy ? hudTop.GetScreenRect().height : 0f;
+        PointAt(transform, rect, cam.WorldToViewportPoint(currentTarget.position), magnitude, padding, top);
     }
 
     /// <summary>
     /// Turns the pointer from the screen's centre toward a viewport point and places it on the circle, clamped to
-    /// half the screen (whole pixels) less the padding.
+    /// half the screen (whole pixels) less the padding, and below a HUD band of <paramref name="topInset"/> pixels.
     /// </summary>
-    internal static void PointAt(Transform pointer, RectTransform rect, Vector3 viewport, float magnitude, float padding)
+    internal static void PointAt(Transform pointer, RectTransform rect, Vector3 viewport, float magnitude, float padding, float topInset = 0f)
     {
         float a = MathF.Atan2(viewport.X - 0.5f, viewport.Y - 0.5f) * Mathf.Rad2Deg;
         pointer.localEulerAngles = new Vector3(0f, 0f, -a);
@@ -69,6 +72,6 @@ public partial class QuestPointer : Behaviour
         int h = Screen.height / 2;
         rect.anchoredPosition = new Vector2(
             Math.Clamp(up.X * magnitude, -w + padding, w - padding),
-            Math.Clamp(up.Y * magnitude, -h + padding, h - padding));
+            Math.Clamp(up.Y * magnitude, -h + padding, MathF.Max(-h + padding, h - padding - topInset)));
     }
 }

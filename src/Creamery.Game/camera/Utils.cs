@@ -28,6 +28,19 @@ public static partial class Utils
     public static bool IsInRange(float a, float b, float range) => MathF.Abs(a - b) <= range;
 
     /// <summary>
+    /// Switches the emission of each system on or off; switching on also shows its object (which plays it when it
+    /// was hidden). Switching off leaves the objects shown and lets the live particles finish.
+    /// </summary>
+    public static void ToggleParticleSystem(ParticleSystem[] particlesArray, bool state)
+    {
+        foreach (var p in particlesArray)
+        {
+            if (state) p.gameObject.SetActive(true);
+            p.emissionEnabled = state;
+        }
+    }
+
+    /// <summary>
     /// A dice roll: true when a uniform draw from [1, 101] is at most <paramref name="percentChance"/>. So 1 or less
     /// never happens, 101 always does, and 50 happens 49 times in 100.
     /// </summary>

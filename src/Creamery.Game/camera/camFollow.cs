@@ -6,7 +6,7 @@ namespace Creamery.Game;
 /// The offset is captured once, so after the behaviour has been switched off for a camera move the camera glides
 /// back behind the player when it is switched on again.
 /// </summary>
-public partial class camFollow : Behaviour
+public class camFollow : Behaviour
 {
     /// <summary>Smoothing rate of position and rotation.</summary>
     public float speed = 5f;

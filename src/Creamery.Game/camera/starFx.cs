@@ -1,7 +1,7 @@
 namespace Creamery.Game;
 
 /// <summary>Switches on its companion object whenever the star is shown.</summary>
-public partial class starFx : Behaviour
+public class starFx : Behaviour
 {
     public GameObject activeT = null!;
 

@@ -7,7 +7,7 @@ namespace Creamery.Game;
 /// change <c>data.currentCapacity</c> and the slots' flags themselves; slots are taken lowest index first and given
 /// back highest first, so the stack is last in, first out.
 /// </summary>
-public partial class CharacterBase : Behaviour
+public class CharacterBase : Behaviour
 {
     public PlayerModelData stickManData = new();
     public PlayerModelData detailedManData = new();

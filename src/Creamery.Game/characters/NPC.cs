@@ -8,7 +8,7 @@ namespace Creamery.Game;
 /// there with cash bundles, and out along the door path to the spawn point it came from, where it is destroyed. When
 /// the shop's ice cream does not match the flavour of the day it complains as soon as it takes one and pays nothing.
 /// </summary>
-public partial class NPC : CharacterBase
+public class NPC : CharacterBase
 {
     public Sprite[] sadEmojis = Array.Empty<Sprite>();
     public Sprite[] happyEmojis = Array.Empty<Sprite>();
@@ -249,6 +249,8 @@ public partial class NPC : CharacterBase
             copy.SetParent(trayPoints[k].point, true);
             end = Vector3.Zero;
         }
+        // off the place at once: the cone lives on until the frame ends, and a place with a child reads as taken
+        coneT.SetParent(null, true);
         Destroy(cone);
         copy.LocalRotateTo(Vector3.Zero, 0.2f);
         copy.LocalJumpTo(end, 3f, 1, jumpTime).OnComplete(() => copy.localRotation = Quaternion.Identity);
@@ -286,7 +288,7 @@ public partial class NPC : CharacterBase
     /// <summary>Delayed-call target: looks again at the same table.</summary>
     public void SearchForSellingPoint() => StartCoroutine(PickItemFromSP());
 
-    /// <summary>A VIP drops tip stacks on the floor beside it, away from the table, for the player to pick up.</summary>
+    /// <summary>A VIP drops tip stacks on the walkable floor beside it, away from the table, for the player to pick up.</summary>
     private void DropTip()
     {
         var gm = GameManager.Instance;
@@ -297,7 +299,10 @@ public partial class NPC : CharacterBase
             var d = (transform.position - currentInteractionPoint!.transform.position).normalized;
             var n = Utils.AddNoiseOnAngle(-30f, 30f);
             float r = Random.Range(2f, 4f);
-            tip.transform.JumpTo(transform.position + r * (d + n), 5f, 1, 0.5f);
+            var landing = transform.position + r * (d + n);
+            // onto the walkable floor nearest the throw: past a wall or inside furniture the player could never reach it
+            if (world.Navigation.SamplePosition(landing, out Vector3 floor, 8f)) landing = new Vector3(floor.X, landing.Y, floor.Z);
+            tip.transform.JumpTo(landing, 5f, 1, 0.5f);
         }
     }
 
@@ -364,6 +369,9 @@ public partial class NPC : CharacterBase
         bool happy = gm.doesIceCreamMatch;
         ShowEmoji(happy);
         int count = happy ? perIceCream * data.currentCapacity : 0;
+        // the crowd's VIPs pay fifty bundles an ice cream: only as many come as the counter's stacks can still show,
+        // or hundreds would lie about the counter and every one of them fly on its own tween
+        if (gm.isGlowingScene) count = Math.Min(count, CounterRoom(gm));
 
         var bundles = new GameObject[count];
         for (int b = 0; b < count; b++)
@@ -383,6 +391,18 @@ public partial class NPC : CharacterBase
                 (stack, reserved, position) => LandCash(bundle, stack, reserved, position));
             yield return new WaitForSeconds(0.05f);
         }
+    }
+
+    /// <summary>The places left on the counter's stacks: their columns times their height, less the bundles lying or flying there.</summary>
+    private static int CounterRoom(GameManager gm)
+    {
+        int places = 0;
+        foreach (var stack in gm.cashCounter.cashStacks)
+            foreach (var row in stack.cashPoints) places += row.points.Length * stack.maxStack;
+        int lying = 0;
+        foreach (var bundle in gm.cashList)
+            if (Object.IsAlive(bundle)) lying++;
+        return Math.Max(0, places - lying);
     }
 
     /// <summary>
@@ -407,6 +427,7 @@ public partial class NPC : CharacterBase
     private void ShowEmoji(bool isHappy)
     {
         var gm = GameManager.Instance;
+        ShopSounds.Play(isHappy ? ShopSounds.Happy : ShopSounds.Unhappy, 0.5f, ShopSounds.Vary(0.1f));
         var lines = gm.customerDislikeFeedbackList;
         if (!isHappy && lines.Length > 0) textFeedback.text = lines[Random.Range(0, lines.Length)];
         textFeedback.gameObject.SetActive(!isHappy);

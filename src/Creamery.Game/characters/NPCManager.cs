@@ -7,7 +7,7 @@ namespace Creamery.Game;
 /// customers counted are fewer than the unlocked selling points and fewer than the ice creams on the tables; a
 /// customer is counted from the moment its spawn starts until it leaves the counter.
 /// </summary>
-public partial class NPCManager : Behaviour
+public class NPCManager : Behaviour
 {
     /// <summary>Percent chance that a new customer is a VIP, by the VIP popularity level.</summary>
     public UpgradeSO vipPopularityData = null!;
@@ -65,11 +65,13 @@ public partial class NPCManager : Behaviour
         else if (gm.isOnboardingDone) yield return new WaitForSeconds(Random.Range(2.5f, 4.5f));
         else yield return new WaitForSeconds(1f);
 
-        bool vip = Utils.WillEventOccur(vipPopularityData.GetValue(gm.customerUpgradeData.vipPopularityLevel));
+        // no VIP while the basic onboarding waits for its money mark: a tip could jump over it
+        bool vip = Utils.WillEventOccur(vipPopularityData.GetValue(gm.customerUpgradeData.vipPopularityLevel)) && gm.isOnboardingDone;
         var template = gm.spawnOnlyVIPs || gm.isGlowingScene || vip ? vipPrefab : customerPrefab;
         var spawnPoint = customerSpawnPoints[Random.Range(0, customerSpawnPoints.Length)];
         var npc = Object.Instantiate(template, spawnPoint.position, spawnPoint.rotation).GetComponent<NPC>()!;
         npcList.Add(npc);
+        if (template == vipPrefab) ShopSounds.Play(ShopSounds.VipArrives, 0.6f);
         npc.SetPaths(spawnPoint, doorPoints);
         yield return null;
     }

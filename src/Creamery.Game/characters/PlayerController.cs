@@ -7,7 +7,7 @@ namespace Creamery.Game;
 /// facing. All its work is done through trigger volumes: entering an interaction point starts the routine that
 /// serves that kind of point, leaving it stops the routine; tip stacks and money piles are collected on touch.
 /// </summary>
-public partial class PlayerController : CharacterBase
+public class PlayerController : CharacterBase
 {
     public Rigidbody rb = null!;
     /// <summary>Where the ground ray starts.</summary>
@@ -15,7 +15,7 @@ public partial class PlayerController : CharacterBase
     /// <summary>Walking speed, and also the rate at which the body's velocity follows the target velocity.</summary>
     public float movementSpeed = 5f;
     /// <summary>Rate of turning towards the stick's direction.</summary>
-    public float rotationSpeed = 10f;
+    public float rotationSpeed = 30f;
     /// <summary>Downward speed added while not grounded.</summary>
     public float gravityInAir = 10f;
     /// <summary>Input is accepted; false for a moment after <see cref="ResetTouch"/>.</summary>
@@ -78,6 +78,8 @@ public partial class PlayerController : CharacterBase
         if (Input.GetMouseButtonDown(0) || virtualTouchStarted)
         {
             if (Input.GetMouseButtonDown(0) && Utils.IsPointerOnUI()) return;
+            // the keys follow the finger's rule: an open panel covers the play area, so a press then does not steer
+            if (!Input.GetMouseButtonDown(0) && PanelOpen(gm)) return;
             isTouching = true;
         }
         if (Input.GetMouseButtonUp(0) || (virtualTouchEnded && !Input.GetMouseButton(0)))
@@ -104,6 +106,11 @@ public partial class PlayerController : CharacterBase
 
         transform.localEulerAngles = new Vector3(0f, transform.localEulerAngles.Y, 0f);
     }
+
+    private static bool PanelOpen(GameManager gm) =>
+        (gm.upgradePanel is not null && gm.upgradePanel.gameObject.activeInHierarchy)
+        || (gm.customerUpgradePanel is not null && gm.customerUpgradePanel.gameObject.activeInHierarchy)
+        || (gm.onlineShopUpgradePanel is not null && gm.onlineShopUpgradePanel.gameObject.activeInHierarchy);
 
     /// <summary>The joystick's axis while it is held; the named input axis (keys, scripts) otherwise.</summary>
     private static float AxisOf(GameManager gm, string axis)
@@ -161,6 +168,11 @@ public partial class PlayerController : CharacterBase
         {
             var point = other.GetComponentInParent<InteractionPoint>();
             if (point is null) return;
+            // a second volume of the point the player already works at starts no second routine beside the first
+            if (point == currentInteractionPoint && interactionRoutine is { isDone: false }) return;
+            // one routine at a time: one left running would go on paying for a point the player has left
+            if (interactionRoutine is { isDone: false } running) StopCoroutine(running);
+            interactionRoutine = null;
             currentInteractionPoint = point;
             point.Interact();
             switch (point.type)
@@ -268,6 +280,7 @@ public partial class PlayerController : CharacterBase
             yield return new WaitForSeconds(data.fillingSpeed);
             data.currentCapacity += 1;
             SpawnNewIceCream(pantry);
+            ShopSounds.Play(ShopSounds.PickUp, 0.6f, 0.9f + 0.05f * Math.Min(data.currentCapacity, 8));
             Haptics.Play(HapticKind.LightImpact);
             pantry.UpdateProgressBar();
             gm.ShowInteractionPointOnboarding(InteractionPointType.SellingPoint);
@@ -279,6 +292,9 @@ public partial class PlayerController : CharacterBase
         t.localScale = Vector3.Zero;
         t.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack);
     }
+
+    /// <summary>Frames a hand-over waits for a cone still flying onto the tray (its flight is 0.2 s).</summary>
+    private const int LandingWaitFrames = 120;
 
     /// <summary>Stocks an unlocked selling point from the carried stack, or pays towards a locked one.</summary>
     public IEnumerator SellingPointInteraction()
@@ -297,24 +313,26 @@ public partial class PlayerController : CharacterBase
                 yield break;
             }
             int n = Math.Min(sp.data.maxCapacity - sp.data.currentCapacity, data.currentCapacity);
+            int waited = 0;
             for (int i = 0; i < n; i++)
             {
                 int b = GetOccupiedPosition();
                 if (b == -1) yield break;
-                trayPoints[b].isOccupied = false;
+                // a cone from the pantry is flagged on its slot at once but lands there a moment later
+                if (!gm.stackIceCream && trayPoints[b].point.childCount == 0)
+                {
+                    if (++waited > LandingWaitFrames) yield break;
+                    i--;
+                    yield return null;
+                    continue;
+                }
                 int d = sp.GetEmptyPosition();
-                if (d == -1)
-                {
-                    trayPoints[b].isOccupied = true;
-                    yield break;
-                }
+                if (d == -1) yield break;
                 var place = sp.iceCreamPoints[d];
+                // a cone lies there without being counted: the place is taken, and this round ends
                 place.isOccupied = true;
-                if (place.point.childCount > 0)
-                {
-                    trayPoints[b].isOccupied = true;
-                    yield break;
-                }
+                if (place.point.childCount > 0) yield break;
+                trayPoints[b].isOccupied = false;
 
                 var iceCream = gm.stackIceCream ? stackPoint.GetChild(stackPoint.childCount - 1) : trayPoints[b].point.GetChild(0);
                 iceCream.SetParent(null, true);
@@ -328,15 +346,16 @@ public partial class PlayerController : CharacterBase
                 sp.data.currentCapacity += 1;
                 yield return HandOverWait;
                 sp.UpdateStock();
+                ShopSounds.Play(ShopSounds.Drop, 0.55f, ShopSounds.Vary(0.06f));
                 Haptics.Play(HapticKind.LightImpact);
             }
             UpdateTrayVisuals();
+            if (n > 0) ShopSounds.Play(ShopSounds.Stock, 0.7f);
             yield break;
         }
 
         var record = sp.data;
-        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, record.maxMoneyToUnlock, sp.UpdateCash);
-        // a routine left running by an overlapping volume may finish after another one bought the point
+        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, () => record.isUnlocked, record.maxMoneyToUnlock, sp.UpdateCash);
         if (record.moneyPaid >= record.maxMoneyToUnlock && !record.isUnlocked)
         {
             sp.UnlockSellingPoint();
@@ -354,7 +373,7 @@ public partial class PlayerController : CharacterBase
             yield break;
         }
         var record = shop.data;
-        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, record.maxMoneyToUnlock, shop.UpdateCash);
+        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, () => record.isUnlocked, record.maxMoneyToUnlock, shop.UpdateCash);
         if (record.moneyPaid >= record.maxMoneyToUnlock && !record.isUnlocked) shop.UnlockOnlineShop();
     }
 
@@ -365,27 +384,30 @@ public partial class PlayerController : CharacterBase
         SwitchOffGuidance(area);
         if (area.data.isUnlocked) yield break;
         var record = area.data;
-        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, record.maxMoneyToUnlock, area.UpdateCash);
+        yield return PaymentLoop(() => record.moneyPaid, a => record.moneyPaid += a, () => record.isUnlocked, record.maxMoneyToUnlock, area.UpdateCash);
         if (record.moneyPaid >= record.maxMoneyToUnlock && !record.isUnlocked) area.UnlockArea();
     }
 
     /// <summary>
     /// Pays one step per frame at most, and only while the player stands still: a step noted while touching pays
-    /// nothing. Ends when the price is reached (the last step may overshoot it) or the money is exactly gone.
+    /// nothing. Ends when the price is reached (the last step may overshoot it) or the money is exactly gone, and
+    /// pays nothing more once the point is bought, whoever bought it during the wait.
     /// </summary>
-    private IEnumerator PaymentLoop(Func<int> moneyPaid, Action<int> pay, int maxMoneyToUnlock, Action updateCash)
+    private IEnumerator PaymentLoop(Func<int> moneyPaid, Action<int> pay, Func<bool> bought, int maxMoneyToUnlock, Action updateCash)
     {
         var gm = GameManager.Instance;
-        while (moneyPaid() < maxMoneyToUnlock)
+        while (moneyPaid() < maxMoneyToUnlock && !bought())
         {
             int a = GetIncrementValue(maxMoneyToUnlock);
             if (gm.moneyOwned == 0) yield break;
             bool wasTouching = isTouching;
             yield return PaymentStepWait;
             if (wasTouching) continue;
+            if (bought() || moneyPaid() >= maxMoneyToUnlock) yield break;
             pay(a);
             gm.UpdateMoney(-a);
             updateCash();
+            ShopSounds.PaymentStep(moneyPaid() / (float)Math.Max(1, maxMoneyToUnlock));
         }
     }
 

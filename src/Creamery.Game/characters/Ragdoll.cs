@@ -6,7 +6,7 @@ namespace Creamery.Game;
 /// is set it copies a target skeleton every frame. Physics has no joints here, so each limb that should tumble
 /// carries its own body.
 /// </summary>
-public partial class Ragdoll : Behaviour
+public class Ragdoll : Behaviour
 {
     public bool lerpToTarget;
     public Transform[] bones = Array.Empty<Transform>();

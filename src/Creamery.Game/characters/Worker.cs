@@ -6,7 +6,7 @@ namespace Creamery.Game;
 /// A hired helper. The cashier stands behind the cash counter and thanks paying customers; an assistant walks for
 /// ever between its own spot at the pantry and the selling points with room, loading and putting out ice creams.
 /// </summary>
-public partial class Worker : CharacterBase
+public class Worker : CharacterBase
 {
     public NavAgent agent = null!;
     /// <summary>Set by the upgrade centre right after cloning.</summary>
@@ -267,6 +267,7 @@ public partial class Worker : CharacterBase
             });
             data.currentCapacity -= 1;
             sp.data.currentCapacity += 1;
+            _lastReplan = null;
 
             yield return Wait01;
             sp.UpdateStock();
@@ -280,9 +281,17 @@ public partial class Worker : CharacterBase
         AssignDestination();
     }
 
+    /// <summary>The reason of the last failed hand-over, logged once until a hand-over works again.</summary>
+    private string? _lastReplan;
+
     private void Replan(string reason)
     {
-        Debug.Log(reason);
+        if (reason != _lastReplan)
+        {
+            var sp = currentInteractionPoint as SellingPoint;
+            Debug.Log(sp is null ? reason : $"{reason} ({name} at {sp.name}: stock {sp.data.currentCapacity}/{sp.data.maxCapacity}, tray {data.currentCapacity}); logged once until a hand-over works");
+            _lastReplan = reason;
+        }
         currentTask = WorkerTask.DropItem;
         AssignDestination();
     }

@@ -54,12 +54,13 @@ public static class CashCounterContent
 
         var entry = Node("EntryPoint", root.transform, new Vector3(0f, 0.01f, 1.2f));
         Solid("Mat", Primitives.RoundedBox(new Vector3(1.6f, 0.02f, 1.0f), 0.01f), Mint, entry.transform, Vector3.Zero);
-        var locked = Node("LockedCollider", root.transform, new Vector3(1.6f, 0.5f, 1.0f));
-        locked.AddComponent<BoxCollider>().size = new Vector3(0.3f, 1f, 1.6f);
-        // with a cashier hired the space behind the counter is closed off at its back; the player still reaches the
-        // counter's volume from the sides
-        var unlocked = Node("UnlockedCollider", root.transform, new Vector3(0f, 0.5f, 2.0f));
-        unlocked.AddComponent<BoxCollider>().size = new Vector3(3f, 1f, 0.3f);
+        // without a cashier a striped post closes the counter's end; it stands in line with the counter, so the way
+        // onto the mat stays open from both sides
+        var locked = Block("LockedCollider", new Vector3(0.3f, 1f, 0.6f), Pink, root.transform, new Vector3(1.45f, 0.5f, 0f));
+        Solid("Cap", Primitives.Sphere(0.17f, 10, 6), Vanilla, locked.transform, new Vector3(0f, 0.52f, 0f));
+        // with a cashier hired a low rail closes off the space behind the counter at its back; the player still
+        // reaches the counter's volume from the sides
+        var unlocked = Block("UnlockedCollider", new Vector3(3f, 0.6f, 0.2f), Lavender, root.transform, new Vector3(0f, 0.3f, 2.0f));
 
         var cc = root.AddComponent<CashCounter>();
         cc.type = InteractionPointType.CashCounter;

@@ -73,10 +73,15 @@ public static class CharacterContent
         ray.transform.localPosition = new Vector3(0f, 0.3f, 0f);
 
         var player = go.AddComponent<PlayerController>();
+        // labels and bubbles are drawn clear of the player's body
+        var keepOut = go.AddComponent<LabelKeepOut>();
+        keepOut.worldSize = new Vector2(0.9f, 1.9f);
+        keepOut.worldOffset = new Vector3(0f, 0.95f, 0f);
         player.rb = rb;
         player.raycastPoint = ray.transform;
         player.movementSpeed = 5f;
-        player.rotationSpeed = 10f;
+        // quick enough that reversing on the keys turns about nearly on the spot
+        player.rotationSpeed = 30f;
         player.gravityInAir = 10f;
         player.capacityUpgradeData = UpgradeSO.Load("Player_Capacity") ?? Fallback(4f);
         player.speedUpgradeData = UpgradeSO.Load("Player_FillSpeed") ?? Fallback(0.6f);

@@ -15,6 +15,8 @@ public static class DesignerStation
         world.MakeCurrent();
         var scene = DesignerScene.Build(Position, gm);
         FlavourOfTheDay.Build(gm, scene.manager);
+        // the designer's controller runs only while the designer is shown; the game switches it on and off
+        scene.manager.enabled = false;
         return scene.manager;
     }
 }

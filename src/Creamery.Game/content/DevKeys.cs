@@ -2,10 +2,14 @@ namespace Creamery.Game;
 
 /// <summary>
 /// Developer keys of the desktop build: one button adds 1000 money, the other switches to the next character model
-/// (which restarts the scene). F9 and F10 hold these buttons.
+/// (which restarts the scene). F9 and F10 hold these buttons; the desktop puts the keys into a
+/// scene only when asked to (a normal game has none).
 /// </summary>
 public sealed class DevKeys : Behaviour
 {
+    /// <summary>Puts the developer keys into the current world's scene.</summary>
+    public static DevKeys Attach() => new GameObject("DevKeys").AddComponent<DevKeys>();
+
     public const string AddMoneyButton = "DevAddMoney";
     public const string NextCharacterButton = "DevNextCharacter";
     public const float MoneyStep = 1000f;

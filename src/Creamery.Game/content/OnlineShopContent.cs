@@ -25,6 +25,7 @@ public static class OnlineShopContent
         if (data is not null) shop.data = data;
         shop.speedUpgradeData = UpgradeSO.Load("OnlineShop_Speed")!;
         shop.stockUpgradeData = UpgradeSO.Load("OnlineShop_Stock")!;
+        shop.poofFX = EffectsContent.UnlockPoof(root.transform, new Vector3(0f, 0.4f, 0f), 1.2f);
 
         // locked
         shop.silhouette = Solid("Silhouette", root.transform, Primitives.RoundedBox(new Vector3(2.2f, 0.05f, 1.6f), 0.1f), Silhouette, new Vector3(0f, 0.03f, 0f));
@@ -61,9 +62,7 @@ public static class OnlineShopContent
 
         shop.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, -0.9f)).transform;
         shop.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1.5f, 0f)).transform;
-        var arrow = Solid("OnboardingArrow", root.transform, Primitives.Cone(0.3f, 0.5f), Sky, new Vector3(0f, 1.8f, -0.8f), new Vector3(180f, 0f, 0f));
-        arrow.SetActive(false);
-        shop.onboardingArrow = arrow;
+        shop.onboardingArrow = ShopLoopBuild.Arrow(root.transform, new Vector3(0f, 1.8f, -0.8f));
         return shop;
     }
 

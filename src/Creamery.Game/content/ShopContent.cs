@@ -71,14 +71,16 @@ public static class ShopContent
         gm.questPointer = ui.questPointer;
         gm.gemMagnetScript = ui.gemMagnet;
         gm.joystick = ui.joystick;
+        GuideUi.Build(gm);
         var panels = gm.mainSceneUI!.transform;
+        EffectsContent.BuildShopEffects(shop.Root, panels, gm.cashPanel!);
+        SoundContent.Install(world);
         gm.upgradePanel = UpgradePanelContent.BuildGeneralPanel(panels);
         gm.customerUpgradePanel = UpgradePanelContent.BuildCustomerPanel(panels);
         gm.onlineShopUpgradePanel = UpgradePanelContent.BuildOnlineShopPanel(panels);
 
         gm.iceCreamManager = DesignerStation.Build(world, gm);
         if (variant.isGlowingScene) shop.BuildCrowd(gm);
-        new GameObject("DevKeys").AddComponent<DevKeys>();
 
         shop.BakeNavigation(world);
         gmObject.SetActive(true);
@@ -168,6 +170,8 @@ internal sealed class ShopBuild
         go.transform.rotation = Quaternion.Euler(L.camera.pitch, L.camera.yaw, 0f);
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = L.cameraFieldOfView;
+        // a landscape window comes closer instead of showing mostly lawn around the shop
+        cam.framingAspect = 1.25f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 200f;
         cam.backgroundColor = new Color(0.99f, 0.90f, 0.84f);
@@ -197,7 +201,7 @@ internal sealed class ShopBuild
         p.type = type;
         Trigger("Trigger", go.transform, triggerSize, new Vector3(0f, 0.5f, 0f));
         p.npcDestination = Node("NpcDestination", go.transform, new Vector3(0f, 0f, -npcDistance)).transform;
-        p.onboardingArrow = GuidanceArrow(go.transform, arrowHeight);
+        p.onboardingArrow = ShopLoopBuild.Arrow(go.transform, new Vector3(0f, arrowHeight, 0f));
         var view = Node(name + "View", _views, place.position + L.viewOffset);
         view.transform.rotation = Quaternion.Euler(L.viewPitch, 0f, 0f);
         p.onboardingCamera = view.transform;
@@ -221,26 +225,14 @@ internal sealed class ShopBuild
         return p;
     }
 
-    /// <summary>A pink arrow pointing down at the place, bobbing; hidden until the onboarding shows it.</summary>
-    private static GameObject GuidanceArrow(Transform parent, float height)
-    {
-        var arrow = Node("OnboardingArrow", parent, new Vector3(0f, height, 0f));
-        var bob = Node("Bob", arrow.transform, Vector3.Zero);
-        var head = Solid("Head", bob.transform, Primitives.Cone(0.32f, 0.5f, 16), ShopPalette.Pink, new Vector3(0f, 0.5f, 0f));
-        head.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
-        Solid("Shaft", bob.transform, Primitives.Cylinder(0.12f, 0.45f, 12), ShopPalette.Pink, new Vector3(0f, 0.72f, 0f));
-        bob.transform.LocalMoveYTo(0.3f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        arrow.SetActive(false);
-        return arrow;
-    }
 
-    /// <summary>The unlock effect: a ring that bursts outward and fades once it is shown.</summary>
+    /// <summary>The unlock effect: the particle poof, and a ring that bursts outward on the floor and fades, once it is shown.</summary>
     private static GameObject Poof(Transform parent)
     {
-        var poof = Solid("PoofFX", parent, Primitives.Torus(0.8f, 0.08f, 24, 8), ShopPalette.Butter, new Vector3(0f, 0.1f, 0f));
-        poof.GetComponent<MeshRenderer>()!.castShadows = false;
-        poof.AddComponent<PoofBurst>();
-        poof.SetActive(false);
+        var poof = EffectsContent.UnlockPoof(parent, new Vector3(0f, 0.1f, 0f), 1.5f);
+        var ring = Solid("Ring", poof.transform, Primitives.Torus(0.8f, 0.08f, 24, 8), ShopPalette.Butter, Vector3.Zero);
+        ring.GetComponent<MeshRenderer>()!.castShadows = false;
+        ring.AddComponent<PoofBurst>();
         return poof;
     }
 
@@ -424,30 +416,28 @@ internal sealed class ShopBuild
     // ---- the crowd variant ----
 
     /// <summary>
-    /// The crowd variant's standing customers: a row of figures along the right wall under a soft glow, each with its
-    /// own animator so that the game manager can start their idles at random phases and make them cry.
+    /// The crowd variant's standing customers: a row of customers along the right wall under a soft glow, each a
+    /// character model in its own look with a solid box the player and the customers walk around, and its own
+    /// animator so that the game manager can start their idles at random phases and make them cry.
     /// </summary>
     public void BuildCrowd(GameManager gm)
     {
         var crowd = Node("Crowd", Root, Vector3.Zero).transform;
-        Color[] shirts = { ShopPalette.Peach, ShopPalette.Lavender, ShopPalette.Mint, ShopPalette.Butter, ShopPalette.Sky, ShopPalette.Pink };
-        // idle, and a sad state a trigger sends them to (with a run blend the controller carries)
-        var controller = new AnimatorController { name = "StandingCustomer" };
-        controller.AddParameter("RunBlend", AnimatorControllerParameterType.Float);
-        controller.AddParameter("Sad", AnimatorControllerParameterType.Trigger);
-        controller.AddState("Idle", 2f);
-        controller.AddState("Sad", 1.5f);
-        controller.defaultState = "Idle";
-        controller.AddTransition(null, "Sad").When(AnimatorConditionMode.If, "Sad");
         var animators = new Animator[8];
         for (int i = 0; i < animators.Length; i++)
         {
             var at = new Vector3(L.floorMaxX - 0.8f, 0f, -2.6f + i * 0.9f);
             var figure = Node("StandingCustomer_" + i.ToString(CultureInfo.InvariantCulture), crowd, at, -90f);
-            Solid("Body", figure.transform, Primitives.Capsule(0.28f, 1.15f, 12, 3), shirts[i % shirts.Length], new Vector3(0f, 0.58f, 0f));
-            Solid("Head", figure.transform, Primitives.Sphere(0.25f, 12, 8), ShopPalette.Vanilla, new Vector3(0f, 1.38f, 0f));
-            animators[i] = figure.AddComponent<Animator>();
-            animators[i].runtimeAnimatorController = controller;
+            // a box rather than a capsule: the navigation bake walks the customers around boxes
+            var body = figure.AddComponent<BoxCollider>();
+            body.size = new Vector3(0.6f, 1.5f, 0.6f);
+            body.center = new Vector3(0f, 0.75f, 0f);
+            var look = CharacterContent.BuildModel(CharacterContent.DetailedModel, figure.transform, CharacterSkin.Customer(i));
+            look.tray_1.SetActive(false);
+            look.tray_2?.SetActive(false);
+            // empty-handed: nothing for the hands to hold
+            look.ikController.ikActive = false;
+            animators[i] = look.animator;
         }
         gm.glowSceneNPCAnimators = animators;
         var glow = Plate("Glow", crowd, L.floorMaxX - 1.6f, L.floorMaxX, -3.2f, 4.4f, new Color(1f, 0.95f, 0.70f, 0.6f), 0.008f);

@@ -58,28 +58,38 @@ internal static class ShopLoopBuild
         return box;
     }
 
-    /// <summary>A guidance arrow over a point: a cone pointing down, hidden until the onboarding shows it.</summary>
+    /// <summary>
+    /// The guidance arrow every place uses: a flat pink arrow with a white rim pointing down at the place, its tip at
+    /// <paramref name="localPosition"/>, bobbing and turned to the camera while shown; hidden until the onboarding
+    /// shows it.
+    /// </summary>
     public static GameObject Arrow(Transform parent, Vector3 localPosition)
     {
         var arrow = Node("OnboardingArrow", parent, localPosition);
-        var tip = Solid("Tip", Primitives.Cone(0.3f, 0.6f, 10), Butter, arrow.transform, Vector3.Zero);
-        tip.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        var bob = Node("Bob", arrow.transform, Vector3.Zero);
+        bob.AddComponent<GuideArrow>();
+        // the rim sits just behind the pink face, as the camera sees it
+        ArrowPart("Head", bob.transform, Primitives.Cone(0.36f, 0.55f, 16), ShopPalette.Guide, new Vector3(0f, 0.55f, 0f), true);
+        ArrowPart("HeadRim", bob.transform, Primitives.Cone(0.48f, 0.72f, 16), Color.white, new Vector3(0f, 0.63f, 0.07f), true);
+        ArrowPart("Shaft", bob.transform, Primitives.RoundedBox(new Vector3(0.26f, 0.5f, 0.12f), 0.05f), ShopPalette.Guide, new Vector3(0f, 0.82f, 0f), false);
+        ArrowPart("ShaftRim", bob.transform, Primitives.RoundedBox(new Vector3(0.4f, 0.64f, 0.1f), 0.06f), Color.white, new Vector3(0f, 0.84f, 0.08f), false);
         arrow.SetActive(false);
         return arrow;
     }
 
-    /// <summary>The burst shown when a point is bought: a few small spheres, hidden until then.</summary>
-    public static GameObject Poof(Transform parent, Vector3 localPosition)
+    private static void ArrowPart(string name, Transform bob, Mesh mesh, Color color, Vector3 at, bool flippedCone)
     {
-        var poof = Node("PoofFX", parent, localPosition);
-        for (int i = 0; i < 5; i++)
+        var part = Solid(name, mesh, color, bob, at);
+        if (flippedCone)
         {
-            float a = i * 72f * Mathf.Deg2Rad;
-            Solid("Puff", Primitives.Sphere(0.18f, 8, 6), Vanilla, poof.transform, new Vector3(MathF.Cos(a) * 0.5f, 0.2f, MathF.Sin(a) * 0.5f));
+            part.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+            part.transform.localScale = new Vector3(1f, 1f, 0.3f);
         }
-        poof.SetActive(false);
-        return poof;
+        part.GetComponent<MeshRenderer>()!.castShadows = false;
     }
+
+    /// <summary>The burst shown when a point is bought (see <see cref="EffectsContent.UnlockPoof"/>), hidden until then.</summary>
+    public static GameObject Poof(Transform parent, Vector3 localPosition) => EffectsContent.UnlockPoof(parent, localPosition);
 
     /// <summary>A world-space canvas of <paramref name="size"/> canvas units (100 to a metre) at a local point.</summary>
     public static Canvas LabelCanvas(string name, Transform parent, Vector3 localPosition, Vector2 size)

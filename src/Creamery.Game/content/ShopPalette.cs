@@ -31,5 +31,7 @@ public static class ShopPalette
     public static readonly Color Hedge = new(0.55f, 0.80f, 0.62f);
     public static readonly Color PathJoint = new(0.84f, 0.79f, 0.73f);
     public static readonly Color Ink = new(0.36f, 0.22f, 0.32f);
+    /// <summary>Guidance arrows over places, the same pink as the screen-edge pointer.</summary>
+    public static readonly Color Guide = new(0.95f, 0.42f, 0.58f);
     public static readonly Color Shade = new(0.25f, 0.10f, 0.15f, 0.22f);
 }

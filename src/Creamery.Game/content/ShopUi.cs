@@ -25,6 +25,7 @@ public static class ShopUi
         // top bar: money on the left, level on the right
         var bar = UiBuild.Rect("TopBar", root, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 170));
         UiBuild.Shadow(UiBuild.Image(bar, BarPink), new Vector2(0, -8), ShopPalette.Shade);
+        KeepLabelsOut(bar);
 
         var pill = UiBuild.Rect("CashPanel", bar.transform, new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(36, -6), new(360, 104));
         UiBuild.Image(pill, PillShade, cornerRadius: 52);
@@ -64,14 +65,14 @@ public static class ShopUi
         magnet.Gemcollector = collector.transform;
 
         var pointer = BuildQuestPointer();
+        pointer.hudTop = bar;
 
         // full-screen covers: the touch blocker and the designer's cover start hidden, the transition panel shown
         var covers = UiBuild.ScreenCanvas("CoverCanvas", sortingOrder: 100).transform;
         var blocker = UiBuild.Image(UiBuild.Fill("TouchBlocker", covers), new Color(0, 0, 0, 0));
         blocker.gameObject.SetActive(false);
         gm.touchBlocker = blocker.gameObject;
-        var designerCover = UiBuild.Image(UiBuild.Fill("IceCreamTransitionPanel", covers), ShopPalette.Pink);
-        designerCover.gameObject.SetActive(false);
+        var designerCover = EffectsContent.DesignerTransition(covers);
         gm.iceCreamTransitionPanel = designerCover;
         var transition = UiBuild.Image(UiBuild.Fill("TransitionPanel", covers), new Color(1f, 0.86f, 0.88f, 1f));
         transition.raycastTarget = true;
@@ -102,6 +103,7 @@ public static class ShopUi
         slider.fillRect = fill;
         slider.interactable = false;
         gm.currentDaySlider = slider;
+        KeepLabelsOut(rt);
         var day = UiBuild.Label(UiBuild.Rect("CurrentDay", rt.transform, new(0, 0.5f), new(0, 0.5f), new(1, 0.5f), new(-16, 0), new(200, 60)),
             "Day 1", 44, Color.white, TextAnchor.MiddleRight, bold: true);
         day.outlineWidth = 2;
@@ -112,7 +114,14 @@ public static class ShopUi
         left.outlineWidth = 2;
         left.outlineColor = Outline;
         gm.dayCycleTimeLeft = left;
+        KeepLabelsOut(left.rectTransform);
     }
+
+    /// <summary>
+    /// Marks a HUD element that world labels (prices, stock, bubbles) are drawn clear of. HUD lines added later
+    /// join the same way.
+    /// </summary>
+    public static void KeepLabelsOut(RectTransform hudElement) => hudElement.gameObject.AddComponent<LabelKeepOut>();
 
     /// <summary>
     /// The quest pointer sits on a canvas of one unit per pixel, so its circle and edge padding are in screen pixels

@@ -57,9 +57,7 @@ public static class UpgradeCenterContent
         camera.localRotation = Quaternion.Euler(45f, 0f, 0f);
         centre.onboardingCamera = camera;
 
-        var arrow = Solid("OnboardingArrow", root.transform, Primitives.Cone(0.35f, 0.6f), Pink, new Vector3(0f, 1.6f, -1.1f), new Vector3(180f, 0f, 0f));
-        arrow.SetActive(false);
-        centre.onboardingArrow = arrow;
+        centre.onboardingArrow = ShopLoopBuild.Arrow(root.transform, new Vector3(0f, 1.6f, -1.1f));
         return centre;
     }
 

@@ -209,12 +209,40 @@ public partial class GameManager
         }
     }
 
-    /// <summary>A new day: the shop's ice cream no longer matches and the designer loads the day's level.</summary>
+    /// <summary>
+    /// Starts day <paramref name="day"/> (at least 1) from its beginning, as a tour or a developer asks for it: the day
+    /// and its time are stored, the day's label and timer show it once the day cycle runs, and the day's flavour
+    /// waits for a new design.
+    /// </summary>
+    public void SetDay(int day)
+    {
+        currentDay = Math.Max(1, day);
+        saveFile.currentDay = currentDay;
+        saveFile.currentTimeElapsed = 0;
+        if (currentDayText is not null) currentDayText.text = "Day " + currentDay.ToString(CultureInfo.InvariantCulture);
+        if (isDayCycleUnlocked && currentDaySlider is not null)
+        {
+            ToggleDayCycle(true);
+            CalculateDay();
+        }
+        UpdateDailyFlavour();
+    }
+
+    /// <summary>
+    /// A new day: the shop's ice cream no longer matches and the designer loads the day's level; the pantry's arrow and
+    /// the quest pointer show the way to the designer.
+    /// </summary>
     public void UpdateDailyFlavour()
     {
         doesIceCreamMatch = false;
         saveFile.doesIceCreamMatch = false;
+        ShopSounds.Play(ShopSounds.NewDay, 0.8f);
         if (iceCreamManager is not null) iceCreamManager.StartCoroutine(iceCreamManager.UpdateFlavour());
+        if (pantry is not null && pantry.gameObject.activeInHierarchy)
+        {
+            pantry.ToggleOnboardingArrow(true);
+            PointQuestPointerAt(pantry);
+        }
     }
 
     /// <summary>Unlocks the day cycle, with a camera move to the pantry, once exactly four selling points are open.</summary>
@@ -270,6 +298,7 @@ public partial class GameManager
         {
             mainSceneUI?.SetActive(false);
             iceCreamSceneUI?.SetActive(true);
+            ShopSounds.Music(ShopSounds.DesignerTune);
             if (isPoopScene)
             {
                 designer.poopSelectionPanel?.SetActive(true);
@@ -306,6 +335,7 @@ public partial class GameManager
         {
             mainSceneUI?.SetActive(true);
             iceCreamSceneUI?.SetActive(false);
+            ShopSounds.Music(ShopSounds.ShopTune);
             if (defaultCamPosition is not null && mainCam is not null) TransitionCamera(defaultCamPosition, 0f, 0f, null);
             SetCameraFollow(true);
             var camera = mainCam ?? Camera.main;
@@ -328,7 +358,9 @@ public partial class GameManager
     {
         var dispenser = iceCreamManager?.dispenerScript;
         if (dispenser is null) return;
-        IceCreamRegistry.Current.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out _);
+        IceCreamRegistry.Current.AssignIceCreamMesh(dispenser.FetchMaterialByFlavorID, out var stored);
+        // the design controller holds the flavours of the design on show
+        if (stored is not null) iceCreamManager!.materialData = stored;
         dailyIceCream?.SetVisuals(iceCreamMesh, iceCreamMaterials);
     }
 
@@ -346,6 +378,7 @@ public partial class GameManager
             return;
         }
         var node = panel.transform;
+        ShopSounds.Play(ShopSounds.Whoosh, 0.7f);
         panel.gameObject.SetActive(true);
         node.localScale = Vector3.Zero;
         node.ScaleTo(1f, 0.4f).SetEase(Ease.Linear).OnComplete(() =>

@@ -30,6 +30,8 @@ public partial class GameManager
 
         LoadSaveFile();
         ReadOnboardingFlags();
+        StoreTreeWithEveryWrite();
+        new GameObject("SaveFailureNotice").AddComponent<SaveFailureNotice>();
 
         if (isPoopScene) doesIceCreamMatch = false;
 

@@ -113,8 +113,11 @@ public partial class GameManager : Behaviour
         }
         if (saveFile.workerUpgradeData is null) { saveFile.workerUpgradeData = new WorkerUpgradeData(); mended++; }
         if (saveFile.customerUpgradeData is null) { saveFile.customerUpgradeData = new CustomerUpgradeData(); mended++; }
+        var notes = new List<string>();
         if (mended > 0)
-            Debug.LogWarning($"save file lacked {mended} record(s) of this level; filled them in from the level's authored values (upgrade levels at 0)");
+            notes.Add($"lacked {mended} record(s) of this level, filled in from the level's authored values (upgrade levels at 0)");
+        ClampSavedValues(notes);
+        if (notes.Count > 0) Debug.LogWarning($"save file {string.Join("; ", notes)}");
 
         currentDay = saveFile.currentDay;
         workerUpgradeData = saveFile.workerUpgradeData;
@@ -123,6 +126,59 @@ public partial class GameManager : Behaviour
         if (cashCounter is not null) cashCounter.isCashierUnlocked = saveFile.isCashierUnlocked;
 
         SpawnAssistants();
+    }
+
+    /// <summary>
+    /// Brings stored values the scene cannot hold back into range, in the one warning of the load: more assistants than
+    /// there are places at the pantry, stock above a selling point's limit or its places, a day before the first.
+    /// </summary>
+    private void ClampSavedValues(List<string> notes)
+    {
+        var fixes = new List<string>();
+        int places = pantry is not null ? pantry.assistantSpawnPoints.Length : 3;
+        if (saveFile.unlockedAssistants < 0 || saveFile.unlockedAssistants > places)
+        {
+            fixes.Add($"unlockedAssistants {saveFile.unlockedAssistants} -> {Math.Clamp(saveFile.unlockedAssistants, 0, places)}");
+            saveFile.unlockedAssistants = Math.Clamp(saveFile.unlockedAssistants, 0, places);
+        }
+        if (saveFile.currentDay < 1)
+        {
+            fixes.Add($"currentDay {saveFile.currentDay} -> 1");
+            saveFile.currentDay = 1;
+        }
+        if (saveFile.currentTimeElapsed < 0)
+        {
+            fixes.Add($"currentTimeElapsed {saveFile.currentTimeElapsed} -> 0");
+            saveFile.currentTimeElapsed = 0;
+        }
+        foreach (var area in unlockableAreas)
+        {
+            foreach (var sp in area.sellingPoints)
+            {
+                var d = sp.data;
+                int limit = sp.iceCreamPoints.Length > 0 ? sp.iceCreamPoints.Length : Math.Max(d.maxCapacity, 0);
+                if (d.maxCapacity < 0 || d.maxCapacity > limit)
+                {
+                    fixes.Add($"{sp.name} maxCapacity {d.maxCapacity} -> {Math.Clamp(d.maxCapacity, 0, limit)}");
+                    d.maxCapacity = Math.Clamp(d.maxCapacity, 0, limit);
+                }
+                if (d.currentCapacity < 0 || d.currentCapacity > d.maxCapacity)
+                {
+                    fixes.Add($"{sp.name} currentCapacity {d.currentCapacity} -> {Math.Clamp(d.currentCapacity, 0, d.maxCapacity)}");
+                    d.currentCapacity = Math.Clamp(d.currentCapacity, 0, d.maxCapacity);
+                }
+            }
+            foreach (var shop in area.onlineShops)
+            {
+                var d = shop.data;
+                if (d.currentCapacity < 0)
+                {
+                    fixes.Add($"{shop.name} currentCapacity {d.currentCapacity} -> 0");
+                    d.currentCapacity = 0;
+                }
+            }
+        }
+        if (fixes.Count > 0) notes.Add($"held values out of range, clamped: {string.Join(", ", fixes)}");
     }
 
     /// <summary>
@@ -150,7 +206,29 @@ public partial class GameManager : Behaviour
     public void StoreSaveFile()
     {
         if (!isOnboardingDone || !HasSaveFile) return;
-        Store.SetString(KEY_SAVEFILE, RecordJson.ToJson(saveFile));
+        var bytes = _treeWriter.Write(saveFile);
+        // the tree is written at every flush of the store; a string is made only when it changed
+        if (_storedTreeLength >= 0 && bytes.SequenceEqual(_storedTree.AsSpan(0, _storedTreeLength)) && Store.HasKey(KEY_SAVEFILE)) return;
+        if (_storedTree.Length < bytes.Length) _storedTree = new byte[bytes.Length * 2];
+        bytes.CopyTo(_storedTree);
+        _storedTreeLength = bytes.Length;
+        Store.SetString(KEY_SAVEFILE, System.Text.Encoding.UTF8.GetString(bytes));
+    }
+
+    private readonly RecordJson.Utf8Writer _treeWriter = new();
+    private byte[] _storedTree = Array.Empty<byte>();
+    private int _storedTreeLength = -1;
+    private Action? _storeOnFlush;
+
+    /// <summary>
+    /// Puts the tree into the store just before each of its writes (a few times a second of game time at most), so
+    /// every purchase, unlock, hire, upgrade, stock and payment change reaches the disk in the same write as the money.
+    /// </summary>
+    private void StoreTreeWithEveryWrite()
+    {
+        _storeOnFlush ??= StoreSaveFile;
+        Store.Flushing -= _storeOnFlush;
+        Store.Flushing += _storeOnFlush;
     }
 
     /// <summary>
@@ -199,7 +277,21 @@ public partial class GameManager : Behaviour
         Store.SetInt(KEY_DAYCYCLEUNLOCK, 1);
 
         StoreSaveFile();
-        SpawnAssistants();
+        SpawnMissingWorkers();
+    }
+
+    /// <summary>Creates the cashier and the assistants the save file counts that are not in the scene yet.</summary>
+    private void SpawnMissingWorkers()
+    {
+        if (upgradeCenter is null) return;
+        if (saveFile.isCashierUnlocked && (cashCounter is null || !Object.IsAlive(cashCounter.cashier)))
+        {
+            upgradeCenter.SpawnWorker(0);
+            if (cashCounter is not null) cashCounter.Unlock();
+        }
+        if (spawnOnlyVIPs || isGlowingScene || isPoopScene) return;
+        assistants.RemoveAll(a => !Object.IsAlive(a));
+        while (assistants.Count < saveFile.unlockedAssistants) upgradeCenter.SpawnWorker(assistants.Count + 1);
     }
 
     /// <summary>
@@ -223,12 +315,26 @@ public partial class GameManager : Behaviour
     {
         if (!Store.HasKey(KEY_MONEYOWNED)) return defaultMoney;
         string text = Store.GetString(KEY_MONEYOWNED, "");
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out double money)
-            && double.IsFinite(money))
-            return money;
-        Debug.LogWarning($"stored money \"{text}\" is not a number; starting with {defaultMoney.ToString(CultureInfo.CurrentCulture)}");
-        return defaultMoney;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out double money) || !double.IsFinite(money))
+        {
+            Debug.LogWarning($"stored money {Quoted(text)} is not a number; starting with {defaultMoney.ToString(CultureInfo.CurrentCulture)}");
+            return defaultMoney;
+        }
+        if (money < 0 || money > MaxMoney)
+        {
+            double clamped = Math.Clamp(money, 0, MaxMoney);
+            Debug.LogWarning($"stored money {Quoted(text)} is out of range; starting with {clamped.ToString(CultureInfo.CurrentCulture)}");
+            return clamped;
+        }
+        return money;
     }
+
+    /// <summary>More money than play can earn (a trillion); a stored amount above it is damage.</summary>
+    public const double MaxMoney = 1e12;
+
+    /// <summary>A stored text for a log line: quoted, and cut short when long so that damage is not echoed whole.</summary>
+    internal static string Quoted(string text) =>
+        text.Length <= 40 ? $"\"{text}\"" : $"\"{text[..40]}…\" ({text.Length} characters)";
 
     /// <summary>Stores an amount of money as the shortest decimal text that reads back to the same double.</summary>
     internal void StoreMoney(double amount) => Store.SetString(KEY_MONEYOWNED, amount.ToString(CultureInfo.CurrentCulture));
@@ -245,6 +351,7 @@ public partial class GameManager : Behaviour
     {
         world.Tweens.KillAll(false);
         StoreSaveFile();
+        if (_storeOnFlush is not null) Store.Flushing -= _storeOnFlush;
     }
 
     // ---- helpers ----

@@ -154,6 +154,7 @@ public sealed class CreamDispenser : Behaviour
         activeFlavorID.Add(currentFlavorIndex);
         updateCreamStrand();
         _isPouring = true;
+        ShopSounds.PourStarted();
     }
 
     /// <summary>
@@ -176,6 +177,7 @@ public sealed class CreamDispenser : Behaviour
             activeFlavorID.Clear();
             creamMachineScript?.Stop();
             _isPouring = false;
+            ShopSounds.PourEnded();
         }
         RestIdleTaps();
     }
@@ -186,6 +188,7 @@ public sealed class CreamDispenser : Behaviour
         creamMachineScript?.Stop();
         RestIdleTaps();
         _isPouring = false;
+        ShopSounds.PourEnded();
     }
 
     /// <summary>A new material copied from the base strand material with the two cream colours.</summary>

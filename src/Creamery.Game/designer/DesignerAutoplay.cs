@@ -39,6 +39,7 @@ public sealed class DesignerAutoplay : Behaviour
             return;
         }
         if (_phase != Phase.Pouring || manager is null || manager.dispenerScript is null) return;
+        if (ChoosingKind(manager)) return;
         var targets = manager.Targets;
         var poured = manager.curTargets;
         if (targets.Length == 0 || poured.Length != targets.Length) return;
@@ -87,6 +88,26 @@ public sealed class DesignerAutoplay : Behaviour
     }
 
     public void ReturnToShop() => GameManager.Instance.ReturnToGameplay();
+
+    /// <summary>
+    /// The two-kinds variant asks for a kind first: scrolls to the first classic kind (the ones past the three
+    /// surprises, which match the shop's order) and chooses it, as a player swiping the cards would.
+    /// </summary>
+    private static bool ChoosingKind(iceCreamManager m)
+    {
+        if (m.poopSelectionPanel is null || !m.poopSelectionPanel.activeInHierarchy) return false;
+        var snap = m.scrollSnap;
+        if (snap is not null && snap.NearestPanelIndex < FirstClassicKind)
+        {
+            if (snap.CurrentPanelIndex < FirstClassicKind) snap.GoToPanel(FirstClassicKind);
+            return true;
+        }
+        m.LoadPoopLevelData(0);
+        return true;
+    }
+
+    /// <summary>Cards 0–2 of the kind selector are the surprises, 3 on the classics.</summary>
+    private const int FirstClassicKind = 3;
 
     /// <summary>The first tap with a target that is not reached yet, or −1.</summary>
     private static int NextTap(int[] targets, int[] poured)

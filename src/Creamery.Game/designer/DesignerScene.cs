@@ -2,11 +2,12 @@ namespace Creamery.Game;
 
 /// <summary>
 /// The designer as the shop shows it: the pouring rig dressed in low-poly parts (machine, taps, flavour containers,
-/// waffle cone, tray, target plinth), its three cameras (the designer's view and the two picture cameras), and its
-/// interface on a screen canvas: the order and target cards, the pouring progress, three hold-to-pour tap buttons,
-/// the complete-order control, two hints, the result panel with its stars, bar, label and next/retry controls, and
-/// the kind selector of the two-kinds variant. Everything is wired to the design game controller and, when given, to
-/// the game manager.
+/// waffle cone, tray, target plinth, a flavour badge over each tap), its three cameras (the designer's view and the
+/// two picture cameras), and its interface on a screen canvas: the order card (the target picture, shown only there,
+/// and the flavours it needs), the rules card, the pouring progress, three hold-to-pour tap buttons, the
+/// complete-order control, two hints, the result panel with its stars, bar, label, the line saying what the result
+/// means and next/retry controls, and the kind selector of the two-kinds variant with a picture on every card and a
+/// swipe hint. Everything is wired to the design game controller and, when given, to the game manager.
 /// </summary>
 public sealed class DesignerScene
 {
@@ -56,6 +57,7 @@ public sealed class DesignerScene
         BuildDesignPanel(m, controls, root);
         BuildMatchPanel(m, controls, root);
         BuildKindSelector(m, controls, root);
+        BuildTapBadges(controls, origin);
         controls.Bind();
 
         if (gm is not null)
@@ -162,13 +164,19 @@ public sealed class DesignerScene
         var panel = UiBuild.Fill("DesignPanel", root);
         m.designPanel = panel.gameObject;
 
-        var order = UiBuild.Rect("Order", panel.transform, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(300f, 350f));
+        var order = UiBuild.Rect("Order", panel.transform, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(300f, 420f));
         UiBuild.Image(order, Card, 24f);
-        UiBuild.Label(UiBuild.Rect("Title", order.transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(280f, 50f)), "Order", 38f, Ink, bold: true);
-        m.orderImg = UiBuild.Image(UiBuild.Rect("Picture", order.transform, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(250f, 250f)), Color.white, 16f);
-        m.targetImg = UiBuild.Image(UiBuild.Rect("Target", panel.transform, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(220f, 220f)), Color.white, 16f);
+        UiBuild.Label(UiBuild.Rect("Title", order.transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(280f, 50f)), "Order", 38f, Ink, bold: true);
+        m.orderImg = UiBuild.Image(UiBuild.Rect("Picture", order.transform, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(210f, 210f)), Color.white, 16f);
+        // the target picture shows once, on the order card
+        m.targetImg = m.orderImg;
+        controls.orderFlavours = new DesignerControls.FlavourMark[3];
+        for (int i = 0; i < 3; i++)
+            controls.orderFlavours[i] = OrderFlavour(order.transform, new Vector2(24f, -282f - 44f * i));
+        BuildRules(panel.transform);
 
-        var barBack = UiBuild.Rect("Progress", panel.transform, new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(700f, 44f));
+        // the pouring progress sits just above the tap buttons, clear of the badges on the machine
+        var barBack = UiBuild.Rect("Progress", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 372f), new Vector2(660f, 44f));
         UiBuild.Image(barBack, Card, 22f);
         var bar = UiBuild.Image(UiBuild.Fill("Fill", barBack.transform, 6f), Mint, 16f);
         bar.type = ImageType.Filled;
@@ -183,6 +191,7 @@ public sealed class DesignerScene
         controls.tapButtonImages = new Image[3];
         controls.tapButtonDrops = new Image[3];
         controls.tapButtonNames = new Text[3];
+        controls.tapButtonPatterns = new Image[3];
         for (int i = 0; i < 3; i++)
         {
             var b = UiBuild.Rect("Tap" + i, buttons.transform, UiBuild.Centre, new Vector2(-300f + 300f * i, 0f), new Vector2(220f, 220f));
@@ -192,12 +201,15 @@ public sealed class DesignerScene
             var drop = UiBuild.Image(UiBuild.Rect("Drop", b.transform, UiBuild.Centre, new Vector2(0f, 14f), new Vector2(120f, 120f)), Pink, 60f);
             drop.raycastTarget = false;
             controls.tapButtonDrops[i] = drop;
+            var pattern = UiBuild.Image(UiBuild.Fill("Pattern", drop.transform), Color.white, sprite: FlavourPatterns.For(i));
+            pattern.raycastTarget = false;
+            controls.tapButtonPatterns[i] = pattern;
             var name = UiBuild.Label(UiBuild.Rect("Name", b.transform, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(210f, 44f)), "", 30f, Ink, bold: true);
             name.raycastTarget = false;
             controls.tapButtonNames[i] = name;
         }
 
-        var complete = UiBuild.Rect("CompleteOrder", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(460f, 120f));
+        var complete = UiBuild.Rect("CompleteOrder", panel.transform, new Vector2(0.5f, 0f), new Vector2(0f, 436f), new Vector2(460f, 120f));
         controls.completeOrderButton = UiBuild.Button(complete, Gold, "Serve!", 52f, Ink, out _, 40f);
         m.completeOrderBtn = complete.gameObject;
         complete.gameObject.SetActive(false);
@@ -209,6 +221,56 @@ public sealed class DesignerScene
         };
     }
 
+    /// <summary>One row of the order card's flavour list: a patterned disc in the flavour's colour and its name.</summary>
+    private static DesignerControls.FlavourMark OrderFlavour(Transform card, Vector2 at)
+    {
+        var row = UiBuild.Rect("Flavour", card, new Vector2(0f, 1f), at, new Vector2(260f, 40f));
+        var disc = UiBuild.Image(UiBuild.Rect("Disc", row.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(38f, 38f)), Pink, sprite: UiSprites.Disc(64));
+        var pattern = UiBuild.Image(UiBuild.Fill("Pattern", disc.transform), Color.white);
+        var name = UiBuild.Label(UiBuild.Rect("Name", row.transform, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(210f, 40f)), "", 30f, Ink, TextAnchor.MiddleLeft, bold: true);
+        row.gameObject.SetActive(false);
+        return new DesignerControls.FlavourMark { root = row.gameObject, disc = disc, pattern = pattern, name = name };
+    }
+
+    public const string RulePour = "Hold a tap to pour its flavour";
+    public const string RuleMatch = "A match needs more than 85 % of the order";
+    public const string RuleThreeStars = "over 85 %: a match!";
+    public const string RuleTwoStars = "over 60 %: close, try again";
+    public const string RuleOneStar = "60 % or less: try again";
+
+    /// <summary>The rules, shown on every level: how to pour, what a match needs and what the stars mean.</summary>
+    private static void BuildRules(Transform panel)
+    {
+        var card = UiBuild.Rect("Rules", panel, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(660f, 420f));
+        UiBuild.Image(card, Card, 24f);
+        UiBuild.Label(UiBuild.Rect("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(620f, 50f)), "How to play", 38f, Ink, bold: true);
+        Rule(card.transform, -80f, RulePour);
+        Rule(card.transform, -140f, RuleMatch);
+        var star = DesignerSprites.Star(64);
+        string[] meaning = { RuleThreeStars, RuleTwoStars, RuleOneStar };
+        for (int row = 0; row < 3; row++)
+        {
+            int stars = 3 - row;
+            float y = -220f - 62f * row;
+            for (int k = 0; k < 3; k++)
+            {
+                var place = UiBuild.Rect("Star", card.transform, new Vector2(0f, 1f), new Vector2(30f + 44f * k, y - 4f), new Vector2(40f, 40f));
+                UiBuild.Image(place, k < stars ? Gold : StarOff, sprite: star).raycastTarget = false;
+            }
+            UiBuild.Label(UiBuild.Rect("Meaning", card.transform, new Vector2(0f, 1f), new Vector2(176f, y), new Vector2(470f, 48f)),
+                meaning[row], 30f, Ink, TextAnchor.MiddleLeft);
+        }
+    }
+
+    private static void Rule(Transform card, float y, string text)
+    {
+        var dot = UiBuild.Rect("Bullet", card, new Vector2(0f, 1f), new Vector2(34f, y - 14f), new Vector2(20f, 20f));
+        UiBuild.Image(dot, Pink, sprite: UiSprites.Disc(32)).raycastTarget = false;
+        var label = UiBuild.Label(UiBuild.Rect("Rule", card, new Vector2(0f, 1f), new Vector2(70f, y), new Vector2(570f, 48f)), text, 32f, Ink, TextAnchor.MiddleLeft, bold: true);
+        label.enableAutoSizing = true;
+        label.fontSizeMin = 22f;
+    }
+
     private static GameObject Hint(Transform parent, string text)
     {
         var rt = UiBuild.Rect("Hint", parent, new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(800f, 90f));
@@ -216,6 +278,27 @@ public sealed class DesignerScene
         UiBuild.Label(UiBuild.Fill("Text", rt.transform, 10f), text, 40f, Ink);
         rt.gameObject.SetActive(false);
         return rt.gameObject;
+    }
+
+    /// <summary>
+    /// Badges on the front of the machine's head, one over each tap: the tap's flavour as a patterned disc in its
+    /// colour with the name under it.
+    /// </summary>
+    private static void BuildTapBadges(DesignerControls controls, Vector3 origin)
+    {
+        // the head's front face is 10 units before its centre; ten canvas units make one unit of the rig
+        var canvas = UiBuild.WorldCanvas("TapBadges", origin + new Vector3(0f, 60f, 5.8f), new Vector2(400f, 120f), 10f);
+        controls.tapBadges = new DesignerControls.FlavourMark[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var badge = UiBuild.Rect("Badge" + i, canvas.transform, UiBuild.Centre, new Vector2(-120f + 120f * i, 0f), new Vector2(116f, 112f));
+            var disc = UiBuild.Image(UiBuild.Rect("Disc", badge.transform, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(64f, 64f)), Pink, sprite: UiSprites.Disc(64));
+            var pattern = UiBuild.Image(UiBuild.Fill("Pattern", disc.transform), Color.white);
+            var name = UiBuild.Label(UiBuild.Rect("Name", badge.transform, new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(116f, 36f)), "", 24f, Ink, bold: true);
+            name.enableAutoSizing = true;
+            name.fontSizeMin = 14f;
+            controls.tapBadges[i] = new DesignerControls.FlavourMark { root = badge.gameObject, disc = disc, pattern = pattern, name = name };
+        }
     }
 
     // ---- the result panel ----
@@ -246,6 +329,7 @@ public sealed class DesignerScene
             var lit = UiBuild.Image(UiBuild.Fill("Lit", star.transform), Gold, sprite: starSprite);
             UiBuild.Shadow(lit, new Vector2(0f, -6f), new Color(0.55f, 0.35f, 0.05f, 0.35f));
             lit.gameObject.SetActive(false);
+            lit.gameObject.AddComponent<starFx>().activeT = EffectsContent.StarBurst(lit.transform, 60f);
             stars[i] = star.transform;
         }
         m.matchStars = stars;
@@ -260,14 +344,20 @@ public sealed class DesignerScene
         m.matchProgressBar = bar;
         m.matchLabel = UiBuild.Label(UiBuild.Rect("MatchLabel", card.transform, UiBuild.Centre, new Vector2(0f, -200f), new Vector2(700f, 80f)), "Match 0%", 56f, Ink, bold: true);
 
-        var next = UiBuild.Rect("Next", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 120f));
+        var reason = UiBuild.Label(UiBuild.Rect("Reason", card.transform, UiBuild.Centre, new Vector2(0f, -290f), new Vector2(780f, 90f)), "", 36f, Ink);
+        reason.enableWordWrapping = true;
+        reason.gameObject.SetActive(false);
+        controls.resultReason = reason;
+
+        var next = UiBuild.Rect("Next", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(420f, 120f));
         controls.nextButton = UiBuild.Button(next, Mint, "Next", 52f, Ink, out _, 40f);
         m.nextButton = next.gameObject;
-        var retry = UiBuild.Rect("Retry", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 120f));
+        var retry = UiBuild.Rect("Retry", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(420f, 120f));
         controls.retryButton = UiBuild.Button(retry, Pink, "Retry", 52f, Ink, out _, 40f);
         m.retryButton = retry.gameObject;
         next.gameObject.SetActive(false);
         retry.gameObject.SetActive(false);
+        DesignerCelebration.Build(panel.transform);
         panel.gameObject.SetActive(false);
     }
 
@@ -292,18 +382,44 @@ public sealed class DesignerScene
         const int kinds = 6;
         var content = UiBuild.Rect("Content", view.transform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(600f * kinds, 0f));
         content.gameObject.AddComponent<HorizontalLayoutGroup>();
+        var cards = panel.gameObject.AddComponent<KindCards>();
+        cards.manager = m;
+        cards.pictures = new Image[kinds];
+        cards.levels = new int[kinds];
         for (int i = 0; i < kinds; i++)
         {
             var page = UiBuild.Rect("Kind" + i, content.transform, UiBuild.Centre, Vector2.Zero, new Vector2(600f, 600f));
-            UiBuild.Label(page, i < 3 ? "Surprise " + (i + 1) : "Classic " + (i - 2), 56f, Ink, bold: true);
+            // the first three cards are the surprise kind (level 1), the others the classic kind (level 2)
+            var picture = UiBuild.Image(UiBuild.Rect("Picture", page.transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(420f, 420f)), WallTile, 30f);
+            picture.raycastTarget = false;
+            cards.pictures[i] = picture;
+            cards.levels[i] = i < 3 ? 1 : 2;
+            UiBuild.Label(UiBuild.Rect("Name", page.transform, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(560f, 80f)),
+                i < 3 ? "Surprise " + (i + 1) : "Classic " + (i - 2), 52f, Ink, bold: true);
         }
+        BuildSwipeHint(panel.transform);
         var snap = view.gameObject.AddComponent<ScrollSnap>();
         snap.content = content;
         m.scrollSnap = snap;
-        var choose = UiBuild.Rect("Choose", panel.transform, UiBuild.Centre, new Vector2(0f, -340f), new Vector2(420f, 120f));
+        var choose = UiBuild.Rect("Choose", panel.transform, UiBuild.Centre, new Vector2(0f, -380f), new Vector2(420f, 120f));
         controls.chooseKindButton = UiBuild.Button(choose, Gold, "Choose", 52f, Ink, out _, 40f);
         m.poopVFX = Hint(root, "Oops!");
         panel.gameObject.SetActive(false);
+    }
+
+    public const string SwipeHint = "Swipe to see every kind";
+
+    /// <summary>Under the cards: arrows either way around a line that says the cards swipe.</summary>
+    private static void BuildSwipeHint(Transform panel)
+    {
+        var hint = UiBuild.Rect("SwipeHint", panel, UiBuild.Centre, new Vector2(0f, -250f), new Vector2(600f, 80f));
+        UiBuild.Image(hint, Card, 40f).raycastTarget = false;
+        UiBuild.Label(UiBuild.Fill("Text", hint.transform, 10f), SwipeHint, 38f, Ink, bold: true);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var at = UiBuild.Rect(side < 0 ? "Left" : "Right", panel, UiBuild.Centre, new Vector2(side * 360f, 100f), new Vector2(80f, 110f));
+            UiBuild.Image(at, Card, sprite: DesignerSprites.Chevron(64, pointsLeft: side < 0)).raycastTarget = false;
+        }
     }
 
     // ---- small builders ----

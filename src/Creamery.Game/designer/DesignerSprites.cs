@@ -33,6 +33,31 @@ public static class DesignerSprites
         return new Sprite(tex, 0, 0, size, size) { name = tex.name };
     }
 
+    /// <summary>A white chevron, a thick open arrow head pointing right (or left) with soft edges.</summary>
+    public static Sprite Chevron(int size = 64, bool pointsLeft = false)
+    {
+        var tex = new Texture2D(size, size) { name = pointsLeft ? "chevron-left" : "chevron-right" };
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            int inside = 0;
+            for (int sy = 0; sy < 4; sy++)
+            for (int sx = 0; sx < 4; sx++)
+            {
+                float u = (x + (sx + 0.5f) / 4f) / size, v = (y + (sy + 0.5f) / 4f) / size;
+                if (pointsLeft) u = 1f - u;
+                // the strokes run from (0.3, 0.1) to the tip (0.7, 0.5) and back to (0.3, 0.9)
+                float across = MathF.Abs(u - (0.7f - MathF.Abs(v - 0.5f))) * 0.707f;
+                if (across < 0.09f && v > 0.06f && v < 0.94f) inside++;
+            }
+            int i = (y * size + x) * 4;
+            tex.pixels[i] = tex.pixels[i + 1] = tex.pixels[i + 2] = 255;
+            tex.pixels[i + 3] = (byte)(inside * 255 / 16);
+        }
+        tex.Apply();
+        return new Sprite(tex, 0, 0, size, size) { name = tex.name };
+    }
+
     /// <summary>Even-odd test of a point against a closed polygon.</summary>
     private static bool Inside(float x, float y, ReadOnlySpan<float> px, ReadOnlySpan<float> py)
     {

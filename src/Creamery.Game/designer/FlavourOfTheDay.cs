@@ -55,7 +55,7 @@ public static class FlavourOfTheDay
 
         var poof = Solid("FlavourBoardPoof", Primitives.Torus(0.45f, 0.06f, 24, 8), Burst, root.transform, new Vector3(0f, 1.0f, 0f));
         poof.GetComponent<MeshRenderer>()!.castShadows = false;
-        poof.AddComponent<FlavourBoardPoof>();
+        poof.AddComponent<FlavourBoardPoof>().burst = EffectsContent.UnlockPoof(root.transform, new Vector3(0f, 0.9f, 0f), 0.6f);
         poof.SetActive(false);
         manager.flavourBoardPoofEffect = poof;
 

@@ -34,7 +34,7 @@ public sealed class IceCream : Behaviour
     }
 
     /// <summary>
-    /// Shows the designed mesh with its materials, one per submesh, and moves the default cream out of sight;
+    /// Shows the designed mesh with its materials, one per submesh, and hides the default cream;
     /// without a mesh or materials shows the default cream instead.
     /// </summary>
     public void SetVisuals(Mesh? customMesh, List<Material>? mats)
@@ -48,11 +48,8 @@ public sealed class IceCream : Behaviour
         if (_madeHolder && meshFilter is not null) FitDesign(meshFilter.transform, customMesh);
         if (meshFilter is not null) meshFilter.sharedMesh = customMesh;
         if (meshRenderer is not null) meshRenderer.sharedMaterials = mats.ToArray();
-        if (defaultCream is not null)
-        {
-            var t = defaultCream.transform;
-            t.localPosition = new Vector3(-24.45f, t.localPosition.Y, 5.2f);
-        }
+        // hidden rather than moved aside: moved, it stays drawn somewhere on (or off) the floor
+        defaultCream?.SetActive(false);
     }
 
     /// <summary>
@@ -68,7 +65,7 @@ public sealed class IceCream : Behaviour
         meshRenderer.castShadows = defaultCream?.GetComponent<MeshRenderer>()?.castShadows ?? true;
         _madeHolder = true;
 
-        // read before the default cream is moved aside: its width and the height where its lower part meets the cone
+        // the default cream's width and the height where its lower part meets the cone
         _seatWidth = 0.2f;
         _seat = Vector3.Zero;
         var cream = defaultCream;

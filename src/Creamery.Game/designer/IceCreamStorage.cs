@@ -50,7 +50,7 @@ public static class IceCreamStorage
 
         var store = World.Current.Store;
         store.SetString(KEY_ICE_CREAM_MESH, MeshSerializer.ToBase64(filter.sharedMesh));
-        store.SetString(KEY_ICE_CREAM_MATERIALS, DesignJson.ToJson(materialData));
+        store.SetString(KEY_ICE_CREAM_MATERIALS, RecordJson.ToJson(materialData));
         return holder;
     }
 
@@ -73,9 +73,12 @@ public static class IceCreamStorage
         materialData = null;
         var store = World.Current.Store;
         if (!store.HasKey(KEY_ICE_CREAM_MATERIALS)) return null;
+        string text = store.GetString(KEY_ICE_CREAM_MATERIALS);
         try
         {
-            materialData = DesignJson.FromJson<MaterialData>(store.GetString(KEY_ICE_CREAM_MATERIALS));
+            // blank text is damaged, not "nothing stored"
+            if (text.Length > 0 && string.IsNullOrWhiteSpace(text)) throw new FormatException("the stored text is blank");
+            materialData = RecordJson.FromJson<MaterialData>(text);
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
         {

@@ -446,7 +446,9 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
             yield return new WaitForSeconds(0.4f);
             Haptics.Play(HapticKind.MediumImpact);
             if (matchStars[i].childCount > 1) matchStars[i].GetChild(1).gameObject.SetActive(true);
+            ShopSounds.Play(ShopSounds.Star, 0.8f, ShopSounds.CoinPitch(2 * i));
         }
+        DesignerCelebration.Play(_stars, percentage);
 
         yield return new WaitForSeconds(0.5f);
         PopIn(match ? nextButton : retryButton);
@@ -546,6 +548,10 @@ public sealed class iceCreamManager : Behaviour, ICreamDesignController
 
     public Mesh? FetchIceCreamMesh() => IceCreamStorage.FetchIceCreamMesh();
 
-    public List<Material>? FetchIceCreamMaterials() =>
-        IceCreamStorage.FetchIceCreamMaterials(dispenerScript!.FetchMaterialByFlavorID, out _);
+    public List<Material>? FetchIceCreamMaterials()
+    {
+        var list = IceCreamStorage.FetchIceCreamMaterials(dispenerScript!.FetchMaterialByFlavorID, out var stored);
+        if (stored is not null) materialData = stored;
+        return list;
+    }
 }

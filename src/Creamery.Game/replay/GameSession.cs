@@ -8,6 +8,7 @@ public static class GameSession
 {
     public const string SceneOption = "scene";
     public const string AutoplayOption = "autoplay";
+    public const string DevOption = "dev";
     public const string MoneyPart = "money";
 
     /// <summary>The state hashes of a game session: transforms, save tree, generator and the money owned.</summary>
@@ -25,11 +26,12 @@ public static class GameSession
     };
 
     /// <summary>A header for a session about to start from the preference files now in <paramref name="dataDir"/>.</summary>
-    public static SessionHeader NewHeader(string scene, int seed, bool autoplay, string dataDir)
+    public static SessionHeader NewHeader(string scene, int seed, bool autoplay, string dataDir, bool dev = false)
     {
         var h = new SessionHeader { Seed = seed };
         h.Set(SceneOption, scene);
         h.Set(AutoplayOption, autoplay ? "1" : "0");
+        h.Set(DevOption, dev ? "1" : "0");
         h.CapturePrefs(dataDir);
         return h;
     }
@@ -49,11 +51,12 @@ public static class GameSession
             EchoLog = echoLog,
             StoreFactory = log => new FilePreferenceStore(dataDir, log),
         });
-        bool autoplay = h.Get(AutoplayOption) == "1";
+        bool autoplay = h.Get(AutoplayOption) == "1", dev = h.Get(DevOption) == "1";
         world.SceneLoader = w =>
         {
             sceneBuilder(w);
             if (autoplay) AutoplayBot.Attach();
+            if (dev) DevKeys.Attach();
         };
         world.Input.screenWidth = h.ScreenWidth;
         world.Input.screenHeight = h.ScreenHeight;

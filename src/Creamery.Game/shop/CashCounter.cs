@@ -7,7 +7,7 @@ namespace Creamery.Game;
 /// stacks. Without a cashier a customer pays only while the player stands at the counter; once a cashier is hired,
 /// customers pay on arrival and the bundles wait on the stacks for the player.
 /// </summary>
-public partial class CashCounter : InteractionPoint
+public class CashCounter : InteractionPoint
 {
     /// <summary>Copy of the save file's flag: a cashier has been hired.</summary>
     public bool isCashierUnlocked;

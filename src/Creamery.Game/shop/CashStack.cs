@@ -5,7 +5,7 @@ namespace Creamery.Game;
 /// those below <see cref="maxStack"/>; once none is left the stack is marked full and stays so until
 /// <see cref="ResetStack"/>, even when bundles are collected from it in between.
 /// </summary>
-public partial class CashStack : Behaviour
+public class CashStack : Behaviour
 {
     /// <summary>One row of the grid; every row has as many columns as row 0.</summary>
     [Serializable]
@@ -66,7 +66,7 @@ public partial class CashStack : Behaviour
             euler = fallback.eulerAngles;
         }
         bundle.RotateTo(new Vector3(euler.X, euler.Y + 360f, euler.Z), 0.3f, RotateMode.AsIs);
-        bundle.JumpTo(position, 5f, 1, 0.5f).OnComplete(() => landed(stack, reserved, position));
+        bundle.JumpTo(position, 5f, 1, 0.5f).OnComplete(() => { ShopEffects.CashLanded(position); landed(stack, reserved, position); });
         bundle.localScale = Vector3.Zero;
         bundle.ScaleTo(1f, 0.4f).SetEase(Ease.OutBack);
     }

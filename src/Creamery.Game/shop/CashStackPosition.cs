@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// A landing place reserved on a cash stack for one bundle. The bundle in flight keeps it and hands it back through
 /// <see cref="CashStack.ClearIndex"/> when it is collected.
 /// </summary>
-public partial class CashStackPosition
+public class CashStackPosition
 {
     /// <summary>World position where the bundle lands.</summary>
     public Vector3 targetPosition;

@@ -5,7 +5,7 @@ namespace Creamery.Game;
 /// arrow, the onboarding camera pose, the unlock effect and the quest pointer's target. The player's controller finds
 /// it from the trigger volume tagged "InteractionPoint" on this object or one below it.
 /// </summary>
-public partial class InteractionPoint : Behaviour
+public class InteractionPoint : Behaviour
 {
     public InteractionPointType type;
     /// <summary>Where a customer or worker stands to use the point (position and facing).</summary>

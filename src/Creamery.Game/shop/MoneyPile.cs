@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// A pile of money lying on the floor, collected once. Its collider carries the tag "MoneyPile"; the player's
 /// controller calls <see cref="CollectMoney"/> on touching it, and the taken state is kept in the save file.
 /// </summary>
-public partial class MoneyPile : Behaviour
+public class MoneyPile : Behaviour
 {
     /// <summary>Shared with the save file.</summary>
     public MoneyPileData data = new();

@@ -7,7 +7,7 @@ namespace Creamery.Game;
 /// bundle onto its stacks until the store reaches its limit. The player collects by stepping in, and opens the
 /// shop's upgrade panel by standing still there.
 /// </summary>
-public partial class OnlineShop : InteractionPoint
+public class OnlineShop : InteractionPoint
 {
     /// <summary>Worth of one revenue step and of one bundle.</summary>
     public const int StepValue = 10;
@@ -41,8 +41,9 @@ public partial class OnlineShop : InteractionPoint
     {
         canUpgrade = true;
         isGeneratingRevenue = false;
-        SetVisuals();
+        // the limit first: the label and the clamp of the store read it (an authored record has none yet)
         SetStats();
+        SetVisuals();
         if (data.currentCapacity > 0)
         {
             int m = Math.Min(data.currentCapacity / StepValue, data.maxCapacity);
@@ -190,6 +191,7 @@ public partial class OnlineShop : InteractionPoint
     public void UnlockOnlineShop()
     {
         poofFX?.SetActive(true);
+        ShopEffects.Purchased(transform.position);
         data.isUnlocked = true;
         data.moneyPaid = data.maxMoneyToUnlock;
         cashToUnlock.transform.ScaleTo(0f, 0.2f).SetEase(Ease.InBack);

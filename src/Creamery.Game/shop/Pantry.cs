@@ -6,7 +6,7 @@ namespace Creamery.Game;
 /// once per ice cream and the carried count over the maximum. It keeps the base start step, so <c>player</c> is
 /// filled and the display starts hidden.
 /// </summary>
-public partial class Pantry : InteractionPoint
+public class Pantry : InteractionPoint
 {
     /// <summary>The camera pose used when the day cycle is unlocked.</summary>
     public Transform? dayCycleCamera;

@@ -9,7 +9,7 @@ namespace Creamery.Game;
 /// places from index 0. Callers change <c>data.currentCapacity</c> and the places' flags themselves and then call
 /// <see cref="UpdateStock"/>.
 /// </summary>
-public partial class SellingPoint : InteractionPoint
+public class SellingPoint : InteractionPoint
 {
     /// <summary>Shared with the save file.</summary>
     public SellingPointData data = new();
@@ -101,6 +101,7 @@ public partial class SellingPoint : InteractionPoint
     public void UnlockSellingPoint()
     {
         poofFX?.SetActive(true);
+        ShopEffects.Purchased(transform.position);
         data.isUnlocked = true;
         data.moneyPaid = data.maxMoneyToUnlock;
         data.currentCapacity = data.maxCapacity;
@@ -111,9 +112,7 @@ public partial class SellingPoint : InteractionPoint
         table.SetActive(true);
         table.transform.localScale = Vector3.Zero;
         table.transform.ScaleTo(1f, 0.1f).SetEase(Ease.OutBack);
-        capacityContainer.SetActive(true);
-        capacityContainer.transform.localScale = Vector3.Zero;
-        capacityContainer.transform.ScaleTo(1f, 0.1f).SetEase(Ease.OutBack);
+        ShowStock();
         var gm = GameManager.Instance;
         Register(gm);
         gm.ShowUpgradeUnlockOnboarding();
@@ -127,6 +126,7 @@ public partial class SellingPoint : InteractionPoint
 
     public void ShowStock()
     {
+        Tweens.Kill(capacityContainer.transform); // a hide still running would put it away again
         capacityContainer.SetActive(true);
         capacityContainer.transform.localScale = Vector3.Zero;
         capacityContainer.transform.ScaleTo(1f, 0.1f).SetEase(Ease.OutBack);

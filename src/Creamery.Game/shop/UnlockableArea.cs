@@ -7,7 +7,7 @@ namespace Creamery.Game;
 /// position, so the arrays keep the order in which the save file lists them. The player pays towards the price in
 /// steps on the pay spot; the last step may overshoot, and <see cref="UnlockArea"/> settles the record at the price.
 /// </summary>
-public partial class UnlockableArea : InteractionPoint
+public class UnlockableArea : InteractionPoint
 {
     /// <summary>The area's record: authored in the scene, replaced by the save file's record once one exists.</summary>
     public UnlockableAreaData data = new();
@@ -28,7 +28,7 @@ public partial class UnlockableArea : InteractionPoint
 
     /// <summary>
     /// Shows the locked or unlocked state from the record. An area with an onboarding view keeps its pay spot hidden
-    /// until the zone onboarding has been done once; one without keeps the pay spot as authored.
+    /// until the zone onboarding has been done once; one without keeps the pay spot as authored; a bought one hides it.
     /// </summary>
     public void SetVisuals()
     {
@@ -36,6 +36,8 @@ public partial class UnlockableArea : InteractionPoint
         if (unlockedArea is not null) unlockedArea.SetActive(data.isUnlocked);
         if (unlockSection is not null && onboardingCamera is not null)
             unlockSection.SetActive(GameManager.Instance is { } gm && gm.isZoneUnlockOnboardingDone);
+        // a bought area has no pay spot left, with or without an onboarding view
+        if (unlockSection is not null && data.isUnlocked) unlockSection.SetActive(false);
         if (cashToUnlock is not null)
         {
             cashToUnlock.gameObject.SetActive(!data.isUnlocked);
@@ -53,7 +55,7 @@ public partial class UnlockableArea : InteractionPoint
     public void ToggleUnlockSection(bool state) => unlockSection?.SetActive(state);
 
     /// <summary>
-    /// Completes the purchase: the record is settled at the price, the label and the locked content shrink away (the
+    /// Completes the purchase: the record is settled at the price, the pay spot and the locked content shrink away (the
     /// locked content stays active at zero scale until the next load hides it), the content and the effect appear.
     /// </summary>
     public void UnlockArea()
@@ -61,9 +63,16 @@ public partial class UnlockableArea : InteractionPoint
         data.isUnlocked = true;
         data.moneyPaid = data.maxMoneyToUnlock;
         cashToUnlock!.transform.ScaleTo(0f, 0.2f).SetEase(Ease.InBack);
+        // the pad and its ring go with the price
+        if (unlockSection is not null)
+        {
+            var section = unlockSection;
+            section.transform.ScaleTo(0f, 0.2f).SetEase(Ease.InBack).OnComplete(() => section.SetActive(false));
+        }
         lockedArea?.transform.ScaleTo(0f, 0.2f).SetEase(Ease.InBack);
         unlockedArea?.SetActive(true);
         poofFX?.SetActive(true);
+        ShopEffects.Purchased(transform.position);
     }
 
     /// <summary>The pay spot grows in with its arrow, and the quest pointer points at it.</summary>

@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// The upgrade centre: walking in opens the general or the customers' upgrade panel. The centre the game manager
 /// references also creates the hired workers, the cashier at the cash counter and the assistants at the pantry.
 /// </summary>
-public partial class UpgradeCenter : InteractionPoint
+public class UpgradeCenter : InteractionPoint
 {
     /// <summary>Opens the customers' panel rather than the general one.</summary>
     public bool isCustomerUpgradeCenter;

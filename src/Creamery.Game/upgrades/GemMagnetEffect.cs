@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// Flies collected money as coins from a world point to the money counter; each coin adds its value when it lands,
 /// with a light haptic pulse at most every 0.05 s. More than 100 coins are flown as 20, the rest added at once.
 /// </summary>
-public partial class GemMagnetEffect : Behaviour
+public class GemMagnetEffect : Behaviour
 {
     /// <summary>Template of one coin (a screen-space element).</summary>
     public GameObject Gemprefab = null!;
@@ -27,6 +27,7 @@ public partial class GemMagnetEffect : Behaviour
         }
         else if (coinAmount < 1) return;
         else rest = 0;
+        ShopEffects.MoneyCollected(coinAmount * coinValue);
 
         var cam = GameManager.Instance.mainCam;
         var parentRect = _gemparent.GetComponent<RectTransform>();
@@ -58,6 +59,7 @@ public partial class GemMagnetEffect : Behaviour
         if (canPlayHaptic)
         {
             Haptics.Play(HapticKind.LightImpact);
+            ShopSounds.Coin();
             canPlayHaptic = false;
             Invoke(nameof(ResetHaptic), 0.05f);
         }

@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// Moves a 3-D object toward the world point 20 in front of the camera under a screen-space target, covering a fixed
 /// share of the remaining way each frame, and adds <see cref="moneyEarned"/> when it gets within 1 of it.
 /// </summary>
-public partial class Move3DObjectTowardsUI : Behaviour
+public class Move3DObjectTowardsUI : Behaviour
 {
     /// <summary>Money added on arrival (authored on the template).</summary>
     public int moneyEarned;

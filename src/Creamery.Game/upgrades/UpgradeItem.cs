@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// One upgrade on a panel page: its level, the price of the next level and a buy button that is greyed out while the
 /// player cannot afford it, or a tick once nothing is left to buy. Levels are re-read each time the item is shown.
 /// </summary>
-public partial class UpgradeItem : Behaviour
+public class UpgradeItem : Behaviour
 {
     public UpgradeSO data = null!;
     public UpgradeItemsContainer container = null!;
@@ -85,7 +85,9 @@ public partial class UpgradeItem : Behaviour
             tickMark.SetActive(true);
         }
         upgradeCost.text = "<sprite=0> " + calcUtils.FormatNumber(cost);
-        bool affordable = gm.moneyOwned >= cost;
+        // assistants are hired in order: only the next one can be bought, so no later item is ticked by an earlier hire
+        bool inTurn = data.upgradeType != UpgradeTypes.Unlock_Assistant || assistantIndex <= gm.saveFile.unlockedAssistants + 1;
+        bool affordable = gm.moneyOwned >= cost && inTurn;
         button.interactable = affordable;
         upgradeButtonImg.color = affordable ? enabledBaseColor : disabledBaseColor;
         upgradeButtonShadow.effectColor = affordable ? enabledShadowColor : disabledShadowColor;
@@ -129,6 +131,7 @@ public partial class UpgradeItem : Behaviour
                 break;
         }
         gm.UpdateMoney(-cost);
+        ShopSounds.Play(ShopSounds.Upgrade, 0.8f);
         foreach (var item in container.upgradeItems) item.SetVisuals();
         level += 1;
         cost = NextPrice();

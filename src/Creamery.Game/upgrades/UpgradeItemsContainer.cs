@@ -1,7 +1,7 @@
 namespace Creamery.Game;
 
 /// <summary>The items of one page, refreshed together after a purchase so that affordability follows the balance.</summary>
-public partial class UpgradeItemsContainer : Behaviour
+public class UpgradeItemsContainer : Behaviour
 {
     public UpgradeItem[] upgradeItems = Array.Empty<UpgradeItem>();
 }

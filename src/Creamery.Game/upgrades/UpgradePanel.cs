@@ -4,7 +4,7 @@ namespace Creamery.Game;
 /// A tabbed popup of upgrade items. It always opens on its first tab, scaling in; closing it at an online shop
 /// collects that shop's revenue. The hiring buttons also call <see cref="UnlockWorker"/>.
 /// </summary>
-public partial class UpgradePanel : Behaviour
+public class UpgradePanel : Behaviour
 {
     /// <summary>The layout node holding the tabs' pages; rebuilt after every tab change.</summary>
     public RectTransform content = null!;
@@ -21,6 +21,7 @@ public partial class UpgradePanel : Behaviour
         currentActiveTab = -1;
         ActivateTab(0);
         gameObject.SetActive(true);
+        ShopSounds.Play(ShopSounds.PanelOpen, 0.7f);
         popup.localScale = Vector3.Zero;
         popup.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
     }
@@ -28,6 +29,7 @@ public partial class UpgradePanel : Behaviour
     public void HidePopup()
     {
         var panel = gameObject;
+        ShopSounds.Play(ShopSounds.PanelClose, 0.7f);
         popup.ScaleTo(0f, 0.2f).SetEase(Ease.InBack).OnComplete(() => panel.SetActive(false));
         if (GameManager.Instance.player?.currentInteractionPoint is OnlineShop shop) shop.CollectAllRevenue();
     }
@@ -52,6 +54,7 @@ public partial class UpgradePanel : Behaviour
     {
         var gm = GameManager.Instance;
         gm.upgradeCenter.SpawnWorker(index);
+        ShopEffects.Hired(index == 0 ? gm.cashCounter.transform.position : gm.pantry.transform.position);
         if (index == 0) gm.cashCounter.Unlock();
         else gm.saveFile.unlockedAssistants += 1;
     }

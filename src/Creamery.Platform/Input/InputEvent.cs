@@ -29,7 +29,7 @@ public enum Key : byte
     W, A, S, D, Up, Down, Left, Right,
     P, O, C, M,
     F9, F10, F11,
-    Escape, Enter, Space,
+    Escape, Enter, Space, Tab,
 }
 
 /// <summary>Gamepad buttons by position: FaceDown is the bottom face button (A / cross).</summary>

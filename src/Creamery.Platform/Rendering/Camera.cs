@@ -1,30 +1,5 @@
 namespace Creamery.Platform;
 
-/// <summary>A ray by origin and unit direction.</summary>
-public readonly struct Ray
-{
-    public readonly Vector3 origin;
-    public readonly Vector3 direction;
-    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; this.direction = direction.normalized; }
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-}
-
-/// <summary>A plane n·p + d = 0 with a unit normal.</summary>
-public struct Plane
-{
-    public Vector3 normal;
-    public float distance;
-    public Plane(Vector3 normal, float distance) { this.normal = normal; this.distance = distance; }
-    public float GetDistanceToPoint(Vector3 p) => Vector3.Dot(normal, p) + distance;
-}
-
-/// <summary>Screen size of the current world in pixels (the desktop window, or 1080×1920 headless).</summary>
-public static class Screen
-{
-    public static int width => World.Current.Input.screenWidth;
-    public static int height => World.Current.Input.screenHeight;
-}
-
 /// <summary>
 /// A perspective (or orthographic) camera. Screen space is in pixels with (0,0) at the bottom left; the z of a
 /// screen or viewport point is the distance in world units along the camera's forward axis. The field of view is
@@ -33,6 +8,12 @@ public static class Screen
 public sealed class Camera : Component
 {
     public float fieldOfView = 60f;
+    /// <summary>
+    /// Wider than this aspect (width over height) the view narrows, so a landscape window frames the scene rather
+    /// than its surroundings: the tangent of the half angle shrinks by the square root of this over the aspect.
+    /// 0 keeps the field of view at every aspect.
+    /// </summary>
+    public float framingAspect;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public bool orthographic;
@@ -66,7 +47,15 @@ public sealed class Camera : Component
     public float aspect => pixelHeight > 0 ? pixelWidth / pixelHeight : 1f;
 
     private float HalfHeightAt(float depth) =>
-        orthographic ? orthographicSize : depth * MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        orthographic ? orthographicSize : depth * TanHalfFov(aspect);
+
+    /// <summary>Tangent of half the vertical field of view as drawn at an aspect (see <see cref="framingAspect"/>).</summary>
+    public float TanHalfFov(float aspectRatio)
+    {
+        float t = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        if (framingAspect > 0 && aspectRatio > framingAspect) t *= MathF.Sqrt(framingAspect / aspectRatio);
+        return t;
+    }
 
     public Vector3 WorldToViewportPoint(Vector3 p)
     {
@@ -154,7 +143,7 @@ public sealed class Camera : Component
                 0, 0, -2f / (f - n), 0,
                 0, 0, -(f + n) / (f - n), 1);
         }
-        float y = 1f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float y = 1f / TanHalfFov(aspectRatio);
         float x = y / aspectRatio;
         return new Matrix4x4(
             x, 0, 0, 0,
@@ -176,7 +165,7 @@ public sealed class Camera : Component
         var t = transform;
         var pos = t.position;
         var f = t.forward; var r = t.right; var u = t.up;
-        float tanV = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float tanV = TanHalfFov(aspect);
         float tanH = tanV * aspect;
         if (orthographic)
         {

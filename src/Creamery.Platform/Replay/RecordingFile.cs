@@ -35,6 +35,7 @@ public static class RecordingFile
         Varint(w, (uint)header.HashInterval);
         Blob(w, header.Prefs);
         Blob(w, header.PrefsBackup);
+        Blob(w, header.PrefsJournal);
         Varint(w, (uint)partNames.Length);
         foreach (var n in partNames) Text(w, n);
         w.Write(records);
@@ -127,6 +128,7 @@ public static class RecordingFile
         if (h.HashInterval <= 0) throw new InvalidDataException("its hash interval is 0");
         h.Prefs = ReadBlob(ref r);
         h.PrefsBackup = ReadBlob(ref r);
+        h.PrefsJournal = ReadBlob(ref r);
         var parts = new string[r.Varint()];
         for (int i = 0; i < parts.Length; i++) parts[i] = r.Text();
         int recordsStart = r.Position;

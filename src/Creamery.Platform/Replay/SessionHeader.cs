@@ -19,6 +19,8 @@ public sealed class SessionHeader
     public byte[]? Prefs;
     /// <summary>The bytes of the preference file's backup at the start, or null when there was none.</summary>
     public byte[]? PrefsBackup;
+    /// <summary>The bytes of the store's change journal beside the preference file at the start, or null.</summary>
+    public byte[]? PrefsJournal;
 
     public string? Get(string name)
     {
@@ -33,11 +35,12 @@ public sealed class SessionHeader
         Options.Add(new(name, value));
     }
 
-    /// <summary>Reads the preference file and its backup from a data folder as they are now.</summary>
+    /// <summary>Reads the preference file, its backup and its change journal from a data folder as they are now.</summary>
     public void CapturePrefs(string folder, string fileName = "prefs.json")
     {
         Prefs = ReadOrNull(Path.Combine(folder, fileName));
         PrefsBackup = ReadOrNull(Path.Combine(folder, fileName + ".bak"));
+        PrefsJournal = ReadOrNull(Path.Combine(folder, fileName + ".journal"));
     }
 
     /// <summary>Writes the starting preference files into a data folder (removing ones the session did not have).</summary>
@@ -46,6 +49,7 @@ public sealed class SessionHeader
         Directory.CreateDirectory(folder);
         Put(Path.Combine(folder, fileName), Prefs);
         Put(Path.Combine(folder, fileName + ".bak"), PrefsBackup);
+        Put(Path.Combine(folder, fileName + ".journal"), PrefsJournal);
     }
 
     private static byte[]? ReadOrNull(string path)
@@ -66,7 +70,7 @@ public sealed class SessionHeader
         var copy = new SessionHeader
         {
             Seed = Seed, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, StartFrame = StartFrame,
-            HashInterval = HashInterval, Prefs = Prefs, PrefsBackup = PrefsBackup,
+            HashInterval = HashInterval, Prefs = Prefs, PrefsBackup = PrefsBackup, PrefsJournal = PrefsJournal,
         };
         copy.Options.AddRange(Options);
         return copy;

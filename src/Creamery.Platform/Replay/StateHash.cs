@@ -35,7 +35,7 @@ public sealed class StateHash
     public void Take(World world, Span<ulong> into)
     {
         into[0] = HashTransforms(world);
-        into[1] = world.Store.ContentHash();
+        into[1] = world.Store.ContentHash(HostKeys);
         var r = world.Random.state;
         into[2] = Mix(((ulong)r.s0 << 32 | r.s1) ^ Mix((ulong)r.s2 << 32 | r.s3));
         for (int i = 0; i < _probes.Count; i++)
@@ -46,6 +46,14 @@ public sealed class StateHash
             into[3 + i] = v;
         }
     }
+
+    /// <summary>
+    /// Keys the host writes from outside the game's frames (the settings menu, the window's placement): they are not
+    /// the simulation's, and a replay has no menu or window to write them.
+    /// </summary>
+    private static readonly Func<string, bool> HostKeys = IsHostKey;
+
+    public static bool IsHostKey(string key) => key.StartsWith("Settings_", StringComparison.Ordinal) || key.StartsWith("Window_", StringComparison.Ordinal);
 
     /// <summary>Local position, rotation, scale and active flag of every object under the scene's roots, in order.</summary>
     public static ulong HashTransforms(World world)

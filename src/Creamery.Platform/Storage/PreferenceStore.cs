@@ -3,7 +3,9 @@ namespace Creamery.Platform;
 /// <summary>
 /// Key–value store of ints, floats and strings. This base keeps everything in memory (tests and headless runs);
 /// <see cref="FilePreferenceStore"/> persists it. A key holds one kind of value at a time: setting it as another
-/// kind replaces the old value. Changes mark the store dirty; the world writes a dirty store at the end of the frame.
+/// kind replaces the old value. Changes mark the store dirty; the world hands the store each frame's time and a dirty
+/// store is written at most once per <see cref="FlushInterval"/> of game time (see <see cref="EndFrame"/>), so that a
+/// burst of changes costs one write and everything changed in the same interval reaches the disk together.
 /// </summary>
 public class PreferenceStore
 {
@@ -12,7 +14,29 @@ public class PreferenceStore
     protected readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     protected readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
 
+    /// <summary>Keys set or deleted since the last write (a file store writes only these between full writes).</summary>
+    protected readonly HashSet<string> changedKeys = new(StringComparer.Ordinal);
+    /// <summary>True when <see cref="DeleteAll"/> ran since the last write.</summary>
+    protected bool clearedSinceWrite;
+
+    private float _sinceFlush;
+
     public PreferenceStore(Log log) => this.log = log;
+
+    /// <summary>Game seconds between end-of-frame writes: a kill loses at most this much play.</summary>
+    public float FlushInterval { get; set; } = 1f;
+
+    /// <summary>
+    /// Raised just before the store is written (at each flush tick and in <see cref="Save"/>), so that state kept
+    /// elsewhere (the shop's save tree) can be put into the store and reach the disk in the same write as the money.
+    /// </summary>
+    public event Action? Flushing;
+
+    /// <summary>Raised after a write was handed on successfully (the crash test traces these).</summary>
+    public event Action? Flushed;
+
+    /// <summary>True while writes fail: progress made since the last good write is only in memory.</summary>
+    public virtual bool WritesFailing => false;
 
     /// <summary>True when something changed since the last <see cref="Save"/>.</summary>
     public bool IsDirty { get; private set; }
@@ -33,7 +57,7 @@ public class PreferenceStore
         floats.Remove(key);
         strings.Remove(key);
         ints[key] = value;
-        IsDirty = true;
+        Changed(key);
     }
 
     public void SetFloat(string key, float value)
@@ -44,7 +68,7 @@ public class PreferenceStore
         ints.Remove(key);
         strings.Remove(key);
         floats[key] = value;
-        IsDirty = true;
+        Changed(key);
     }
 
     public void SetString(string key, string value)
@@ -55,12 +79,12 @@ public class PreferenceStore
         ints.Remove(key);
         floats.Remove(key);
         strings[key] = value;
-        IsDirty = true;
+        Changed(key);
     }
 
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) IsDirty = true;
+        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) Changed(key);
     }
 
     public void DeleteAll()
@@ -69,23 +93,76 @@ public class PreferenceStore
         ints.Clear();
         floats.Clear();
         strings.Clear();
+        changedKeys.Clear();
+        clearedSinceWrite = true;
         IsDirty = true;
+    }
+
+    private void Changed(string key)
+    {
+        changedKeys.Add(key);
+        IsDirty = true;
+    }
+
+    /// <summary>Deletes every key for which <paramref name="keep"/> is false.</summary>
+    public void DeleteAllExcept(Predicate<string> keep)
+    {
+        int before = ints.Count + floats.Count + strings.Count;
+        foreach (var k in ints.Keys.Where(k => !keep(k)).ToList()) ints.Remove(k);
+        foreach (var k in floats.Keys.Where(k => !keep(k)).ToList()) floats.Remove(k);
+        foreach (var k in strings.Keys.Where(k => !keep(k)).ToList()) strings.Remove(k);
+        if (ints.Count + floats.Count + strings.Count != before) IsDirty = true;
     }
 
     /// <summary>Writes the contents now (pause, quit, or an explicit save by the game).</summary>
     public void Save()
     {
-        if (Persist(waitForDisk: true)) WriteCount++;
-        IsDirty = false;
+        RaiseFlushing();
+        bool ok = Persist(waitForDisk: true);
+        if (ok) WriteCount++;
+        Written();
+        if (ok) Flushed?.Invoke();
     }
 
-    /// <summary>Writes the contents if they changed; the world calls this at the end of every frame.</summary>
+    /// <summary>Writes the contents if they changed, without waiting for the disk.</summary>
     public void FlushIfDirty()
     {
-        if (!IsDirty) return;
-        if (Persist(waitForDisk: false)) WriteCount++;
-        IsDirty = false;
+        if (!IsDirty && !WantsWrite) return;
+        bool ok = Persist(waitForDisk: false);
+        if (ok) WriteCount++;
+        Written();
+        if (ok) Flushed?.Invoke();
     }
+
+    /// <summary>
+    /// The world calls this at the end of every frame with the frame's unscaled time. Once per
+    /// <see cref="FlushInterval"/> it raises <see cref="Flushing"/> and writes the store if anything changed.
+    /// </summary>
+    public void EndFrame(float dt)
+    {
+        _sinceFlush += dt;
+        if (_sinceFlush < FlushInterval * 0.999f) return; // sixty frames of 1/60 s sum to a hair under one second
+        _sinceFlush = 0f;
+        RaiseFlushing();
+        FlushIfDirty();
+    }
+
+    /// <summary>A handler that throws must not stop the write: what it failed to add is written next time.</summary>
+    private void RaiseFlushing()
+    {
+        try { Flushing?.Invoke(); }
+        catch (Exception e) { log.Exception(e); }
+    }
+
+    private void Written()
+    {
+        IsDirty = false;
+        changedKeys.Clear();
+        clearedSinceWrite = false;
+    }
+
+    /// <summary>True when the store must write although nothing changed (a write that failed is tried again).</summary>
+    protected virtual bool WantsWrite => false;
 
     /// <summary>Reads the persisted contents again, dropping unsaved changes (a memory store keeps what it has).</summary>
     public virtual void Reload() { }
@@ -105,19 +182,19 @@ public class PreferenceStore
         if (i is not null) foreach (var (k, v) in i) ints[k] = v;
         if (f is not null) foreach (var (k, v) in f) floats[k] = v;
         if (s is not null) foreach (var (k, v) in s) strings[k] = v;
-        IsDirty = false;
+        Written();
     }
 
     /// <summary>
     /// A hash of every key and value, the same whatever order the keys were set in (for comparing a replayed
-    /// session's save with the recorded one). Allocates nothing.
+    /// session's save with the recorded one), leaving out the keys <paramref name="skip"/> names. Allocates nothing.
     /// </summary>
-    public ulong ContentHash()
+    public ulong ContentHash(Func<string, bool>? skip = null)
     {
         ulong h = 0;
-        foreach (var (k, v) in ints) h += StateHash.Mix(StateHash.Text(k) ^ (ulong)(uint)v ^ 0x1000000000000000UL);
-        foreach (var (k, v) in floats) h += StateHash.Mix(StateHash.Text(k) ^ (ulong)(uint)BitConverter.SingleToInt32Bits(v) ^ 0x2000000000000000UL);
-        foreach (var (k, v) in strings) h += StateHash.Mix(StateHash.Text(k) * 31 + StateHash.Text(v));
+        foreach (var (k, v) in ints) if (skip is null || !skip(k)) h += StateHash.Mix(StateHash.Text(k) ^ (ulong)(uint)v ^ 0x1000000000000000UL);
+        foreach (var (k, v) in floats) if (skip is null || !skip(k)) h += StateHash.Mix(StateHash.Text(k) ^ (ulong)(uint)BitConverter.SingleToInt32Bits(v) ^ 0x2000000000000000UL);
+        foreach (var (k, v) in strings) if (skip is null || !skip(k)) h += StateHash.Mix(StateHash.Text(k) * 31 + StateHash.Text(v));
         return h;
     }
 }

@@ -21,44 +21,109 @@ internal static class PrefsFileFormat
     public static byte[] Write(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, float> floats,
         IReadOnlyDictionary<string, string> strings)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("int");
-            foreach (var k in Sorted(ints.Keys)) w.WriteNumber(k, ints[k]);
-            w.WriteEndObject();
-            w.WriteStartObject("float");
-            foreach (var k in Sorted(floats.Keys))
-            {
-                float v = floats[k];
-                if (float.IsFinite(v)) w.WriteNumber(k, v);
-                else w.WriteString(k, v.ToString(CultureInfo.InvariantCulture));
-            }
-            w.WriteEndObject();
-            w.WriteStartObject("string");
-            foreach (var k in Sorted(strings.Keys)) w.WriteString(k, strings[k]);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
+        var enc = new Encoder();
+        enc.WriteFile(ints, floats, strings);
+        return enc.Written.ToArray();
     }
 
-    private static string[] Sorted(IEnumerable<string> keys)
+    /// <summary>
+    /// Encodes whole files and change records into one buffer that is kept and reused, so that a write allocates
+    /// nothing once the buffer has grown to the file's size.
+    /// </summary>
+    public sealed class Encoder
     {
-        var a = keys.ToArray();
-        Array.Sort(a, StringComparer.Ordinal);
-        return a;
+        private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+        private readonly Utf8JsonWriter _json;
+        private readonly List<string> _keys = new();
+
+        public Encoder() => _json = new Utf8JsonWriter(_buffer, WriterOptions);
+
+        public ReadOnlySpan<byte> Written => _buffer.WrittenSpan;
+        public ReadOnlyMemory<byte> WrittenMemory => _buffer.WrittenMemory;
+
+        /// <summary>The whole file, keys sorted.</summary>
+        public void WriteFile(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, float> floats,
+            IReadOnlyDictionary<string, string> strings)
+        {
+            Begin();
+            var w = _json;
+            w.WriteStartObject();
+            w.WriteStartObject("int");
+            foreach (var k in Sorted(ints)) w.WriteNumber(k, ints[k]);
+            w.WriteEndObject();
+            w.WriteStartObject("float");
+            foreach (var k in Sorted(floats)) WriteFloat(w, k, floats[k]);
+            w.WriteEndObject();
+            w.WriteStartObject("string");
+            foreach (var k in Sorted(strings)) w.WriteString(k, strings[k]);
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.Flush();
+        }
+
+        /// <summary>
+        /// A change record: the current values of <paramref name="keys"/> in the same three sections, and under
+        /// "deleted" those of them that hold no value any more.
+        /// </summary>
+        public void WriteChanges(HashSet<string> keys, IReadOnlyDictionary<string, int> ints,
+            IReadOnlyDictionary<string, float> floats, IReadOnlyDictionary<string, string> strings)
+        {
+            Begin();
+            var w = _json;
+            w.WriteStartObject();
+            w.WriteStartObject("int");
+            foreach (var k in keys) if (ints.TryGetValue(k, out int i)) w.WriteNumber(k, i);
+            w.WriteEndObject();
+            w.WriteStartObject("float");
+            foreach (var k in keys) if (floats.TryGetValue(k, out float f)) WriteFloat(w, k, f);
+            w.WriteEndObject();
+            w.WriteStartObject("string");
+            foreach (var k in keys) if (strings.TryGetValue(k, out var t)) w.WriteString(k, t);
+            w.WriteEndObject();
+            w.WriteStartArray("deleted");
+            foreach (var k in keys)
+                if (!ints.ContainsKey(k) && !floats.ContainsKey(k) && !strings.ContainsKey(k)) w.WriteStringValue(k);
+            w.WriteEndArray();
+            w.WriteEndObject();
+            w.Flush();
+        }
+
+        private void Begin()
+        {
+            _buffer.ResetWrittenCount();
+            _json.Reset(_buffer);
+        }
+
+        private List<string> Sorted<T>(IReadOnlyDictionary<string, T> d)
+        {
+            _keys.Clear();
+            foreach (var k in d.Keys) _keys.Add(k);
+            _keys.Sort(StringComparer.Ordinal);
+            return _keys;
+        }
+
+        private static void WriteFloat(Utf8JsonWriter w, string k, float v)
+        {
+            if (float.IsFinite(v)) w.WriteNumber(k, v);
+            else w.WriteString(k, float.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+        }
     }
 
     /// <summary>Parses a preferences file; on failure returns false with a short reason.</summary>
     public static bool TryParse(ReadOnlySpan<byte> utf8, out Dictionary<string, int> ints, out Dictionary<string, float> floats,
-        out Dictionary<string, string> strings, out string error)
+        out Dictionary<string, string> strings, out string error) =>
+        TryParse(utf8, out ints, out floats, out strings, null, out error);
+
+    /// <summary>Parses a file or a change record; a record's "deleted" names go into <paramref name="deleted"/> when given.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> utf8, out Dictionary<string, int> ints, out Dictionary<string, float> floats,
+        out Dictionary<string, string> strings, List<string>? deleted, out string error)
     {
         ints = new(StringComparer.Ordinal);
         floats = new(StringComparer.Ordinal);
         strings = new(StringComparer.Ordinal);
         error = "";
+        // the reader checks UTF-8 only where it decodes a text, and then throws: check the whole file first
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) { error = "the file is not valid UTF-8 text"; return false; }
         try
         {
             using var doc = JsonDocument.Parse(utf8.ToArray());
@@ -93,14 +158,23 @@ internal static class PrefsFileFormat
                             strings[p.Name] = p.Value.GetString()!;
                         }
                         break;
+                    case "deleted" when deleted is not null:
+                        if (section.Value.ValueKind != JsonValueKind.Array) { error = "\"deleted\" is not an array"; return false; }
+                        foreach (var d in section.Value.EnumerateArray())
+                        {
+                            if (d.ValueKind != JsonValueKind.String) { error = "a deleted key is not a string"; return false; }
+                            deleted.Add(d.GetString()!);
+                        }
+                        break;
                     default:
                         break; // a later version may add sections; they are not ours to judge
                 }
             }
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            // InvalidOperationException: a text the reader cannot transcode; ArgumentException: nesting too deep
             error = e.Message;
             return false;
         }

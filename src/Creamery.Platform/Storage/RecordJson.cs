@@ -46,6 +46,31 @@ public static class RecordJson
         return JsonSerializer.Serialize(record, record.GetType(), Options);
     }
 
+    /// <summary>
+    /// Writes the same text as <see cref="ToJson"/>, as UTF-8 into a buffer it keeps, so that writing a record again
+    /// and again allocates next to nothing (the game compares the bytes before making a string of them).
+    /// </summary>
+    public sealed class Utf8Writer
+    {
+        private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(4096);
+        private readonly Utf8JsonWriter _json;
+
+        public Utf8Writer() => _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = false });
+
+        private JsonTypeInfo? _info;
+
+        public ReadOnlySpan<byte> Write(object record)
+        {
+            _buffer.ResetWrittenCount();
+            _json.Reset(_buffer);
+            var type = record.GetType();
+            if (_info?.Type != type) _info = Options.GetTypeInfo(type);
+            JsonSerializer.Serialize(_json, record, _info);
+            _json.Flush();
+            return _buffer.WrittenSpan;
+        }
+    }
+
     /// <summary>Parses a record; null for null or blank text. Malformed text throws a <see cref="FormatException"/>.</summary>
     public static T? FromJson<T>(string? json) => (T?)FromJson(json, typeof(T));
 

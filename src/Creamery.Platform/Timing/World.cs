@@ -25,6 +25,8 @@ public sealed class World : IDisposable
     public readonly AnimationSystem Animation;
     public readonly InputState Input;
     public readonly Haptics Haptics = new();
+    public readonly ParticleWorld Particles = new();
+    public readonly AudioService Audio;
     public readonly RandomGenerator Random;
     public PreferenceStore Store;
     public ResourceLoader Resources;
@@ -75,6 +77,7 @@ public sealed class World : IDisposable
         Animation = new AnimationSystem(this);
         Input = new InputState();
         Random = new RandomGenerator(options.Seed);
+        Audio = new AudioService(Log, () => Clock.time);
         Store = options.Store ?? options.StoreFactory?.Invoke(Log) ?? new PreferenceStore(Log);
         Resources = options.Resources ?? new ResourceLoader(ResourceLoader.DefaultDataFolder, Log);
         Render = options.Render ?? new HeadlessRenderService();
@@ -170,6 +173,9 @@ public sealed class World : IDisposable
 
     // ---- behaviour registry ----
 
+    /// <summary>Set in every resolved mask, so a behaviour that overrides none of the calls is not looked up again.</summary>
+    private const BehaviourCalls Resolved = (BehaviourCalls)(1 << 30);
+
     private static readonly ConcurrentDictionary<Type, BehaviourCalls> CallsCache = new();
 
     private static BehaviourCalls CallsOf(Type t) => CallsCache.GetOrAdd(t, static type =>
@@ -193,7 +199,7 @@ public sealed class World : IDisposable
 
     internal void Register(Behaviour b)
     {
-        if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | (BehaviourCalls)(1 << 30);
+        if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | Resolved;
         if (!b.started && !b.queuedForStart)
         {
             b.queuedForStart = true;
@@ -318,6 +324,8 @@ public sealed class World : IDisposable
         }
         Navigation.Update(scaled);
         Animation.Update(scaled);
+        Particles.Update(scaled);
+        Audio.Update(dt, Store);
 
         // 7. render
         RenderHook?.Invoke();
@@ -326,7 +334,7 @@ public sealed class World : IDisposable
         Scheduler.RunEndOfFrame();
         DestroyPending();
         if (_reloadRequested) ReloadNow();
-        Store.FlushIfDirty();
+        Store.EndFrame(dt);
         Recorder?.OnFrameEnd(this);
     }
 
@@ -375,7 +383,7 @@ public sealed class World : IDisposable
         IsPaused = paused;
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
-            if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | (BehaviourCalls)(1 << 30);
+            if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | Resolved;
             if (!b.callMask.HasFlag(BehaviourCalls.Pause)) continue;
             try { b.OnApplicationPause(paused); }
             catch (Exception e) { Log.Exception(e); }
@@ -393,7 +401,7 @@ public sealed class World : IDisposable
         Recorder?.OnQuit(this);
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
-            if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | (BehaviourCalls)(1 << 30);
+            if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | Resolved;
             if (!b.callMask.HasFlag(BehaviourCalls.Quit)) continue;
             try { b.OnApplicationQuit(); }
             catch (Exception e) { Log.Exception(e); }
@@ -412,11 +420,26 @@ public sealed class World : IDisposable
     /// <summary>Rebuilds the scene from scratch at the end of this frame, re-reading the store.</summary>
     public void RequestSceneReload() => _reloadRequested = true;
 
+    /// <summary>
+    /// Rebuilds the scene at the end of this frame and runs <paramref name="whileEmpty"/> between the old scene's
+    /// destruction (which may still write to the store) and the new scene's start, e.g. to clear progress.
+    /// </summary>
+    public void RequestSceneReload(Action<World> whileEmpty)
+    {
+        _reloadRequested = true;
+        _whileEmpty += whileEmpty;
+    }
+
+    private Action<World>? _whileEmpty;
+
     private void ReloadNow()
     {
         _reloadRequested = false;
         DestroyScene();
         Tweens.KillAll(false);
+        var between = _whileEmpty;
+        _whileEmpty = null;
+        between?.Invoke(this);
         Store.Save();
         Store.Reload();
         LoadScene();

@@ -13,6 +13,11 @@ public sealed class Canvas : Component
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
+    /// <summary>
+    /// A world-space label that keeps clear of the HUD, of the places marked with <see cref="LabelKeepOut"/> and of
+    /// nearer labels, and stays inside the screen: it is moved up or down as drawn (hidden when there is no room).
+    /// </summary>
+    public bool keepClear;
     /// <summary>Camera of a world-space canvas; null means the main camera.</summary>
     public Camera? worldCamera;
     private bool? _raycastable;

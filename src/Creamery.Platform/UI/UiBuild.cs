@@ -8,19 +8,23 @@ public static class UiBuild
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>A screen-space canvas scaled from the 1080×1920 reference (matching width by default).</summary>
-    public static Canvas ScreenCanvas(string name, int sortingOrder = 0, float matchWidthOrHeight = 0f)
+    /// <summary>
+    /// A screen-space canvas scaled from the 1080×1920 reference so that the whole reference area fits the window:
+    /// a portrait phone shape matches its width, a landscape window its height, so the interface keeps its
+    /// proportions to the shorter side instead of growing with the width.
+    /// </summary>
+    public static Canvas ScreenCanvas(string name, int sortingOrder = 0)
     {
         var go = new GameObject(name);
         var c = go.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
-        go.AddComponent<CanvasScaler>().matchWidthOrHeight = matchWidthOrHeight;
+        go.AddComponent<CanvasScaler>().screenMatchMode = ScreenMatchMode.Expand;
         return c;
     }
 
     /// <summary>
     /// A world-space canvas at a point: <paramref name="unitsPerMetre"/> canvas units make one world unit, and the
-    /// canvas is <paramref name="size"/> units large.
+    /// canvas is <paramref name="size"/> units large. It keeps clear of the HUD and of other labels (<see cref="Canvas.keepClear"/>).
     /// </summary>
     public static Canvas WorldCanvas(string name, Vector3 position, Vector2 size, float unitsPerMetre = 100f, Transform? parent = null)
     {
@@ -28,6 +32,7 @@ public static class UiBuild
         if (parent is not null) go.transform.SetParent(parent, false);
         var c = go.AddComponent<Canvas>();
         c.renderMode = RenderMode.WorldSpace;
+        c.keepClear = true;
         go.transform.position = position;
         float k = 1f / unitsPerMetre;
         go.transform.localScale = new Vector3(k, k, k);

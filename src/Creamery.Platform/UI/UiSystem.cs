@@ -6,7 +6,7 @@ namespace Creamery.Platform;
 /// <see cref="InputState"/> (made on first use) and runs right after input is sampled each frame, so clicks land
 /// before any fixed step or update of that frame.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
@@ -14,7 +14,7 @@ public sealed class UiSystem
     private readonly List<Joystick> _joysticks = new();
     private int _enableCounter;
 
-    private struct RootEntry { public Canvas canvas; public Matrix3x2 m; public float depth; }
+    private struct RootEntry { public Canvas canvas; public Matrix3x2 m; public float depth; public int first, end; }
     private RootEntry[] _roots = new RootEntry[8];
     private int _rootCount;
     private UiDrawItem[] _items = new UiDrawItem[64];
@@ -130,8 +130,11 @@ public sealed class UiSystem
         for (int r = 0; r < _rootCount; r++)
         {
             ref var e = ref _roots[r];
+            e.first = _itemCount;
             Visit(e.canvas.transform, e.m, true, e.canvas, 1f, true, false, default, e.depth);
+            e.end = _itemCount;
         }
+        PlaceWorldLabels();
     }
 
     private void CollectRoots()
@@ -184,7 +187,7 @@ public sealed class UiSystem
         depth = p.Z;
         float ppu = cam.orthographic
             ? cam.pixelHeight / (2f * cam.orthographicSize)
-            : cam.pixelHeight / (2f * p.Z * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
+            : cam.pixelHeight / (2f * p.Z * cam.TanHalfFov(cam.aspect));
         var s = c.transform.lossyScale;
         m = Matrix3x2.CreateScale(s.X * ppu, s.Y * ppu) * Matrix3x2.CreateTranslation(p.X, p.Y);
         return true;

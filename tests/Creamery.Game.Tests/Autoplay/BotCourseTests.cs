@@ -23,6 +23,22 @@ public class BotCourseTests
         Assert.Contains(shop.trace, l => l.Contains(" Pantry "));
     }
 
+    /// <summary>
+    /// The designer's controller is off while the shop shows (the bot takes it for the open designer otherwise), and
+    /// in the two-kinds variant the bot chooses a kind in the designer like a player.
+    /// </summary>
+    [Fact]
+    [Trait("Duration", "Long")]
+    public void InTheTwoKindsSceneTheBotEndsTheOnboardingAndStoresADesignWithinFifteenMinutes()
+    {
+        using var shop = new BotShop(variant: new ShopVariant(isPoopScene: true));
+        Assert.False(shop.gm.iceCreamManager.enabled);
+        var s = shop.Store;
+        bool done = shop.tw.RunUntil(() => s.GetInt("Onboarding_Basic", 0) == 1 && s.HasKey("IceCreamMeshData") && s.HasKey("IceCreamMaterialData"), 900f);
+        Assert.True(done, shop.LastTrace(30));
+        Assert.Contains(shop.trace, l => l.Contains("designer order"));
+    }
+
     /// <summary>About 30 simulated minutes at most; a few seconds of real time headless.</summary>
     [Fact]
     [Trait("Duration", "Long")]

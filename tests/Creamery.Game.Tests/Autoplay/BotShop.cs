@@ -9,12 +9,12 @@ internal sealed class BotShop : IDisposable
     public AutoplayBot bot = null!;
     public readonly List<string> trace = new();
 
-    public BotShop(int seed = 12345)
+    public BotShop(int seed = 12345, ShopVariant variant = default)
     {
         tw = new TestWorld(seed: seed);
         tw.World.SceneLoader = w =>
         {
-            ShopContent.Build(w);
+            ShopContent.Build(w, variant);
             bot = AutoplayBot.Attach();
             bot.trace = trace.Add;
         };

@@ -74,4 +74,42 @@ public class PanelOpeningTests
         Assert.Same(shop, f.player.currentInteractionPoint);
         Assert.False(f.gm.onlineShopUpgradePanel.gameObject.activeSelf);
     }
+
+    /// <summary>The movement keys pressed while a panel is open steer no more than a finger on the panel does.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KeysPressedUnderAnOpenPanelLeaveThePlayerStanding(bool onlineShop)
+    {
+        using var f = WithPanels();
+        var root = new GameObject("Place").transform;
+        root.position = new Vector3(6f, 0f, 0f);
+        InteractionPoint point;
+        UpgradePanel panel;
+        if (onlineShop)
+        {
+            point = OnlineShopContent.Build(root, new OnlineShopData { isUnlocked = true, maxCapacity = 50 });
+            panel = f.gm.onlineShopUpgradePanel;
+            f.tw.Step();
+            f.player.transform.position = point.transform.TransformPoint(new Vector3(0f, 0f, 0.9f));
+        }
+        else
+        {
+            point = UpgradeCenterContent.Build(root, false);
+            panel = f.gm.upgradePanel;
+            f.tw.Step();
+            f.player.transform.position = point.npcDestination.position;
+        }
+        Assert.True(f.tw.RunUntil(() => panel.gameObject.activeSelf, 2f));
+        f.tw.RunFor(0.3f);
+        var at = f.player.transform.position;
+
+        f.tw.Input.HoldAxes(0f, -1f);
+        f.tw.RunFor(1f);
+
+        Assert.False(f.player.isTouching);
+        Assert.True(Vector3.Distance(at, f.player.transform.position) < 0.05f, $"walked from {at} to {f.player.transform.position}");
+        Assert.Same(point, f.player.currentInteractionPoint);
+        Assert.True(panel.gameObject.activeSelf);
+    }
 }

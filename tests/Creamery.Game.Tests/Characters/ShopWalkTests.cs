@@ -61,9 +61,12 @@ public class ShopWalkTests
         int room = table.data.maxCapacity - stockBefore;
         var tableSpot = table.visibilityCollider!.bounds.center;
         Assert.True(WalkTo(tw, player, tableSpot, table, 10f), $"stuck at {player.transform.position}");
-        tw.RunFor(2f);
         int handed = Math.Min(room, player.data.maxCapacity);
         Assert.True(handed > 0, "the table has room");
+        // read the table as the hand-over ends: customers keep taking from it afterwards
+        Assert.True(tw.RunUntil(() => player.data.currentCapacity == player.data.maxCapacity - handed, 2f),
+            $"still carries {player.data.currentCapacity}");
+        tw.RunFor(0.1f);
         Assert.Equal(stockBefore + handed, table.data.currentCapacity);
         Assert.Equal(player.data.maxCapacity - handed, player.data.currentCapacity);
     }

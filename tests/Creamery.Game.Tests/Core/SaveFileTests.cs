@@ -283,6 +283,6 @@ public class SaveFileTests
         Assert.Equal(4, shop.areas[0].sellingPoints[0].data.maxCapacity);
         Assert.False(shop.areas[0].sellingPoints[0].data.isUnlocked);
         Assert.Equal(2, shop.gm.workerUpgradeData.playerCapcityLevel);
-        Assert.Equal(0, shop.gm.saveFile.currentDay);
+        Assert.Equal(1, shop.gm.saveFile.currentDay); // missing reads as 0, which is before the first day
     }
 }

@@ -17,10 +17,8 @@ public class StoredMoneyTests
     [InlineData(0.0)]
     [InlineData(0.1)]
     [InlineData(1234.5678)]
-    [InlineData(1e20)]
     [InlineData(2.0 / 3.0)]
-    [InlineData(-40.25)]
-    [InlineData(double.MaxValue)]
+    [InlineData(GameManager.MaxMoney)]
     public void StoredMoneyReadsBackExactly(double amount)
     {
         using var shop = new ShopFixture();
@@ -28,6 +26,22 @@ public class StoredMoneyTests
         shop.gm.StoreMoney(amount);
 
         Assert.Equal(amount, shop.gm.ReadStoredMoney());
+        Assert.Equal(0, shop.Warnings);
+    }
+
+    [Theory]
+    [InlineData(-40.25, 0)]
+    [InlineData(-1e9, 0)]
+    [InlineData(1e20, GameManager.MaxMoney)]
+    [InlineData(double.MaxValue, GameManager.MaxMoney)]
+    public void NegativeOrAbsurdMoneyIsClampedWithAWarning(double amount, double clamped)
+    {
+        using var shop = new ShopFixture();
+
+        shop.gm.StoreMoney(amount);
+
+        Assert.Equal(clamped, shop.gm.ReadStoredMoney());
+        Assert.Equal(1, shop.Warnings);
     }
 
     [Theory]

@@ -81,4 +81,35 @@ public class UnlockEverythingTests
         if (doneInMemory)
             Assert.Equal(3, RecordJson.FromJson<SavedData>(shop.Store.GetString("SaveFile"))!.unlockedAssistants);
     }
+
+    /// <summary>In the authored shop with some staff already hired, everyone is there once afterwards.</summary>
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(true, 2)]
+    [InlineData(true, 3)]
+    public void UnlockEverythingHiresOnlyTheStaffNotYetThere(bool cashier, int assistants)
+    {
+        using var tw = new TestWorld();
+        tw.Store.SetInt(GameManager.KEY_ONBOARDING, 1);
+        tw.Store.SetInt(GameManager.KEY_ONBOARDINGUPGRADE, 1);
+        tw.World.SceneLoader = w => ShopContent.Build(w, default);
+        tw.World.LoadScene();
+        tw.Step();
+        var gm = GameManager.Instance;
+        var panel = gm.upgradePanel;
+        if (cashier) panel.UnlockWorker(0);
+        for (int i = 1; i <= assistants; i++) panel.UnlockWorker(i);
+        tw.Step();
+
+        gm.UnlockEverything();
+        tw.Step();
+
+        var workers = tw.World.FindObjectsOfType<Worker>();
+        Assert.Single(workers, w => w.type == WorkerType.Cashier);
+        Assert.Equal(3, workers.Count(w => w.type == WorkerType.Assistant));
+        Assert.Equal(3, gm.assistants.Count);
+        Assert.Equal(new[] { 0, 1, 2 }, gm.assistants.Select(a => a.assistantIndex).ToArray());
+        Assert.Same(gm.cashCounter.cashier, workers.Single(w => w.type == WorkerType.Cashier));
+    }
 }

@@ -153,4 +153,36 @@ public class UtilsTests
 
         Assert.Equal(new[] { "-- Debugging Array --", "3", "two", "Null" }, world.Log.Entries.Select(e => e.Message));
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void ToggleParticleSystemShowsWhenSwitchingOnAndOnlySwitchesEmissionOff(bool shownBefore, bool state)
+    {
+        using var world = new TestWorld();
+        var systems = new ParticleSystem[2];
+        for (int i = 0; i < systems.Length; i++)
+        {
+            var go = new GameObject("Burst" + i);
+            go.SetActive(shownBefore);
+            systems[i] = go.AddComponent<ParticleSystem>();
+            systems[i].looping = true;
+            systems[i].rateOverTime = 60f;
+            systems[i].startLifetime = 5f;
+            systems[i].emissionEnabled = !state;
+        }
+
+        Utils.ToggleParticleSystem(systems, state);
+        world.RunFor(0.5f);
+
+        foreach (var p in systems)
+        {
+            Assert.Equal(shownBefore || state, p.gameObject.activeSelf);
+            Assert.Equal(state, p.emissionEnabled);
+            // emitting only while switched on and shown: 60 a second for half a second
+            Assert.InRange(p.emittedCount, state ? 28 : 0, state ? 32 : 0);
+        }
+    }
 }

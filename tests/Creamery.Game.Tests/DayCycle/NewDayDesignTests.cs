@@ -96,6 +96,45 @@ public class NewDayDesignTests
         Assert.Empty(shop.tw.Errors);
     }
 
+    /// <summary>A day asked for (the designer tour does) starts afresh, and its flavour needs a design even if the last one matched.</summary>
+    [Fact]
+    public void SettingTheDayStartsItAnewAndThePantryOpensItsDesign()
+    {
+        using var shop = new DayCycleShop();
+        var gm = shop.gm;
+        gm.doesIceCreamMatch = true;
+        gm.saveFile.doesIceCreamMatch = true;
+        gm.saveFile.currentTimeElapsed = 50;
+
+        gm.SetDay(3);
+        shop.tw.Step();
+
+        Assert.Equal(3, gm.currentDay);
+        Assert.Equal(3, gm.saveFile.currentDay);
+        Assert.Equal(0, gm.saveFile.currentTimeElapsed);
+        Assert.False(gm.doesIceCreamMatch);
+        Assert.False(gm.saveFile.doesIceCreamMatch);
+        Assert.Equal("Day 3", gm.currentDayText!.text);
+        shop.StandInPantry();
+        Assert.True(shop.tw.RunUntil(() => shop.DesignerShown, 3f));
+        Assert.True(gm.iceCreamManager.enabled);
+    }
+
+    /// <summary>The stored flavours of the design on show are handed to the design controller at start-up.</summary>
+    [Fact]
+    public void TheStoredFlavoursReachTheDesignController()
+    {
+        const string stored = "{\"materialList\":[" +
+            "{\"color1\":0,\"color2\":2,\"col1\":{\"r\":1,\"g\":0.5,\"b\":0.25,\"a\":1},\"col2\":{\"r\":0,\"g\":0,\"b\":0,\"a\":1}}," +
+            "{\"color1\":1,\"color2\":1,\"col1\":{\"r\":0,\"g\":1,\"b\":0,\"a\":1},\"col2\":{\"r\":0,\"g\":1,\"b\":0,\"a\":1}}]}";
+        using var shop = new DayCycleShop(s => s.SetString("IceCreamMaterialData", stored));
+        var data = shop.gm.iceCreamManager.materialData;
+        Assert.Equal(2, data.materialList.Count);
+        Assert.Equal(2, data.materialList[0].color2);
+        Assert.Equal(1, data.materialList[1].color1);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f, 1f), data.materialList[0].col1);
+    }
+
     [Fact]
     public void AStoredDesignTextThatIsNotBase64FallsBackToTheDefaultCreamWithOneWarning()
     {

@@ -19,17 +19,24 @@ public class DesignerSceneTests
         world.Step(2);
     }
 
+    /// <summary>A portrait 540 × 960 screen, the tagged main camera and an active game manager on day <paramref name="day"/>.</summary>
+    private static TestWorld Portrait(int day, out Camera camera, out GameManager gm)
+    {
+        var world = new TestWorld();
+        world.World.Input.screenWidth = 540;
+        world.World.Input.screenHeight = 960;
+        camera = new GameObject("MainCamera").AddComponent<Camera>();
+        camera.gameObject.tag = "MainCamera";
+        gm = new GameObject("GameManager").AddComponent<GameManager>();
+        gm.currentDay = day;
+        return world;
+    }
+
     [Fact]
     public void APlayerAtTheScreenPoursTheFirstOrderThroughTheTapButtonsAndServesAMatch()
     {
-        using var world = new TestWorld();
-        world.World.Input.screenWidth = 540;
-        world.World.Input.screenHeight = 960;
-        var camera = new GameObject("MainCamera").AddComponent<Camera>();
-        camera.gameObject.tag = "MainCamera";
-        var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        using var world = Portrait(1, out var camera, out var gm);
         Assert.Same(camera, gm.mainCam);
-        gm.currentDay = 1;
         var shopUi = new GameObject("ShopUI");
         gm.mainSceneUI = shopUi;
         var scene = DesignerScene.Build(new Vector3(0f, 0f, 400f), gm);
@@ -76,13 +83,7 @@ public class DesignerSceneTests
     [Fact]
     public void TheBotServesItsMatchAndTheShopComesBackWithTheDayTimerRunning()
     {
-        using var world = new TestWorld();
-        world.World.Input.screenWidth = 540;
-        world.World.Input.screenHeight = 960;
-        var camera = new GameObject("MainCamera").AddComponent<Camera>();
-        camera.gameObject.tag = "MainCamera";
-        var gm = new GameObject("GameManager").AddComponent<GameManager>();
-        gm.currentDay = 14;
+        using var world = Portrait(14, out _, out var gm);
         gm.saveFile.currentDay = 14;
         gm.isDayCycleUnlocked = true;
         gm.currentDaySlider = new GameObject("DaySlider").AddComponent<Slider>();

@@ -42,8 +42,8 @@ public class IceCreamStorageTests
         data.materialList.Add(new MaterialInfo { color1 = 0, color2 = 2, col1 = new Color(1, 0.5f, 0.25f, 1), col2 = new Color(0, 0, 0, 0) });
         Assert.Equal(
             "{\"materialList\":[{\"color1\":0,\"color2\":2,\"col1\":{\"r\":1,\"g\":0.5,\"b\":0.25,\"a\":1},\"col2\":{\"r\":0,\"g\":0,\"b\":0,\"a\":0}}]}",
-            DesignJson.ToJson(data));
-        Assert.Equal("{\"materialList\":[]}", DesignJson.ToJson(new MaterialData()));
+            RecordJson.ToJson(data));
+        Assert.Equal("{\"materialList\":[]}", RecordJson.ToJson(new MaterialData()));
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class IceCreamStorageTests
     {
         var data = new MaterialData();
         data.materialList.Add(new MaterialInfo { color1 = 1, color2 = 1, col1 = new Color(0.1f, 1f / 3f, 0.7f, 0.99f), col2 = new Color(1e-7f, 0.123456789f, 1, 0.5f) });
-        var back = DesignJson.FromJson<MaterialData>(DesignJson.ToJson(data))!;
+        var back = RecordJson.FromJson<MaterialData>(RecordJson.ToJson(data))!;
         Assert.Single(back.materialList);
         Assert.Equal(data.materialList[0].col1, back.materialList[0].col1);
         Assert.Equal(data.materialList[0].col2, back.materialList[0].col2);
@@ -185,8 +185,9 @@ public class IceCreamStorageTests
             Assert.Equal(3, ic.meshFilter!.sharedMesh!.subMeshCount);
             Assert.Equal(3, ic.meshRenderer!.sharedMaterials.Length);
             Assert.Equal(Info(2, 2).col1, ic.meshRenderer.sharedMaterials[2].GetColor("_Color1"));
-            Assert.Equal(new Vector3(-24.45f, 1.5f, 5.2f), ic.defaultCream!.transform.localPosition);
-            Assert.True(ic.defaultCream.activeSelf); // shown at start without a design; the design only moves it
+            // the design replaces the built-in cream: hidden where it sat, not moved aside and drawn somewhere else
+            Assert.Equal(new Vector3(0f, 1.5f, 0f), ic.defaultCream!.transform.localPosition);
+            Assert.False(ic.defaultCream.activeSelf);
         }
     }
 
@@ -206,11 +207,13 @@ public class IceCreamStorageTests
         Assert.Equal(1, shop.world.Log.Count(LogLevel.Warning));
     }
 
-    [Fact]
-    public void BadStoredColoursFallBackWithOneWarning()
+    [Theory]
+    [InlineData("{\"materialList\":[{\"color1\":")]
+    [InlineData("  \n ")]
+    public void BadStoredColoursFallBackWithOneWarning(string stored)
     {
         using var world = new World();
-        world.Store.SetString(IceCreamStorage.KEY_ICE_CREAM_MATERIALS, "{\"materialList\":[{\"color1\":");
+        world.Store.SetString(IceCreamStorage.KEY_ICE_CREAM_MATERIALS, stored);
         Assert.Null(IceCreamStorage.FetchIceCreamMaterials(Fetch, out var data));
         Assert.Null(data);
         Assert.Equal(1, world.Log.Count(LogLevel.Warning));

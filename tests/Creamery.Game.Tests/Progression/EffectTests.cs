@@ -6,7 +6,7 @@ public class EffectTests
 {
     private const float Frame = TestWorld.FrameTime;
 
-    private static EmojiFX Effect(EmojiFX.fxType type, out ParticleEmitter[] bursts)
+    private static EmojiFX Effect(EmojiFX.fxType type, out ParticleSystem[] bursts)
     {
         var go = new GameObject("Effect");
         go.SetActive(false);
@@ -14,9 +14,23 @@ public class EffectTests
         badge.SetParent(go.transform, false);
         var fx = go.AddComponent<EmojiFX>();
         fx.type = type;
-        bursts = new[] { new GameObject("Burst0").AddComponent<ParticleEmitter>(), new GameObject("Burst1").AddComponent<ParticleEmitter>() };
+        bursts = new[] { Burst("Burst0"), Burst("Burst1") };
         fx.lvlCompleteParticle = bursts;
         return fx;
+    }
+
+    /// <summary>A looping burst of 60 a second whose emission starts off, its object hidden.</summary>
+    private static ParticleSystem Burst(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.rateOverTime = 60f;
+        ps.startLifetime = 10f;
+        ps.maxParticles = 200;
+        ps.emissionEnabled = false;
+        return ps;
     }
 
     [Fact]
@@ -54,7 +68,9 @@ public class EffectTests
         Assert.All(bursts, b => Assert.True(b.emissionEnabled));
         world.RunFor(0.5f);
         Assert.All(bursts, b => Assert.False(b.emissionEnabled));
-        Assert.All(bursts, b => Assert.InRange(b.emittedTime, 0.5f - 2 * Frame, 0.5f + 2 * Frame));
+        // 60 a second for half a second
+        Assert.All(bursts, b => Assert.InRange(b.emittedCount, 28, 32));
+        Assert.All(bursts, b => Assert.True(b.gameObject.activeSelf));
         Assert.Equal(0.3f, badge.localScale.X, 3);
 
         world.RunFor(3.2f - 0.5f - 5 * Frame);

@@ -55,6 +55,20 @@ public class OnlineShopTests
         Assert.Equal(0, f.gm.moneyOwned);
     }
 
+    /// <summary>An authored record has no limit until the stats are read: a newly bought shop reads its store, not "FULL".</summary>
+    [Fact]
+    public void ANewlyBoughtShopShowsItsEmptyStoreAtOnce()
+    {
+        using var f = new ProgressionFixture();
+        var shop = Shop(f, unlocked: false);
+        shop.data.maxCapacity = 0;
+        f.test.Step();
+        shop.UnlockOnlineShop();
+        f.test.Step();
+        Assert.Equal("0/50", shop.capacityText.text);
+        Assert.True(shop.capacityText.gameObject.activeInHierarchy);
+    }
+
     [Fact]
     public void SteppingIntoAFullShopCollectsEveryBundleAndRestartsIt()
     {

@@ -3,8 +3,8 @@ using Creamery.Game;
 namespace Creamery.Game.Tests.Progression;
 
 /// <summary>
-/// A small shop for upgrades, hiring, workers and online shops: a baked 24 × 16 m floor, a game manager that never
-/// runs its own start-up (its object stays inactive; the records are set here), an inactive player that only marks
+/// A small shop for upgrades, hiring, workers and online shops: a baked 24 × 16 m floor, the game manager stub (it never
+/// runs its own start-up; the later onboarding steps are marked done here), an inactive player that only marks
 /// where it stands, a pantry with three assistant places, a cash counter with a cashier place, an upgrade centre,
 /// the worker template and a cash bundle template. Selling points and online shops are added by the tests.
 /// </summary>
@@ -28,14 +28,7 @@ internal sealed class ProgressionFixture : IDisposable
         var settings = new NavBakeSettings(0.2f, 0.35f, new NavArea(-12f, -8f, 12f, 8f));
         Assert.True(world.Navigation.Bake(settings));
 
-        var gmObject = new GameObject("GameManager");
-        gmObject.SetActive(false);
-        gm = gmObject.AddComponent<GameManager>();
-        GameManager.Instance = gm;
-        gm.saveFile = new SavedData { workerUpgradeData = new WorkerUpgradeData(), customerUpgradeData = new CustomerUpgradeData() };
-        gm.workerUpgradeData = gm.saveFile.workerUpgradeData;
-        gm.customerUpgradeData = gm.saveFile.customerUpgradeData;
-        gm.isOnboardingDone = true;
+        gm = GameManagerStub.Create();
         gm.isZoneUnlockOnboardingDone = true;
         gm.isUpgradeOnboardingDone = true;
         gm.isDayCycleUnlocked = true;

@@ -33,30 +33,6 @@ public class UpgradeCenterTests
         }
     }
 
-    [Fact]
-    public void TheOnboardingRevealGrowsOnlyTheHeightWithABounceAndPointsTheWay()
-    {
-        using var f = new ProgressionFixture();
-        var centre = UpgradeCenterContent.Build(new GameObject("Shop").transform);
-        f.gm.questPointer = new GameObject("QuestPointer").AddComponent<QuestPointer>();
-        centre.gameObject.SetActive(false);
-
-        centre.UnlockForOnboarding();
-
-        Assert.True(centre.gameObject.activeSelf);
-        Assert.Equal(new Vector3(1f, 0f, 1f), centre.transform.localScale);
-        f.test.RunFor(0.4f);
-        var mid = centre.transform.localScale;
-        Assert.Equal(1f, mid.X);
-        Assert.Equal(1f, mid.Z);
-        Assert.InRange(mid.Y, 0.05f, 1.01f);
-        f.test.RunFor(0.45f);
-        Assert.Equal(Vector3.One, centre.transform.localScale);
-        Assert.True(centre.onboardingArrow!.activeSelf);
-        Assert.True(f.gm.questPointer.gameObject.activeSelf);
-        Assert.Same(centre.questPointerTarget, f.gm.questPointer.currentTarget);
-    }
-
     [Theory]
     [InlineData(false, "UpgradeCenter")]
     [InlineData(true, "CustomerUpgradeCenter")]

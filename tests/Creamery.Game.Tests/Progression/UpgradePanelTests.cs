@@ -216,6 +216,40 @@ public class UpgradePanelTests
         Assert.False(Item(panel, "Unlock_Cashier").tickMark.activeSelf);
     }
 
+    /// <summary>With money for all three, only the next assistant can be bought, also after the panel is reopened.</summary>
+    [Fact]
+    public void AssistantsAreHiredInOrderAtTheirOwnPrices()
+    {
+        using var f = new ProgressionFixture();
+        f.gm.moneyOwned = 100000;
+        var panel = UpgradePanelContent.BuildGeneralPanel(f.canvas);
+        var names = new[] { "Unlock_Assistant_1", "Unlock_Assistant_2", "Unlock_Assistant_3" };
+        double paid = 0;
+        for (int hired = 0; hired < 3; hired++)
+        {
+            panel.LoadPopup();
+            panel.ActivateTab(2);
+            for (int k = 0; k < 3; k++)
+            {
+                var item = Item(panel, names[k]);
+                bool offered = item.upgradeButton.activeSelf && item.button.interactable;
+                Assert.True((k == hired) == offered, $"{hired} hired: {names[k]} offered {offered}");
+                Assert.Equal(k < hired, item.tickMark.activeSelf);
+            }
+            var next = Item(panel, names[hired]);
+            paid += next.cost;
+            Tap(f, next);
+            Assert.Equal(hired + 1, f.gm.saveFile.unlockedAssistants);
+            panel.HidePopup();
+            f.test.RunFor(0.3f);
+        }
+        panel.LoadPopup();
+        panel.ActivateTab(2);
+        foreach (var name in names) Assert.True(Item(panel, name).tickMark.activeSelf, name);
+        Assert.Equal(100000 - paid, f.gm.moneyOwned);
+        Assert.Equal(3, f.gm.assistants.Count);
+    }
+
     [Fact]
     public void TwoQuickTapsBuyOnce()
     {

@@ -89,6 +89,20 @@ public class WorkerTests
         Assert.True(first.iceCreamPoints[2].point.childCount == 1 && first.iceCreamPoints[3].point.childCount == 1);
     }
 
+    /// <summary>A point whose places all read taken while its stock has room makes the worker replan over and over; it says so once.</summary>
+    [Fact]
+    public void AHandOverThatKeepsFailingIsLoggedOnce()
+    {
+        using var f = new ProgressionFixture();
+        var stuck = f.AddSellingPoint("Stuck", new Vector3(4f, 0f, -4f), maxCapacity: 4, stock: 2);
+        foreach (var p in stuck.iceCreamPoints) p.isOccupied = true;
+        var worker = f.HireAssistant();
+        f.test.RunFor(30f);
+        var lines = f.test.World.Log.Entries.Count(e => e.Message.StartsWith("Break 2", StringComparison.Ordinal));
+        Assert.Equal(1, lines);
+        Assert.Contains("stock 2/4", f.test.World.Log.Entries.First(e => e.Message.StartsWith("Break 2", StringComparison.Ordinal)).Message);
+    }
+
     [Fact]
     public void TheCashierStaysPutInItsIdlePoseAndOnlyThanks()
     {

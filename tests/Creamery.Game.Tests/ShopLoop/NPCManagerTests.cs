@@ -126,12 +126,14 @@ public class NPCManagerTests
         Assert.Equal(4, f.spawner.npcList.Count);
     }
 
+    /// <summary>A VIP's tip could jump over the money the basic onboarding waits for: none comes before it is done.</summary>
     [Theory]
-    [InlineData(0f, false)]
-    [InlineData(101f, true)]
-    public void TheVipChanceDecidesTheTemplate(float chance, bool vip)
+    [InlineData(0f, true, false)]
+    [InlineData(101f, true, true)]
+    [InlineData(101f, false, false)]
+    public void TheVipChanceDecidesTheTemplateOnceTheOnboardingIsDone(float chance, bool onboardingDone, bool vip)
     {
-        using var f = new ShopLoopFixture(activeSpawner: true, vipChance: chance);
+        using var f = new ShopLoopFixture(activeSpawner: true, vipChance: chance, variant: gm => gm.isOnboardingDone = onboardingDone);
         f.Table(new Vector3(-4f, 0f, 0f), stock: 5);
         Assert.True(f.tw.RunUntil(() => f.spawner.npcList.Count == 1, 10f));
         Assert.Equal(vip, f.spawner.npcList[0].isVip);

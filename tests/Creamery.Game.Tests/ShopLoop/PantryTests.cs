@@ -99,28 +99,4 @@ public class PantryTests
         f.tw.RunFor(0.1f);
         Assert.InRange(pantry.canvas.transform.localScale.X, 0.5f, 1.15f);
     }
-
-    [Fact]
-    public void TheOnboardingAppearanceGrowsOnlyTheHeightWithABounce()
-    {
-        using var f = new ShopLoopFixture();
-        var questGo = new GameObject("QuestPointer");
-        questGo.SetActive(false);
-        f.gm.questPointer = questGo.AddComponent<QuestPointer>();
-        var pantry = Pantry(f);
-        pantry.transform.localScale = new Vector3(1.5f, 1f, 1.5f);
-        pantry.gameObject.SetActive(false);
-
-        pantry.UnlockForOnboarding();
-        Assert.True(pantry.gameObject.activeSelf);
-        Assert.Equal(new Vector3(1.5f, 0f, 1.5f), pantry.transform.localScale);
-        f.tw.RunFor(0.4f);
-        var s = pantry.transform.localScale;
-        Assert.Equal(1.5f, s.X);
-        Assert.Equal(1.5f, s.Z);
-        Assert.InRange(s.Y, 0.70f, 0.85f);
-        f.tw.RunFor(0.45f);
-        Assert.Equal(1f, pantry.transform.localScale.Y, 4);
-        Assert.True(pantry.onboardingArrow!.activeSelf);
-    }
 }

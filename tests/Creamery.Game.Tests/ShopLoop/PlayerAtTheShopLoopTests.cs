@@ -98,12 +98,7 @@ public class PlayerAtTheShopLoopTests
     public void StandingAtThePantryFillsTheTrayAndTheDisplayCountsUp()
     {
         using var f = new ShopLoopFixture();
-        var pantry = PantryContent.Build(null);
-        pantry.transform.position = new Vector3(-8f, 0f, 10f);
-        f.gm.pantry = pantry;
-        var questGo = new GameObject("QuestPointer");
-        questGo.SetActive(false);
-        f.gm.questPointer = questGo.AddComponent<QuestPointer>();
+        var pantry = f.AddPantry(new Vector3(-8f, 0f, 10f));
         var player = LivePlayer(f, new Vector3(8f, 0f, 12f));
         f.tw.Step();
         Assert.False(pantry.canvas.activeSelf);
@@ -121,12 +116,7 @@ public class PlayerAtTheShopLoopTests
     public void IceCreamsFromThePantryEndUpOnATableAndACustomerTakesThem()
     {
         using var f = new ShopLoopFixture(customerCapacity: 2);
-        var pantry = PantryContent.Build(null);
-        pantry.transform.position = new Vector3(-8f, 0f, 10f);
-        f.gm.pantry = pantry;
-        var questGo = new GameObject("QuestPointer");
-        questGo.SetActive(false);
-        f.gm.questPointer = questGo.AddComponent<QuestPointer>();
+        var pantry = f.AddPantry(new Vector3(-8f, 0f, 10f));
         var sp = f.Table(new Vector3(-4f, 0f, 0f), stock: 0);
         var player = LivePlayer(f, new Vector3(8f, 0f, 12f));
         f.tw.Step();

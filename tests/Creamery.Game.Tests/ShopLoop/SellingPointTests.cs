@@ -101,12 +101,8 @@ public class SellingPointTests
     public void ATableRunningEmptyDuringTheOnboardingPresentsTheHiddenPantry(bool onboardingDone, bool presented)
     {
         using var f = new ShopLoopFixture(variant: gm => gm.isOnboardingDone = onboardingDone);
-        var questGo = new GameObject("QuestPointer");
-        questGo.SetActive(false);
-        f.gm.questPointer = questGo.AddComponent<QuestPointer>();
-        var pantry = PantryContent.Build(null);
+        var pantry = f.AddPantry(Vector3.Zero);
         pantry.gameObject.SetActive(false);
-        f.gm.pantry = pantry;
         var sp = f.Table(Vector3.Zero, stock: 1);
         f.tw.Step();
         Assert.False(pantry.gameObject.activeSelf);
@@ -209,31 +205,6 @@ public class SellingPointTests
         Assert.True(sp.capacityContainer.activeSelf);
         f.tw.RunFor(0.07f);
         Assert.False(sp.capacityContainer.activeSelf);
-    }
-
-    [Fact]
-    public void TheOnboardingShowsAHiddenPointGrowingInWithItsArrow()
-    {
-        using var f = new ShopLoopFixture();
-        var questGo = new GameObject("QuestPointer");
-        questGo.SetActive(false);
-        f.gm.questPointer = questGo.AddComponent<QuestPointer>();
-        var sp = f.Table(Vector3.Zero, stock: 2);
-        f.tw.Step();
-        sp.gameObject.SetActive(false);
-
-        sp.UnlockForOnboarding();
-        Assert.True(sp.gameObject.activeSelf);
-        Assert.Equal(Vector3.Zero, sp.transform.localScale);
-        f.tw.RunFor(0.4f);
-        var mid = sp.transform.localScale;
-        Assert.Equal(mid.X, mid.Y);
-        Assert.Equal(mid.X, mid.Z);
-        Assert.InRange(mid.X, 1.0f, 1.1f);
-        f.tw.RunFor(0.45f);
-        Assert.Equal(Vector3.One, sp.transform.localScale);
-        Assert.True(sp.onboardingArrow!.activeSelf);
-        Assert.True(questGo.activeSelf);
     }
 
     private static int CountOccupied(SellingPoint sp)

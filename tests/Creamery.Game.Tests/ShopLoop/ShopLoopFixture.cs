@@ -3,7 +3,7 @@ using Creamery.Game;
 namespace Creamery.Game.Tests.ShopLoop;
 
 /// <summary>
-/// A small shop floor on a baked navigation grid: the game manager (kept inactive, so only what a test calls runs),
+/// A small shop floor on a baked navigation grid: the game manager stub (so only what a test calls runs),
 /// an inactive player standing nowhere, the cash counter, a coin magnet, the cash bundle, tip and ice cream
 /// templates, a door path with its spawner, and selling points added per test. Customers come from the content's
 /// templates with upgrade tables made here.
@@ -31,15 +31,8 @@ internal sealed class ShopLoopFixture : IDisposable
         tw = new TestWorld();
         Assert.True(tw.World.Navigation.Bake(new NavBakeSettings(0.25f, 0.35f, new NavArea(-16f, -16f, 16f, 16f))));
 
-        var gmGo = new GameObject("GameManager");
-        gmGo.SetActive(false);
-        gm = gmGo.AddComponent<GameManager>();
-        GameManager.Instance = gm;
-        gm.saveFile = new SavedData { workerUpgradeData = new WorkerUpgradeData(), customerUpgradeData = new CustomerUpgradeData() };
-        gm.workerUpgradeData = gm.saveFile.workerUpgradeData;
-        gm.customerUpgradeData = gm.saveFile.customerUpgradeData;
+        gm = GameManagerStub.Create();
         gm.doesIceCreamMatch = true;
-        gm.isOnboardingDone = true;
         gm.customerDislikeFeedbackList = new[] { "Not today's flavour!", "Where is the new one?" };
         variant?.Invoke(gm);
 
@@ -116,6 +109,24 @@ internal sealed class ShopLoopFixture : IDisposable
         spawner.npcCount++;
         npc.SetPaths(spawner.customerSpawnPoints[0], spawner.doorPoints);
         return npc;
+    }
+
+    /// <summary>A quest pointer on an inactive object, set on the game manager (a reveal switches it on).</summary>
+    public QuestPointer AddQuestPointer()
+    {
+        var go = new GameObject("QuestPointer");
+        go.SetActive(false);
+        return gm.questPointer = go.AddComponent<QuestPointer>();
+    }
+
+    /// <summary>The content's pantry at <paramref name="at"/>, set on the game manager, with a hidden quest pointer.</summary>
+    public Pantry AddPantry(Vector3 at)
+    {
+        AddQuestPointer();
+        var pantry = PantryContent.Build(null);
+        pantry.transform.position = at;
+        gm.pantry = pantry;
+        return pantry;
     }
 
     /// <summary>The player steps onto the counter (or off it).</summary>

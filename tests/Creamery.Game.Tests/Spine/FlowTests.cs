@@ -71,17 +71,22 @@ public class FlowTests
         Assert.Equal(1, shop.gm.characterModelsIndex);
     }
 
-    [Fact]
-    public void TheDeveloperMoneyKeyAddsAThousand()
+    /// <summary>The developer keys are live only where the desktop puts them in (its --dev option).</summary>
+    [Theory]
+    [InlineData(true, 1000)]
+    [InlineData(false, 0)]
+    public void TheDeveloperMoneyKeyAddsAThousandOnlyWithTheDeveloperKeys(bool dev, double money)
     {
         using var shop = new SpineShop();
+        if (dev) DevKeys.Attach();
+        shop.tw.Step();
         shop.tw.Input.Buttons.Add(DevKeys.AddMoneyButton);
         shop.tw.Step();
         shop.tw.Step();
         shop.tw.Input.Buttons.Remove(DevKeys.AddMoneyButton);
         shop.tw.Step();
 
-        Assert.Equal(1000, shop.gm.moneyOwned);
+        Assert.Equal(money, shop.gm.moneyOwned);
     }
 
     [Fact]

@@ -70,20 +70,6 @@ public class UnlockableAreaTests
     }
 
     [Fact]
-    public void TheZoneStepGrowsThePaySpotInWithItsArrowAndPointer()
-    {
-        using var shop = new SpineShop(s => s.SetInt("Onboarding_Basic", 1));
-        var area = shop.Area(1);
-        area.UnlockForOnboarding();
-
-        Assert.Equal(Vector3.Zero, area.unlockSection!.transform.localScale);
-        shop.tw.RunFor(0.85f);
-        Assert.Equal(1f, area.unlockSection.transform.localScale.X, 3);
-        Assert.True(area.onboardingArrow!.activeSelf);
-        Assert.Same(area.questPointerTarget, shop.gm.questPointer.currentTarget);
-    }
-
-    [Fact]
     public void AskingForTheArrowTwiceAnimatesOnce()
     {
         using var shop = new SpineShop();

@@ -15,14 +15,19 @@ public class FrameLoopTests
         protected internal override void Update() => perFrame.Add(fixedSteps);
     }
 
-    [Fact]
-    public void AwakeAndOnEnableRunInsideAddComponentAndTheRestInTheFirstFrame()
+    /// <param name="bare">A world made directly, without the test harness around it.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AwakeAndOnEnableRunInsideAddComponentAndTheRestInTheFirstFrame(bool bare)
     {
-        using var tw = new TestWorld();
+        using var tw = bare ? null : new TestWorld();
+        using var world = bare ? new World() : null;
         var log = new List<string>();
         CallRecorder.On("a", log);
         Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, log);
-        tw.Step(dt: 0.02f);
+        if (bare) world!.Step(0.02f);
+        else tw!.Step(dt: 0.02f);
         Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, log);
     }
 

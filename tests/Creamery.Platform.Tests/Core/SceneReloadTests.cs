@@ -68,8 +68,11 @@ public class SceneReloadTests
         tw.World.RequestSceneReload();
         tw.Step();
         Assert.Equal(2, tw.World.FindObjectOfType<Manager>()!.startsSeen);
-        tw.Step();
-        Assert.Contains("\"starts\":2", File.ReadAllText(dir.File("prefs.json")));
+        // the reload wrote "bye" before rereading; the new scene's change lands with the next write, a second later at most
         Assert.Contains("\"lastWords\":\"bye\"", File.ReadAllText(dir.File("prefs.json")));
+        tw.World.RunFor(tw.Store.FlushInterval);
+        var reread = new FilePreferenceStore(dir.Path, new Log(echo: false));
+        Assert.Equal(2, reread.GetInt("starts"));
+        Assert.Equal("bye", reread.GetString("lastWords"));
     }
 }

@@ -4,12 +4,6 @@ namespace Creamery.Platform.Tests.InputEvents;
 
 public class InputQueueTests
 {
-    private sealed class PauseProbe : Behaviour
-    {
-        public readonly List<bool> calls = new();
-        protected internal override void OnApplicationPause(bool paused) => calls.Add(paused);
-    }
-
     [Fact]
     public void PressAndReleaseWithinOneFrameClickTheButton()
     {
@@ -107,29 +101,24 @@ public class InputQueueTests
     }
 
     [Fact]
-    public void EscapeAndStartTapsOpenAndCloseThePause()
+    public void EveryEscapeOrStartTapIsTakenByTheApplicationAndNeverReachesTheGame()
     {
         using var world = new World();
-        var probe = new GameObject("probe").AddComponent<PauseProbe>();
-        var pause = new PauseSwitch();
+        var s = world.Input;
+        s.Queue(InputEvent.KeyDown(Key.W));
+        s.Queue(InputEvent.KeyDown(Key.Escape));
+        s.Queue(InputEvent.KeyUp(Key.Escape));
+        s.Queue(InputEvent.PadDown(PadButton.Start));
+        s.Queue(InputEvent.PadUp(PadButton.Start));
+        s.Queue(InputEvent.KeyDown(Key.Escape));
+
+        Assert.Equal(3, s.TakePresses(Key.Escape, PadButton.Start)); // the window opens and closes its pause menu per tap
+        Assert.Equal(0, s.TakePresses(Key.Escape, PadButton.Start));
+        Assert.Equal(1, s.Pending.Length); // the walking key stays the game's
         world.Step(1f / 60f);
-
-        world.Input.Queue(InputEvent.KeyDown(Key.Escape));
-        world.Input.Queue(InputEvent.KeyUp(Key.Escape));
-        Assert.True(pause.Poll(world));
-        Assert.True(pause.IsOpen);
-        Assert.True(world.IsPaused);
-        Assert.Equal(0, world.Input.Pending.Length); // the game never sees the key
-
-        world.Input.Queue(InputEvent.PadDown(PadButton.Start));
-        world.Input.Queue(InputEvent.PadUp(PadButton.Start));
-        Assert.True(pause.Poll(world));
-        Assert.False(world.IsPaused);
-
-        // two taps before anyone looked cancel out
-        for (int i = 0; i < 2; i++) { world.Input.Queue(InputEvent.KeyDown(Key.Escape)); world.Input.Queue(InputEvent.KeyUp(Key.Escape)); }
-        Assert.False(pause.Poll(world));
-        Assert.Equal(new[] { true, false }, probe.calls);
+        Assert.False(s.GetKey(Key.Escape));
+        Assert.False(s.GetPadButton(PadButton.Start));
+        Assert.True(s.GetKey(Key.W));
     }
 
     [Fact]

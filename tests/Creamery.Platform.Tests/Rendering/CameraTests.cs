@@ -157,4 +157,29 @@ public class CameraTests
         cam.enabled = false;
         Assert.Null(Camera.main);
     }
+
+    [Theory]
+    [InlineData(540, 960, 1f)]     // portrait: the authored view
+    [InlineData(1000, 1000, 1f)]   // square: up to the framing aspect nothing changes
+    [InlineData(1280, 720, 0.75f)] // 16:9 over a framing aspect of 1: the square root of 1 / 1.78
+    [InlineData(2560, 1080, 0.6495f)]
+    public void AWindowWiderThanTheFramingAspectNarrowsTheViewAndScreenPointsFollow(int width, int height, float tanRatio)
+    {
+        var (world, cam) = Fixture();
+        using var _ = world;
+        world.Input.screenWidth = width;
+        world.Input.screenHeight = height;
+        float authored = MathF.Tan(25f * MathF.PI / 180f);
+        cam.framingAspect = 1f;
+
+        Assert.Equal(authored * tanRatio, cam.TanHalfFov(cam.aspect), 3);
+        // a point seen at the top edge lies there in screen space and under the projection matrix alike
+        var top = cam.ViewportToWorldPoint(new Vector3(0.5f, 1f, 10f));
+        Assert.Equal(height, cam.WorldToScreenPoint(top).Y, 1);
+        var clip = Vector4.Transform(new Vector4(top, 1f), cam.worldToCameraMatrix * cam.projectionMatrix);
+        Assert.Equal(1f, clip.Y / clip.W, 3);
+
+        cam.framingAspect = 0f;
+        Assert.Equal(authored, cam.TanHalfFov(cam.aspect), 4);
+    }
 }

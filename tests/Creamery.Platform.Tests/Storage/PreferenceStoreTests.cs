@@ -109,11 +109,11 @@ public class PreferenceStoreTests : IDisposable
         var s = Open();
         s.SetInt("v", 1);
         s.Save();
-        Assert.Equal(new[] { "prefs.json" }, _dir.Names());
+        Assert.Equal(new[] { "prefs.json", "prefs.json.journal" }, _dir.Names());
         var first = File.ReadAllText(Main);
         s.SetInt("v", 2);
         s.Save();
-        Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, _dir.Names());
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak", "prefs.json.journal" }, _dir.Names());
         Assert.Equal(first, File.ReadAllText(Bak));
         Assert.Contains("\"v\":2", File.ReadAllText(Main));
     }
@@ -130,26 +130,53 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheWorldWritesOnlyAtTheEndOfFramesInWhichTheStoreChanged()
+    public void TheWorldWritesAtMostOncePerFlushIntervalAndOnlyWhenTheStoreChanged()
     {
         using var tw = new TestWorld(store: log => new FilePreferenceStore(_dir.Path, log));
-        tw.Step(3);
+        Assert.Equal(1f, tw.Store.FlushInterval);
+        tw.World.RunFor(3f);
         Assert.Equal(0, tw.Store.WriteCount);
         Assert.False(File.Exists(Main));
 
-        Prefs.SetInt("coins", 5);
-        Assert.False(File.Exists(Main)); // not before the frame ends
+        // sixty frames of changes make one write, at the end of the interval's last frame
+        for (int i = 1; i <= 59; i++)
+        {
+            Prefs.SetInt("coins", i);
+            tw.Step();
+        }
+        Assert.Equal(0, tw.Store.WriteCount);
+        Prefs.SetInt("coins", 60);
         tw.Step();
         Assert.Equal(1, tw.Store.WriteCount);
-        Assert.Contains("\"coins\":5", File.ReadAllText(Main));
+        Assert.Equal(60, Open().GetInt("coins"));
 
-        tw.Step(5);
-        Prefs.SetInt("coins", 5); // the same value is no change
-        tw.Step();
+        tw.World.RunFor(2f);
+        Prefs.SetInt("coins", 60); // the same value is no change
+        tw.World.RunFor(1f);
         Assert.Equal(1, tw.Store.WriteCount);
 
         Prefs.DeleteKey("coins");
-        tw.Step();
+        tw.World.RunFor(1f);
+        Assert.Equal(2, tw.Store.WriteCount);
+        Assert.False(Open().HasKey("coins"));
+    }
+
+    [Fact]
+    public void EveryWriteAsksForTheLatestStateFirst()
+    {
+        using var tw = new TestWorld(store: log => new FilePreferenceStore(_dir.Path, log));
+        int tree = 0;
+        tw.Store.Flushing += () => Prefs.SetInt("tree", tree);
+        for (int i = 1; i <= 150; i++)
+        {
+            tree = i; // state kept outside the store, changed every frame
+            Prefs.SetInt("money", i);
+            tw.Step();
+            var disk = Open();
+            // whatever is on the disk, the two values were written together
+            Assert.Equal(disk.GetInt("money"), disk.GetInt("tree"));
+            Assert.True(i - disk.GetInt("money") < 60, $"frame {i}: the disk holds frame {disk.GetInt("money")}");
+        }
         Assert.Equal(2, tw.Store.WriteCount);
     }
 
@@ -188,7 +215,9 @@ public class PreferenceStoreTests : IDisposable
         s.Save();
         s.SetInt("coins", 2);
         s.Save();
-        Assert.Equal(2, Warnings); // one for the folder, one for the first failed write
+        // one for the folder, one for the first failed write, one for the second save that lost progress again
+        Assert.Equal(3, Warnings);
+        Assert.Contains("progress could not be saved", _log.Entries[^1].Message);
         Assert.Equal(2, s.GetInt("coins"));
         Assert.False(s.IsDirty);
     }
@@ -384,5 +413,212 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal("/tmp/d1", DataFolders.FromArgs(new[] { "--seed", "3", "--data-dir", "/tmp/d1" }));
         Assert.Equal("/tmp/d2", DataFolders.FromArgs(new[] { "--data-dir=/tmp/d2" }));
         Assert.Equal(DataFolders.Default(), DataFolders.FromArgs(new[] { "--reset" }));
+    }
+}
+
+public class PreferenceJournalTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly Log _log = new(echo: false);
+
+    public void Dispose() => _dir.Dispose();
+
+    private FilePreferenceStore Open() => new(_dir.Path, _log);
+    private string Journal => _dir.File("prefs.json.journal");
+    private int Warnings => _log.Count(LogLevel.Warning);
+
+    /// <summary>A main file with coins=1 followed by three change records: coins 2, 3 and then deleted with name set.</summary>
+    private void WriteThreeRecords()
+    {
+        var s = Open();
+        s.SetInt("coins", 1);
+        s.SetString("keep", "k");
+        s.FlushIfDirty(); // the first write after a start is a full one
+        s.SetInt("coins", 2);
+        s.FlushIfDirty();
+        s.SetFloat("coins", 3.5f);
+        s.FlushIfDirty();
+        s.DeleteKey("coins");
+        s.SetString("name", "Ada");
+        s.FlushIfDirty();
+        Assert.DoesNotContain("Ada", File.ReadAllText(_dir.File("prefs.json"))); // only in the journal so far
+    }
+
+    [Fact]
+    public void ChangeRecordsAreReplayedOverTheMainFile()
+    {
+        WriteThreeRecords();
+        var s = Open();
+        Assert.False(s.HasKey("coins"));
+        Assert.Equal("Ada", s.GetString("name"));
+        Assert.Equal("k", s.GetString("keep"));
+        Assert.Equal(0, Warnings);
+    }
+
+    /// <summary>Cutting the journal anywhere keeps exactly the records that are whole before the cut.</summary>
+    [Fact]
+    public void AJournalCutAnywhereKeepsTheWholeRecordsBeforeTheCut()
+    {
+        WriteThreeRecords();
+        var full = File.ReadAllBytes(Journal);
+        var ends = RecordEnds(full);
+        Assert.Equal(4, ends.Count); // the header and three records
+        for (int cut = 0; cut <= full.Length; cut++)
+        {
+            File.WriteAllBytes(Journal, full[..cut]);
+            int whole = ends.Count(e => e <= cut) - 1;
+            var s = Open();
+            // record 1 sets coins=2, record 2 makes it the float 3.5, record 3 deletes it and sets the name
+            switch (whole)
+            {
+                case <= 0: Assert.Equal(1, s.GetInt("coins")); break;
+                case 1: Assert.Equal(2, s.GetInt("coins")); break;
+                case 2: Assert.Equal(3.5f, s.GetFloat("coins")); break;
+                default: Assert.Equal("Ada", s.GetString("name")); Assert.False(s.HasKey("coins")); break;
+            }
+            Assert.Equal("k", s.GetString("keep"));
+        }
+        Assert.Equal(0, Warnings); // a cut is what a kill leaves: no damage to report
+    }
+
+    [Fact]
+    public void ADamagedRecordStopsTheReplayWithOneWarning()
+    {
+        WriteThreeRecords();
+        var bytes = File.ReadAllBytes(Journal);
+        var ends = RecordEnds(bytes);
+        bytes[ends[1] + 12] ^= 0x20; // a bit inside the second record's payload
+        File.WriteAllBytes(Journal, bytes);
+        var s = Open();
+        Assert.Equal(2, s.GetInt("coins"));
+        Assert.False(s.HasKey("name"));
+        Assert.Equal(1, Warnings);
+        Assert.Contains("journal is damaged after 1 record", _log.Entries[^1].Message);
+    }
+
+    [Fact]
+    public void AJournalOfAnotherMainFileIsIgnored()
+    {
+        WriteThreeRecords();
+        // the main file is replaced by one the journal does not continue (a full write cut off before the new journal)
+        File.WriteAllText(_dir.File("prefs.json"), "{\"int\":{\"coins\":9},\"float\":{},\"string\":{}}");
+        var s = Open();
+        Assert.Equal(9, s.GetInt("coins"));
+        Assert.False(s.HasKey("name"));
+        Assert.Equal(0, Warnings);
+    }
+
+    [Fact]
+    public void AFullWriteAfterRecordsStartsTheJournalAnewAndKeepsThePreviousFileAsBackup()
+    {
+        var s = Open();
+        s.SetInt("n", 0);
+        s.FlushIfDirty();
+        var first = File.ReadAllText(_dir.File("prefs.json"));
+        for (int i = 1; i <= FilePreferenceStore.FoldAfterRecords; i++)
+        {
+            s.SetInt("n", i);
+            s.FlushIfDirty();
+        }
+        Assert.True(new FileInfo(Journal).Length > 12 * FilePreferenceStore.FoldAfterRecords);
+        s.SetInt("n", 1000);
+        s.FlushIfDirty(); // one record too many: a full write
+        Assert.Equal(12, new FileInfo(Journal).Length);
+        Assert.Contains("\"n\":1000", File.ReadAllText(_dir.File("prefs.json")));
+        Assert.Equal(first, File.ReadAllText(_dir.File("prefs.json.bak")));
+        Assert.Equal(1000, Open().GetInt("n"));
+    }
+
+    [Fact]
+    public void BackgroundRecordsAllLandInOrder()
+    {
+        var s = new FilePreferenceStore(_dir.Path, _log, writeInBackground: true);
+        for (int i = 1; i <= 200; i++)
+        {
+            s.SetInt("k" + (i % 7), i); // each record changes another key: losing one would show
+            s.FlushIfDirty();
+        }
+        s.WaitForWrites();
+        var r = Open();
+        for (int k = 0; k < 7; k++) Assert.Equal(200 - ((200 - k) % 7), r.GetInt("k" + k));
+        Assert.Equal(0, Warnings);
+    }
+
+    /// <summary>Offsets where the header and each record end.</summary>
+    private static List<int> RecordEnds(byte[] j)
+    {
+        var ends = new List<int> { 12 };
+        int at = 12;
+        while (at + 8 <= j.Length)
+        {
+            at += 8 + BitConverter.ToInt32(j, at);
+            ends.Add(at);
+        }
+        return ends;
+    }
+}
+
+public class PreferenceFileBytesTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly Log _log = new(echo: false);
+
+    public void Dispose() => _dir.Dispose();
+
+    public static TheoryData<byte[]> NotUtf8 => new()
+    {
+        { [.. "{\"int\":{},\"float\":{},\"string\":{\"name\":\"A"u8.ToArray(), 0xFF, .. "da\"}}"u8.ToArray()] }, // a lone 0xFF in a text
+        { new byte[] { 0x7B, 0x22, 0x73, 0x74, 0x72, 0x69, 0x6E, 0x67, 0x22, 0x3A, 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x22, 0x22, 0x7D, 0x7D } }, // {"string":{"\xC3(":""}}
+        { new byte[] { 0x7B, 0x22, 0x73, 0x74, 0x72, 0x69, 0x6E, 0x67, 0x22, 0x3A, 0x7B, 0x22, 0x6E, 0x22, 0x3A, 0x22, 0xED, 0xA0, 0x80, 0x22, 0x7D, 0x7D } }, // a UTF-16 surrogate in UTF-8
+    };
+
+    [Theory, MemberData(nameof(NotUtf8))]
+    public void AFileThatIsNotUtf8IsDamagedLikeAnyOtherAndTheBackupIsUsed(byte[] content)
+    {
+        File.WriteAllText(_dir.File("prefs.json.bak"), "{\"int\":{\"coins\":7},\"float\":{},\"string\":{}}");
+        File.WriteAllBytes(_dir.File("prefs.json"), content);
+        var s = new FilePreferenceStore(_dir.Path, _log);
+        Assert.Equal(7, s.GetInt("coins"));
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
+        Assert.Contains("not valid UTF-8", _log.Entries[^1].Message);
+        Assert.Single(_dir.Names(), n => n.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
+    }
+}
+
+public class PreferenceWriteFailureTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly Log _log = new(echo: false);
+
+    public void Dispose() => _dir.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailureIsReportedOnceAndSoIsTheRecoveryAndNothingIsLost(bool background)
+    {
+        var s = new FilePreferenceStore(_dir.Path, _log, background);
+        Directory.CreateDirectory(_dir.File("prefs.json.tmp")); // a full write cannot make its file
+        Assert.False(s.WritesFailing);
+
+        for (int i = 1; i <= 10; i++)
+        {
+            s.SetInt("coins", i);
+            s.FlushIfDirty(); // the first write after a start is a full one, and so is every retry after a failure
+            s.WaitForWrites();
+        }
+        s.FlushIfDirty(); // nothing changed, but a failing store tries again
+        s.WaitForWrites();
+        Assert.True(s.WritesFailing, string.Join("\n", _log.Entries));
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
+        Assert.Contains("could not write", _log.Entries[^1].Message);
+
+        Directory.Delete(_dir.File("prefs.json.tmp"));
+        s.FlushIfDirty();
+        s.WaitForWrites();
+        Assert.False(s.WritesFailing);
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
+        Assert.Single(_log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("works again", StringComparison.Ordinal));
+        Assert.Equal(10, new FilePreferenceStore(_dir.Path, new Log(echo: false)).GetInt("coins"));
     }
 }

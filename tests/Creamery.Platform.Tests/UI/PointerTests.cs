@@ -117,6 +117,25 @@ public class PointerTests
     }
 
     [Fact]
+    public void AClickPlaysTheButtonsSoundAndAMissPlaysNone()
+    {
+        using var f = new UiFixture();
+        var button = f.ButtonAt("buy", 0, 0);
+        var audio = f.world.Audio;
+        f.Press(f.Screen(0, 0));
+        f.MoveTo(f.Screen(0, 400));
+        f.Release();
+        Assert.Equal(0, audio.SoundsPlayed);
+        f.Press(f.Screen(0, 0));
+        f.Release();
+        Assert.Equal(1, audio.CountOf("button"));
+        button.clickSound = null;
+        f.Press(f.Screen(0, 0));
+        f.Release();
+        Assert.Equal(1, audio.SoundsPlayed);
+    }
+
+    [Fact]
     public void PressOnALabelInsideAButtonClicksTheButtonAndTintsIt()
     {
         using var f = new UiFixture();

@@ -196,6 +196,9 @@ public static class MeshSerializer
         if (!r.Int32(out int v) || !r.Int32(out int s)) return Truncated(out error, "header");
         if (v < 0 || s < 0) { error = $"mesh data has a negative vertex count {v} or submesh count {s}"; return false; }
         if (!r.Has((long)v * 12)) return Truncated(out error, "vertex positions");
+        // every count is bounded by what the bytes after it can hold, so damaged input allocates no more than its size;
+        // an empty submesh has no chunk, but a mesh never has more submeshes than the bytes that follow its positions
+        if (s > r.Remaining - (long)v * 12) { error = $"mesh data has a submesh count {s} that its {data.Length} bytes cannot hold"; return false; }
 
         mesh.Clear();
         mesh.ClearBlendShapes();
@@ -306,6 +309,7 @@ public static class MeshSerializer
                     if (count < 0) { error = $"mesh data has a negative index count {count}"; return false; }
                     if (size != 1 && size != 2 && size != 4) { error = $"mesh data has an index size of {size} bytes"; return false; }
                     if (!r.Has((long)count * size)) return Truncated(out error, "submesh indices");
+                    if (submesh >= s) { error = $"mesh data has more submesh chunks than its submesh count {s}"; return false; }
                     var a = new int[count];
                     for (int i = 0; i < count; i++)
                     {
@@ -338,6 +342,7 @@ public static class MeshSerializer
                     if (!r.Text(out var name, out error)) return false;
                     if (!r.Int32(out int frames)) return Truncated(out error, "blend shape");
                     if (frames < 0) { error = $"mesh data has a negative blend shape frame count {frames}"; return false; }
+                    if (!r.Has(frames * (4 + (long)v * 36))) return Truncated(out error, "blend shape frames");
                     for (int f = 0; f < frames; f++)
                     {
                         if (!r.Float(out float weight) || !r.Has((long)v * 36)) return Truncated(out error, "blend shape frame");
@@ -407,6 +412,8 @@ public static class MeshSerializer
         public ByteReader(ReadOnlySpan<byte> data) { _data = data; _pos = 0; }
 
         public bool Has(long n) => n >= 0 && _data.Length - _pos >= n;
+
+        public readonly long Remaining => _data.Length - _pos;
 
         public bool Byte(out byte b)
         {
