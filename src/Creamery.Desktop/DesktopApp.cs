@@ -108,7 +108,6 @@ internal sealed class DesktopApp
             _world.Store.Save();
             _recorder.Header.CapturePrefs(_options.DataDir);
         }
-        if (_makePlayer is not null) _world.Input.screenWidth = _world.Input.screenHeight = 0; // the recording sets them
         _world.LoadScene();
         _sceneLoaded = true;
         _recorder?.Begin(_world);
@@ -172,7 +171,7 @@ internal sealed class DesktopApp
             _input.Poll(_menu.IsOpen ? _menuWorld.Input : _world.Input);
             HandleWindowEvents();
             ApplyFrameRate();
-            if (_player is null) UpdateScreenSize();
+            UpdateScreenSize();
             _frame++;
             _capture = _options.Screenshot is not null && _options.Frames > 0 && _frame == _options.Frames;
             float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f);
@@ -322,6 +321,7 @@ internal sealed class DesktopApp
 
     private void UpdateScreenSize()
     {
+        if (_makePlayer is not null) return; // a replay keeps the recorded screen size
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         _world.Input.screenWidth = w;
         _world.Input.screenHeight = h;

@@ -117,6 +117,8 @@ internal static class Recordings
                 if (sceneOptions.Autoplay) AutoplayBot.Attach();
                 if (sceneOptions.Dev) DevKeys.Attach();
             };
+            world.Input.screenWidth = rec.Header.ScreenWidth;
+            world.Input.screenHeight = rec.Header.ScreenHeight;
             SessionPlayer? player = null;
             var app = new DesktopApp(world, sceneOptions).WithPlayer(w =>
             {

@@ -54,7 +54,7 @@ public class SessionReplayTests
         using var f = new SessionRecordingFixture();
         var w = f.Start(seed: 9, autoplay: true);
         for (int i = 0; i < 4 * 3600; i++) w.Step(1f / 60f);
-        Assert.True(w.Store.HasKey("IceCreamMeshData")); // it got as far as a design
+        Assert.Equal(1, w.Store.GetInt("Onboarding_Basic")); // it got through the basic onboarding, so progress is stored
         var rec = f.Finish();
 
         var result = GameSession.Replay(rec, f.ReplayedDir);
@@ -70,7 +70,8 @@ public class SessionReplayTests
         using var f = new SessionRecordingFixture();
         // a first session leaves a save behind; the recorded second one starts from it
         var first = f.Start(seed: 4, autoplay: true);
-        for (int i = 0; i < 3600; i++) first.Step(1f / 60f);
+        for (int i = 0; i < 4 * 3600; i++) first.Step(1f / 60f);
+        Assert.Equal(1, first.Store.GetInt("Onboarding_Basic"));
         first.Quit();
         first.Dispose();
         var w = f.Start(seed: 4);

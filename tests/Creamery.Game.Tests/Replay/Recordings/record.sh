@@ -33,7 +33,7 @@ while read -r kind a b c label; do
   [ "$kind" = shot ] && shot "${a:-s}"
 done < "${PLAY_SCRIPT:-/dev/stdin}"
 xdotool key Escape; sleep 0.7
-xdotool mousemove --window "$win" 270 539 click 1
+xdotool mousemove --window "$win" 270 592 click 1
 for i in $(seq 40); do kill -0 $game 2>/dev/null || break; sleep 0.25; done
 kill $game 2>/dev/null; wait $game; echo "game exit: $?"
 kill $xvfb; wait $xvfb 2>/dev/null
