@@ -18,7 +18,7 @@ dotnet publish src/Creamery.Desktop -c Release -r linux-x64 --self-contained -p:
 echo "publish: $(du -h "$pub/Creamery" | cut -f1) single file, $(du -sh "$pub" | cut -f1) in all"
 
 log=out/publish/headless.log
-"$pub/Creamery" --headless --autoplay --reset --seed 7 --frames 9000 --data-dir out/publish/data | tee "$log" | tail -2
+"$pub/Creamery" --headless --autoplay --reset --seed 7 --frames 9000 --data-dir out/publish/data | tee "$log" | grep -E "^(progress|headless):"
 grep -q "Onboarding_Basic=1" "$log" || { echo "publish: the published game did not finish its onboarding headless" >&2; exit 1; }
 
 if command -v xvfb-run >/dev/null; then

@@ -73,6 +73,64 @@ public static class AllocTrace
         Console.WriteLine($"us/frame median {ms[chunks / 2]:F1}  fastest {ms[0]:F1}  slowest {ms[^1]:F1}  ({chunks} chunks of 1000 frames)");
     }
 
+    /// <summary>
+    /// <c>--scale</c>: the median shop frame without the tween load, with the spawner's customers and topped up to 50
+    /// and 100, and the cost per customer over the spawner's count.
+    /// </summary>
+    public static void Scale(int chunks, int only = -1)
+    {
+        double baseUs = 0, baseN = 0;
+        foreach (int n in only >= 0 ? new[] { only } : new[] { 0, 50, 100 })
+        {
+            var b = new ShopFrameBenchmark { tweens = 0, customers = n };
+            b.Setup();
+            for (int i = 0; i < 3000; i++) b.Frame();
+            long present = 0;
+            var ms = ChunkTimes(chunks, 1000, b.Frame);
+            for (int i = 0; i < 10; i++) { b.Frame(); present += b.CustomersPresent; }
+            double here = present / 10.0, us = ms[chunks / 2];
+            string per = n == 0 || baseN == 0 ? "" : $"  {(us - baseUs) / (here - baseN):F2} us per added customer";
+            if (n == 0) { baseUs = us; baseN = here; }
+            Console.WriteLine($"customers {here,5:F1}: us/frame median {us:F1}  fastest {ms[0]:F1}  slowest {ms[^1]:F1}{per}");
+            b.Cleanup();
+        }
+    }
+
+    /// <summary>
+    /// <c>--clone</c>: the managed bytes of cloning the shop's customer template and destroying the clone at the end of
+    /// the frame, per clone, then the types the allocation samples name while as many more are made.
+    /// </summary>
+    public static void CloneCost(int clones)
+    {
+        var b = new ShopFrameBenchmark { tweens = 0 };
+        b.Setup();
+        var template = Creamery.Game.GameManager.Instance.npcManager.customerPrefab;
+        void One()
+        {
+            var c = Object.Instantiate(template, new Vector3(0f, -30f, 0f), Quaternion.Identity);
+            Object.Destroy(c);
+            b.Frame();
+        }
+        for (int i = 0; i < 200; i++) One();
+        long frameOnly = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            long f0 = GC.GetAllocatedBytesForCurrentThread();
+            b.Frame();
+            frameOnly += GC.GetAllocatedBytesForCurrentThread() - f0;
+        }
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < clones; i++) One();
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
+        int nodes = template.GetComponentsInChildren<Transform>(true).Length;
+        Console.WriteLine($"customer template: {nodes} objects; bytes per clone and destroy {(a1 - a0 - frameOnly / 200.0 * clones) / clones:F0} (a frame alone {frameOnly / 200.0:F0})");
+        using var l = new L();
+        l.On = true;
+        for (int i = 0; i < clones; i++) One();
+        l.On = false;
+        foreach (var kv in l.Counts.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{kv.Value,6} {kv.Key}");
+    }
+
     /// <summary><c>--tweens</c>: nanoseconds per tween per frame of the looping load alone, by kind (0 move, 1 scale, 2 turn, 3 mixed).</summary>
     public static void TweenKinds(int count, int onlyKind = -1, int chunks = 20)
     {

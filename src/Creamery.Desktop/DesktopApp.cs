@@ -109,6 +109,7 @@ internal sealed class DesktopApp
             _recorder.Header.CapturePrefs(_options.DataDir);
         }
         _world.LoadScene();
+        GcWatch.SettleAfterLoad();
         _sceneLoaded = true;
         _recorder?.Begin(_world);
         if (_makePlayer is not null)
@@ -193,8 +194,12 @@ internal sealed class DesktopApp
             TrackPlacement(now: false);
             _audio?.Pump();
             if (!_pictureDumped) DumpPicture();
+            // the heap is watched from the second second on, past loading and the first frame's set-up
+            if (_frame == WatchFrom) _gc = new GcWatch();
+            _gc?.Frame();
             if (_options.Frames > 0 && _frame >= _options.Frames) break;
         }
+        if (_gc is not null) { Console.WriteLine(_gc.Summary(_frame - WatchFrom)); _gc.Dispose(); }
         if (signals.Requested) Console.WriteLine($"window: {signals.Name} received; quitting");
         if (_options.Screenshot is not null && _options.Frames == 0 && !signals.Requested)
         {
@@ -360,6 +365,19 @@ internal sealed class DesktopApp
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
         LastTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2));
+        if (!_firstShown) ReportFirstFrame();
+    }
+
+    private bool _firstShown;
+    private GcWatch? _gc;
+    private const int WatchFrom = 60;
+
+    /// <summary>One line when the first picture is on screen: how long after the process started.</summary>
+    private void ReportFirstFrame()
+    {
+        _firstShown = true;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"first frame: {since.TotalMilliseconds:F0} ms after start");
     }
 
     /// <summary>Milliseconds of the last frame spent handing the scene to GL, drawing the interface, and finishing the picture.</summary>

@@ -15,10 +15,12 @@ internal static class HeadlessRunner
         using var signals = new QuitSignals();
         if (options.TraceSaves) TraceSaves(world);
         var sw = Stopwatch.StartNew();
+        using var gc = new GcWatch();
         int frames = 0;
         while (!signals.Requested && !world.QuitRequested && (options.Frames == 0 || frames < options.Frames))
         {
             world.Step(dt);
+            gc.Frame();
             frames++;
         }
         sw.Stop();
@@ -30,6 +32,7 @@ internal static class HeadlessRunner
         Console.WriteLine($"effects: {world.Particles.EmittedCount} particles emitted, {world.Audio.SoundsPlayed} sounds played");
         if (options.AudioOut is not null) WriteAudio(world.Audio.Capture!, options.AudioOut);
         Console.WriteLine($"headless: {frames} frames, {simulated:F2} s simulated in {real:F3} s real, {simulated / real:F1} simulated s per real s");
+        Console.WriteLine(gc.Summary(frames));
         return 0;
     }
 

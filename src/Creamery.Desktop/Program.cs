@@ -40,6 +40,7 @@ public static class Program
             {
                 if (options.AudioOut is not null) world.Audio.Capture = new AudioCapture();
                 world.LoadScene();
+                GcWatch.SettleAfterLoad();
                 recorder.Begin(world);
                 return HeadlessRunner.Run(world, options);
             }

@@ -17,6 +17,12 @@ public class ShopFrameBenchmark
     /// <summary>Looping tweens added to the shop's own.</summary>
     public const int TweenLoad = 3000;
 
+    /// <summary>Looping tweens this run adds (<see cref="TweenLoad"/>, or 0 for the shop alone).</summary>
+    public int tweens = TweenLoad;
+
+    /// <summary>Customers kept in the shop: 0 for as many as the spawner lets in, else topped up to this many.</summary>
+    public int customers;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -47,7 +53,12 @@ public class ShopFrameBenchmark
             _gm.doesIceCreamMatch = true;
             _tw.World.Step(1f / 60f);
         }
-        AddTweenLoad();
+        if (customers > 0)
+        {
+            // the extra customers walk in over a minute and a half and go about their visit as any other
+            for (int i = 0; i < 90 * 60; i++) Frame();
+        }
+        if (tweens > 0) AddTweenLoad(count: tweens);
         for (int i = 0; i < 60; i++) Frame();
         Console.WriteLine($"setup: {_gm.npcManager.npcList.Count} customers, {_gm.assistants.Count} assistants, cashier {_gm.cashCounter.isCashierUnlocked}, {_gm.unlockedSellingPoints.Count} selling points, {Tweens.ActiveCount} live tweens");
     }
@@ -75,8 +86,26 @@ public class ShopFrameBenchmark
     public void Frame()
     {
         _gm.doesIceCreamMatch = true;
+        if (customers > 0) TopUp();
         _tw.World.Step(1f / 60f);
     }
+
+    /// <summary>Sends one more customer in the way the spawner does, while fewer than <see cref="customers"/> are in the shop.</summary>
+    private void TopUp()
+    {
+        var npcs = _gm.npcManager;
+        if (npcs.npcList.Count >= customers || ++_topUpTick % 20 != 0) return;
+        var spawn = npcs.customerSpawnPoints[Random.Range(0, npcs.customerSpawnPoints.Length)];
+        var npc = Object.Instantiate(npcs.customerPrefab, spawn.position, spawn.rotation).GetComponent<NPC>()!;
+        npcs.npcCount++;
+        npcs.npcList.Add(npc);
+        npc.SetPaths(spawn, npcs.doorPoints);
+    }
+
+    private int _topUpTick;
+
+    /// <summary>Customers in the shop now, walking out ones included.</summary>
+    public int CustomersPresent => _tw.World.FindObjectsOfType<NPC>().Length;
 
     [GlobalCleanup]
     public void Cleanup() => _tw.Dispose();

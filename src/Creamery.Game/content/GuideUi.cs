@@ -29,6 +29,7 @@ public static class GuideUi
         prompt.promptText = text;
         prompt.promptPanel = panel.gameObject;
         panel.gameObject.SetActive(false);
+        ShopUi.KeepLabelsOut(panel);
 
         // under the top bar, clear of the player and the counter; the day slider that also sits there comes later
         var hint = UiBuild.Rect("WalkHint", guide.transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0, -200), new(640, 96));
@@ -37,6 +38,7 @@ public static class GuideUi
         hintText.enableAutoSizing = true;
         hintText.fontSizeMin = 24;
         prompt.walkHint = hint.gameObject;
+        ShopUi.KeepLabelsOut(hint);
         return prompt;
     }
 

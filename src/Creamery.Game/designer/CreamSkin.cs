@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Creamery.Game;
@@ -63,6 +64,11 @@ public sealed class CreamSkin : Behaviour
     [NonSerialized] private Vector3[]? outlineMeshVertices;
     [NonSerialized] private Vector3 outlineHullCenter = new(float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity);
 
+    // the description the last rebuild made and its rings, reused by the next
+    [NonSerialized] private readonly RopeDescription _rope = new();
+    [NonSerialized] private readonly List<RopeRingDescription> _descriptionPool = new();
+    [NonSerialized] private int _descriptionsRented;
+
     // pools behind _ropeRings and _segments, and the white vertex colours
     [NonSerialized] private readonly List<RopeRing> _ringPool = new();
     [NonSerialized] private int _ringsRented;
@@ -105,6 +111,7 @@ public sealed class CreamSkin : Behaviour
     }
 
     /// <summary>The whole pipeline: the tube mesh of the current particles, or null when they give no skeleton.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mesh? Generate()
     {
         var skeleton = CleanStrand(particles);
@@ -122,6 +129,7 @@ public sealed class CreamSkin : Behaviour
     /// Keeps the first point and then every point at least <see cref="longitudinalResolution"/> away from the last
     /// kept one. Returns the skin's own skeleton list.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<Vector3> CleanStrand(List<Vector3> points)
     {
         _cleanedRope.Clear();
@@ -146,6 +154,7 @@ public sealed class CreamSkin : Behaviour
     /// perpendicular to the first segment, and each next one is the previous one turned by the bend of the strand.
     /// Returns the skin's own list.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<Vector3> CalculateSideVectors(List<Vector3> skeleton)
     {
         _sideVectors.Clear();
@@ -180,12 +189,18 @@ public sealed class CreamSkin : Behaviour
         return _sideVectors;
     }
 
-    /// <summary>Turns the skeleton into ring descriptions, with a cap clone at each end that is switched on.</summary>
+    /// <summary>
+    /// Turns the skeleton into ring descriptions, with a cap clone at each end that is switched on. Returns the skin's
+    /// own description, which the next call fills anew.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RopeDescription BuildRopeDescription(List<Vector3> skeleton)
     {
         var sideVectors = CalculateSideVectors(skeleton);
-        var rope = new RopeDescription();
+        var rope = _rope;
         var list = rope.RingDescriptions;
+        list.Clear();
+        _descriptionsRented = 0;
         int n = skeleton.Count;
         if (list.Capacity < n + 2) list.Capacity = n + 2;
 
@@ -193,14 +208,12 @@ public sealed class CreamSkin : Behaviour
         RopeRingDescription? previous = null;
         for (int i = 0; i < n; i++)
         {
-            var d = new RopeRingDescription
-            {
-                boneIndex = i,
-                ringIndex = list.Count,
-                outSideVector = sideVectors[i],
-                bonePosition = skeleton[i],
-                previous = previous,
-            };
+            var d = RentDescription();
+            d.boneIndex = i;
+            d.ringIndex = list.Count;
+            d.outSideVector = sideVectors[i];
+            d.bonePosition = skeleton[i];
+            d.previous = previous;
             if (previous is not null) previous.next = d;
             list.Add(d);
             previous = d;
@@ -311,7 +324,8 @@ public sealed class CreamSkin : Behaviour
         if (capHead)
         {
             var first = list[0];
-            var cap = first.Clone();
+            var cap = RentDescription();
+            cap.CopyCapFrom(first);
             cap.next = first;
             first.previous = cap;
             list.Insert(0, cap);
@@ -319,7 +333,8 @@ public sealed class CreamSkin : Behaviour
         if (capTail)
         {
             var last = list[^1];
-            var cap = last.Clone();
+            var cap = RentDescription();
+            cap.CopyCapFrom(last);
             cap.previous = last;
             last.next = cap;
             list.Add(cap);
@@ -333,6 +348,7 @@ public sealed class CreamSkin : Behaviour
     /// One ring per description: the end rings at their out placement (the last one at the newest particle itself),
     /// the others at their middle. Returns the skin's own list.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<RopeRing> BuildAllRings(RopeDescription description)
     {
         _ropeRings.Clear();
@@ -355,6 +371,7 @@ public sealed class CreamSkin : Behaviour
     }
 
     /// <summary>A ring of the current render mode.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RopeRing? BuildRing(RopeRingDescription description, Vector3 position, Vector3 forward, Vector3 sideVector,
         float distance, bool isHeadCap, bool isTailCap)
     {
@@ -374,6 +391,7 @@ public sealed class CreamSkin : Behaviour
     /// A circle: the side vector scaled to the radius and turned about the forward in whole-degree steps of
     /// 360 / <see cref="sides"/> (integer division), up to and including 360°.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RopeRing BuildRingDefault(RopeRingDescription description, Vector3 position, Vector3 forward, Vector3 sideVector,
         float distance, bool isHeadCap, bool isTailCap)
     {
@@ -409,6 +427,7 @@ public sealed class CreamSkin : Behaviour
     }
 
     /// <summary>Cosine, sine and v coordinate of each point of a circular ring of the current sides.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EnsureRingTable()
     {
         if (_tableSides == sides) return;
@@ -434,6 +453,7 @@ public sealed class CreamSkin : Behaviour
     /// first vertex on the side vector, scaled by the radius, and closed with its first point once more.
     /// Returns null when the outline has no vertices.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RopeRing? BuildRingMesh(RopeRingDescription description, Vector3 position, Vector3 sideVector, Vector3 forward,
         float distance, bool isHeadCap, bool isTailCap, Mesh mesh)
     {
@@ -484,6 +504,7 @@ public sealed class CreamSkin : Behaviour
         return ring;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 OutlinePoint(Vector3 v, Vector3 c, Quaternion r1, Quaternion r2, Vector3 position, float r)
     {
         var direction = Vector3.Transform(Vector3.Transform((v - c).normalized, r1), r2);
@@ -494,6 +515,7 @@ public sealed class CreamSkin : Behaviour
     /// Orders the outline around its centre: each next vertex is the one reached from the current one by the
     /// smallest turn about the outline's axis (the first found wins among equal turns).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SortVertices(Vector3[] vertices)
     {
         var c = GetHullCenter(vertices);
@@ -515,6 +537,7 @@ public sealed class CreamSkin : Behaviour
     }
 
     /// <summary>The mean of the vertices.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 GetHullCenter(Vector3[] vertices)
     {
         var sum = Vector3.Zero;
@@ -523,6 +546,7 @@ public sealed class CreamSkin : Behaviour
     }
 
     /// <summary>The normal of the outline's plane, from its first vertex and the first one not in line with it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 CalculateHullForwardVector(Vector3[] vertices, Vector3 hullCenter)
     {
         if (vertices.Length == 0) return Vector3.Zero;
@@ -560,6 +584,7 @@ public sealed class CreamSkin : Behaviour
     /// The quads between each ring and the next, the last quad of each segment joining the rings' last points to
     /// their first. Returns the skin's own list.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<RopeSegment> GetRopeSegments(List<RopeRing> rings)
     {
         _segments.Clear();
@@ -587,6 +612,7 @@ public sealed class CreamSkin : Behaviour
     /// Writes the rings and segments into the strand's mesh (a new one on the strand's first rebuild), in the
     /// local space of <paramref name="space"/>: quads on submesh 0, texture channel 0, normals, white colours.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mesh BuildMesh(Transform space, List<RopeRing> rings, List<RopeSegment> segments)
     {
         _vertices.Clear();
@@ -641,6 +667,15 @@ public sealed class CreamSkin : Behaviour
 
     private static bool IsZero(Vector3 v) => v.LengthSquared() < ZeroSqrEpsilon;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private RopeRingDescription RentDescription()
+    {
+        if (_descriptionsRented == _descriptionPool.Count) _descriptionPool.Add(new RopeRingDescription());
+        var d = _descriptionPool[_descriptionsRented++];
+        d.Reset();
+        return d;
+    }
+
     private RopeRing RentRing()
     {
         if (_ringsRented == _ringPool.Count) _ringPool.Add(new RopeRing());
@@ -653,6 +688,7 @@ public sealed class CreamSkin : Behaviour
     /// The pooled segment at <paramref name="index"/>. Its quads depend only on its index and the ring size, so a
     /// segment last filled for the same ring size is handed back as it is.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private RopeSegment RentSegment(int index, int ringSize, out bool upToDate)
     {
         if (index == _segmentPool.Count)

@@ -14,7 +14,7 @@ public sealed class DesignerControls : Behaviour
     public const float ServeSeconds = 0.5f;
 
     /// <summary>Preference: 1 (the default) shows flavour names and patterns in the designer, 0 colours only.</summary>
-    public const string KEY_FLAVOURNAMES = "Settings_FlavourNames";
+    public const string KEY_FLAVOURNAMES = PlayerSettings.FlavourNamesKey;
 
     public const string MatchReason = "Three stars: a match! It goes on every ice cream in your shop";
     public const string NoMatchReason2 = "Two stars: a match needs three, more than 85 % of the order. Try again!";
@@ -100,7 +100,7 @@ public sealed class DesignerControls : Behaviour
     {
         var m = manager;
         if (m is null || m.dispenerScript is null) return;
-        bool names = world.Store.GetInt(KEY_FLAVOURNAMES, 1) != 0;
+        bool names = PlayerSettings.FlavourNames(world.Store);
         if (m.level != _colouredLevel || names != flavourNamesShown)
         {
             _colouredLevel = m.level;

@@ -28,18 +28,38 @@ public sealed class RopeRingDescription
     /// A copy used as a cap: it keeps the placement and forwards of this ring but none of its links, its out side
     /// vector or its out distance, so the cap ring closes the tube with a zero seam.
     /// </summary>
-    public RopeRingDescription Clone() => new()
+    public RopeRingDescription Clone()
     {
-        bonePosition = bonePosition,
-        inPosition = inPosition,
-        middlePosition = middlePosition,
-        outPosition = outPosition,
-        inForward = inForward,
-        middleForward = middleForward,
-        outForward = outForward,
-        boneIndex = boneIndex,
-        inDistanceFromRoot = inDistanceFromRoot,
-        inSideVector = inSideVector,
-        middleDistanceFromRoot = middleDistanceFromRoot,
-    };
+        var cap = new RopeRingDescription();
+        cap.CopyCapFrom(this);
+        return cap;
+    }
+
+    /// <summary>Makes this the cap copy of <paramref name="ring"/> (see <see cref="Clone"/>), whatever it held before.</summary>
+    public void CopyCapFrom(RopeRingDescription ring)
+    {
+        Reset();
+        bonePosition = ring.bonePosition;
+        inPosition = ring.inPosition;
+        middlePosition = ring.middlePosition;
+        outPosition = ring.outPosition;
+        inForward = ring.inForward;
+        middleForward = ring.middleForward;
+        outForward = ring.outForward;
+        boneIndex = ring.boneIndex;
+        inDistanceFromRoot = ring.inDistanceFromRoot;
+        inSideVector = ring.inSideVector;
+        middleDistanceFromRoot = ring.middleDistanceFromRoot;
+    }
+
+    /// <summary>Back to a new description's values, for reuse.</summary>
+    public void Reset()
+    {
+        inDistanceFromRoot = middleDistanceFromRoot = outDistanceFromRoot = 0f;
+        bonePosition = inPosition = middlePosition = outPosition = default;
+        sideVector = inSideVector = outSideVector = default;
+        inForward = middleForward = outForward = default;
+        previous = next = null;
+        boneIndex = ringIndex = 0;
+    }
 }

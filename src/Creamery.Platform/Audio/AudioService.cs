@@ -206,10 +206,17 @@ public sealed class AudioService
     /// <summary>Reads the volumes and the mute from the store (no allocation; called every frame).</summary>
     public void ReadSettings(PreferenceStore store)
     {
-        MasterVolume = Math.Clamp(store.GetFloat(KeyMasterVolume, 1f), 0f, 1f);
-        MusicVolume = Math.Clamp(store.GetFloat(KeyMusicVolume, 0.6f), 0f, 1f);
-        EffectsVolume = Math.Clamp(store.GetFloat(KeyEffectsVolume, 0.8f), 0f, 1f);
+        MasterVolume = Volume(store, KeyMasterVolume, 1f);
+        MusicVolume = Volume(store, KeyMusicVolume, 0.6f);
+        EffectsVolume = Volume(store, KeyEffectsVolume, 0.8f);
         Mute = store.GetInt(KeyMute, 0) != 0;
+    }
+
+    /// <summary>A stored volume kept within 0..1; a damaged one (not a number) counts as the default.</summary>
+    private static float Volume(PreferenceStore store, string key, float fallback)
+    {
+        float v = store.GetFloat(key, fallback);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
     }
 
     /// <summary>One frame: settings picked up, and the offline capture (if any) mixed up to the new time.</summary>

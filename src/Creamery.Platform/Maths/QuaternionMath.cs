@@ -15,9 +15,10 @@ public static class QuaternionMath
         {
             // the yaw-pitch-roll product written out with scalar sine-cosine pairs, which beat the vector path here
             const float half = Mathf.Deg2Rad * 0.5f;
-            var (sp, cp) = MathF.SinCos(x * half);
-            var (sy, cy) = MathF.SinCos(y * half);
-            var (sr, cr) = MathF.SinCos(z * half);
+            // a zero angle is the common case (poses turn most bones about one axis): skip its sine and cosine
+            var (sp, cp) = x == 0f ? (0f, 1f) : MathF.SinCos(x * half);
+            var (sy, cy) = y == 0f ? (0f, 1f) : MathF.SinCos(y * half);
+            var (sr, cr) = z == 0f ? (0f, 1f) : MathF.SinCos(z * half);
             return new Quaternion(
                 cy * sp * cr + sy * cp * sr,
                 sy * cp * cr - cy * sp * sr,
@@ -86,8 +87,13 @@ public static class QuaternionMath
             Quaternion.Lerp(a, b, Mathf.Clamp01(t));
 
         /// <summary>Spherical interpolation with t clamped to [0, 1].</summary>
-        public static Quaternion SlerpClamped(Quaternion a, Quaternion b, float t) =>
-            Quaternion.Slerp(a, b, Mathf.Clamp01(t));
+        public static Quaternion SlerpClamped(Quaternion a, Quaternion b, float t)
+        {
+            // the ends without the arc's trigonometry, on the same side of the sphere the arc would end on
+            if (t <= 0f) return a;
+            if (t >= 1f) return Quaternion.Dot(a, b) < 0f ? Quaternion.Negate(b) : b;
+            return Quaternion.Slerp(a, b, t);
+        }
 
         public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
         {

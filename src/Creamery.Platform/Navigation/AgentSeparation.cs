@@ -2,7 +2,9 @@ namespace Creamery.Platform;
 
 /// <summary>
 /// Pushes overlapping agents apart once per frame. Agents are bucketed in a hashed grid of cells two radii wide (a
-/// counting sort into reused arrays), so each agent only meets the agents of the 3×3 cells around it. Two walking
+/// counting sort into reused arrays), so each agent only meets the agents of the 3×3 cells around it; only walkers look
+/// for contacts, reading their neighbours from flat arrays in bucket order, so agents at rest (a queue, a crowd at a
+/// table) cost nearly nothing however densely they stand. Two walking
 /// agents share the push; an agent at rest (arrived, without a path, or not moved by its agent) is not pushed and the
 /// walker takes all of it; a walker that meets another head-on is pushed to its right as well as back, so it slides past. A walker that touches an agent
 /// resting on the end of its own path ends its path where it stands, and so do walkers that press on each other near
@@ -24,6 +26,12 @@ internal sealed class AgentSeparation
     private int[] _order = new int[64];
     private Vector2[] _push = new Vector2[64];
     private int[] _blocker = new int[64];
+    // per agent, in agent order: what the pair test reads, refreshed before each round
+    private float[] _x = new float[64];
+    private float[] _z = new float[64];
+    private float[] _r = new float[64];
+    private byte[] _kind = new byte[64];
+    private const byte Off = 0, Still = 1, Walking = 2;
     private readonly int[] _start = new int[Buckets + 1];
     private readonly int[] _fill = new int[Buckets];
 
@@ -34,6 +42,10 @@ internal sealed class AgentSeparation
         Array.Resize(ref _order, n);
         Array.Resize(ref _push, n);
         Array.Resize(ref _blocker, n);
+        Array.Resize(ref _x, n);
+        Array.Resize(ref _z, n);
+        Array.Resize(ref _r, n);
+        Array.Resize(ref _kind, n);
     }
 
     private static bool Movable(NavAgent a) => a._onGrid && a.updatePosition && a._state == NavAgentState.Moving;
@@ -76,14 +88,21 @@ internal sealed class AgentSeparation
         {
             _push[i] = Vector2.Zero;
             _blocker[i] = -1;
+            var a = agents[i];
+            var p = a._position;
+            _x[i] = p.X;
+            _z[i] = p.Z;
+            _r[i] = a.radius;
+            // a passing-through agent neither pushes nor is pushed
+            _kind[i] = !a._onGrid || a._ghostTime > 0f ? Off : Movable(a) ? Walking : Still;
         }
         Span<int> seen = stackalloc int[9];
         for (int i = 0; i < count; i++)
         {
-            var ai = agents[i];
-            if (!ai._onGrid) continue;
-            var pi = ai._position;
-            int cx = (int)MathF.Floor(pi.X * inv), cz = (int)MathF.Floor(pi.Z * inv);
+            // every pair with a walker in it is met from a walker: from the lower one when both walk
+            if (_kind[i] != Walking) continue;
+            float xi = _x[i], zi = _z[i], ri = _r[i];
+            int cx = (int)MathF.Floor(xi * inv), cz = (int)MathF.Floor(zi * inv);
             int nSeen = 0;
             for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++)
@@ -96,8 +115,12 @@ internal sealed class AgentSeparation
                 for (int o = _start[b]; o < _start[b + 1]; o++)
                 {
                     int j = _order[o];
-                    if (j <= i) continue;
-                    Pair(agents, i, j);
+                    byte kj = _kind[j];
+                    if (kj == Off || j == i || (kj == Walking && j < i)) continue;
+                    float ddx = xi - _x[j], ddz = zi - _z[j], reach = ri + _r[j];
+                    if (ddx * ddx + ddz * ddz >= reach * reach) continue;
+                    if (j > i) Pair(agents, i, j);
+                    else Pair(agents, j, i);
                 }
             }
         }
@@ -119,17 +142,15 @@ internal sealed class AgentSeparation
         return pushed;
     }
 
+    /// <summary>Pushes a touching pair apart (i below j; at least one of them walks).</summary>
     private void Pair(NavAgent[] agents, int i, int j)
     {
         var a = agents[i];
         var b = agents[j];
-        if (!b._onGrid || a._ghostTime > 0f || b._ghostTime > 0f) return;
-        bool ma = Movable(a), mb = Movable(b);
-        if (!ma && !mb) return;
-        float dx = a._position.X - b._position.X, dz = a._position.Z - b._position.Z;
-        float reach = a.radius + b.radius;
+        bool ma = _kind[i] == Walking, mb = _kind[j] == Walking;
+        float dx = _x[i] - _x[j], dz = _z[i] - _z[j];
+        float reach = _r[i] + _r[j];
         float d2 = dx * dx + dz * dz;
-        if (d2 >= reach * reach) return;
         float d = MathF.Sqrt(d2);
         Vector2 n;
         if (d > 1e-5f) n = new Vector2(dx / d, dz / d);

@@ -189,8 +189,12 @@ public sealed class Mesh
             if (_uv[i].Length > 0) _spareUv[i] = _uv[i];
             _uv[i] = Array.Empty<Vector4>(); _uvWidth[i] = 2;
         }
+        // the first submesh is kept and emptied, so clearing and refilling a mesh allocates nothing
+        var first = _subMeshes.Count > 0 ? _subMeshes[0] : new SubMesh();
+        first.indices = Array.Empty<int>();
+        first.topology = MeshTopology.Triangles;
         _subMeshes.Clear();
-        _subMeshes.Add(new SubMesh());
+        _subMeshes.Add(first);
         Touch();
     }
 

@@ -39,15 +39,21 @@ public static class MeshSimplifier
         var col = source.colors;
         bool hasNor = nor.Length == pos.Length, hasUv = uv.Length == pos.Length, hasCol = col.Length == pos.Length;
 
-        // join vertices at one place with agreeing normals and the same colour (and uv): such seams stay seams
-        var group = new int[pos.Length];
-        var firstAt = new Dictionary<Vector3, List<int>>();
-        var rep = new List<int>();
+        // the working buffers are the thread's own and reused, so a copy allocates little more than its mesh
+        var w = _scratch ??= new Scratch();
+        w.Begin();
+
+        // join vertices at one place with agreeing normals and the same colour (and uv): such seams stay seams;
+        // the groups at one place are chained in the order they were made
+        var group = Grow(ref w.group, pos.Length);
+        var firstAt = w.firstAt;
+        var rep = w.rep;
+        var nextAt = w.nextAt;
         for (int i = 0; i < pos.Length; i++)
         {
-            if (!firstAt.TryGetValue(pos[i], out var reps)) firstAt[pos[i]] = reps = new List<int>(1);
+            bool known = firstAt.TryGetValue(pos[i], out var chain);
             int found = -1;
-            foreach (int g in reps)
+            for (int g = known ? chain.head : -1; g >= 0; g = nextAt[g])
             {
                 int r = rep[g];
                 if (hasNor && Vector3.Dot(nor[r], nor[i]) <= 0.7f) continue;
@@ -56,15 +62,22 @@ public static class MeshSimplifier
                 found = g;
                 break;
             }
-            if (found < 0) { found = rep.Count; rep.Add(i); reps.Add(found); }
+            if (found < 0)
+            {
+                found = rep.Count;
+                rep.Add(i);
+                nextAt.Add(-1);
+                if (known) { nextAt[chain.tail] = found; firstAt[pos[i]] = (chain.head, found); }
+                else firstAt[pos[i]] = (found, found);
+            }
             group[i] = found;
         }
         int n = rep.Count;
-        var p = new Vector3[n];
+        var p = Grow(ref w.p, n);
         for (int g = 0; g < n; g++) p[g] = pos[rep[g]];
 
         // triangles over the groups, with their submesh
-        var tri = new List<(int a, int b, int c, int sub)>();
+        var tri = w.tri;
         for (int s = 0; s < source.subMeshCount; s++)
         {
             var idx = source.GetIndices(s);
@@ -86,12 +99,12 @@ public static class MeshSimplifier
             if (ga != gb && gb != gc && ga != gc) tri.Add((ga, gb, gc, s));
         }
 
-        var alive = new bool[tri.Count];
-        Array.Fill(alive, true);
+        var alive = Grow(ref w.alive, tri.Count);
+        Array.Fill(alive, true, 0, tri.Count);
         int live = tri.Count;
-        var around = new List<int>[n];
-        for (int g = 0; g < n; g++) around[g] = new List<int>(6);
-        var q = new Quadric[n];
+        var around = w.Around(n);
+        var q = Grow(ref w.q, n);
+        Array.Clear(q, 0, n);
         for (int t = 0; t < tri.Count; t++)
         {
             var (a, b, c, _) = tri[t];
@@ -104,7 +117,7 @@ public static class MeshSimplifier
         }
 
         // edges on an opening (one triangle only) are held by steep planes through them
-        var edgeUse = new Dictionary<(int, int), int>();
+        var edgeUse = w.edgeUse;
         foreach (var (a, b, c, _) in tri)
         {
             Count(a, b); Count(b, c); Count(c, a);
@@ -132,9 +145,11 @@ public static class MeshSimplifier
             q[x] += hq; q[y] += hq;
         }
 
-        var stamp = new int[n];
-        var dead = new bool[n];
-        var heap = new PriorityQueue<(int from, int to, int sf, int st), float>();
+        var stamp = Grow(ref w.stamp, n);
+        Array.Clear(stamp, 0, n);
+        var dead = Grow(ref w.dead, n);
+        Array.Clear(dead, 0, n);
+        var heap = w.heap;
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Push(int x, int y)
         {
@@ -145,7 +160,7 @@ public static class MeshSimplifier
         }
         foreach (var (x, y) in edgeUse.Keys) Push(x, y);
 
-        var touched = new List<int>(16); // the ring of one vertex: a few entries, a list beats a set
+        var touched = w.touched; // the ring of one vertex: a few entries, a list beats a set
         while (live > 2 && heap.TryDequeue(out var e, out float cost))
         {
             var (from, to, sf, st) = e;
@@ -198,11 +213,10 @@ public static class MeshSimplifier
         }
 
         // the surviving groups, each with the attributes of its first vertex
-        var index = new int[n];
-        Array.Fill(index, -1);
-        var outPos = new List<Vector3>(); var outNor = new List<Vector3>(); var outUv = new List<Vector4>(); var outCol = new List<Color>();
-        var subs = new List<int>[source.subMeshCount];
-        for (int s = 0; s < subs.Length; s++) subs[s] = new List<int>();
+        var index = Grow(ref w.index, n);
+        Array.Fill(index, -1, 0, n);
+        var outPos = w.outPos; var outNor = w.outNor; var outUv = w.outUv; var outCol = w.outCol;
+        var subs = w.Subs(source.subMeshCount);
         for (int t = 0; t < tri.Count; t++)
         {
             if (!alive[t]) continue;
@@ -228,9 +242,73 @@ public static class MeshSimplifier
         if (hasNor) mesh.SetNormals(outNor);
         if (hasUv) mesh.SetUVs(0, outUv);
         if (hasCol) mesh.SetColors(outCol);
-        mesh.subMeshCount = subs.Length;
-        for (int s = 0; s < subs.Length; s++) mesh.SetIndices(subs[s], MeshTopology.Triangles, s);
+        mesh.subMeshCount = source.subMeshCount;
+        for (int s = 0; s < source.subMeshCount; s++) mesh.SetIndices(subs[s], MeshTopology.Triangles, s);
         return mesh;
+    }
+
+    [ThreadStatic] private static Scratch? _scratch;
+
+    private static T[] Grow<T>(ref T[] a, int n)
+    {
+        if (a.Length < n) a = new T[Math.Max(n, a.Length * 2)];
+        return a;
+    }
+
+    /// <summary>The buffers of one decimation, kept for the next on the same thread.</summary>
+    private sealed class Scratch
+    {
+        public int[] group = Array.Empty<int>();
+        public readonly Dictionary<Vector3, (int head, int tail)> firstAt = new();
+        public readonly List<int> rep = new();
+        public readonly List<int> nextAt = new();
+        public Vector3[] p = Array.Empty<Vector3>();
+        public readonly List<(int a, int b, int c, int sub)> tri = new();
+        public bool[] alive = Array.Empty<bool>();
+        private List<int>[] _around = Array.Empty<List<int>>();
+        public Quadric[] q = Array.Empty<Quadric>();
+        public readonly Dictionary<(int, int), int> edgeUse = new();
+        public int[] stamp = Array.Empty<int>();
+        public bool[] dead = Array.Empty<bool>();
+        public readonly PriorityQueue<(int from, int to, int sf, int st), float> heap = new();
+        public readonly List<int> touched = new(16);
+        public int[] index = Array.Empty<int>();
+        public readonly List<Vector3> outPos = new(), outNor = new();
+        public readonly List<Vector4> outUv = new();
+        public readonly List<Color> outCol = new();
+        private List<int>[] _subs = Array.Empty<List<int>>();
+
+        public void Begin()
+        {
+            firstAt.Clear(); rep.Clear(); nextAt.Clear(); tri.Clear(); edgeUse.Clear(); heap.Clear(); touched.Clear();
+            outPos.Clear(); outNor.Clear(); outUv.Clear(); outCol.Clear();
+        }
+
+        /// <summary>One empty triangle list per group.</summary>
+        public List<int>[] Around(int n)
+        {
+            if (_around.Length < n)
+            {
+                int old = _around.Length;
+                Array.Resize(ref _around, Math.Max(n, old * 2));
+                for (int g = old; g < _around.Length; g++) _around[g] = new List<int>(6);
+            }
+            for (int g = 0; g < n; g++) _around[g].Clear();
+            return _around;
+        }
+
+        /// <summary>One empty index list per submesh.</summary>
+        public List<int>[] Subs(int count)
+        {
+            if (_subs.Length < count)
+            {
+                int old = _subs.Length;
+                Array.Resize(ref _subs, count);
+                for (int s = old; s < count; s++) _subs[s] = new List<int>();
+            }
+            for (int s = 0; s < count; s++) _subs[s].Clear();
+            return _subs;
+        }
     }
 
     /// <summary>A symmetric 4×4 error matrix: the summed squared distances to a set of weighted planes.</summary>

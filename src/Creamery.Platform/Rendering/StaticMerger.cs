@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Creamery.Platform;
 
@@ -38,7 +39,16 @@ public sealed class StaticMerger
         public readonly List<Track> members = new();
         public readonly Mesh mesh = new() { name = "Merged" };
         public bool dirty;
+        /// <summary>
+        /// The arrays of the last few contents, by length: a cone taken from a table and put back moves the patch
+        /// between a few sizes, and each rebuild finds the arrays of its size here instead of making new ones.
+        /// </summary>
+        internal readonly List<(Vector3[] pos, Vector3[] nor, Color[] col)> spareVertices = new(KeptSizes + 1);
+        internal readonly List<int[]> spareIndices = new(KeptSizes + 1);
     }
+
+    /// <summary>How many earlier sizes of a patch keep their arrays.</summary>
+    private const int KeptSizes = 4;
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new(512);
     private readonly Dictionary<(int, int), Chunk> _chunks = new();
@@ -175,12 +185,54 @@ public sealed class StaticMerger
         Pos.Clear(); Nor.Clear(); Col.Clear(); Idx.Clear();
         foreach (var t in c.members) Append(t);
         var mesh = c.mesh;
+        // the outgoing contents' arrays wait for a later rebuild of their size
+        if (mesh.vertexCount > 0 && mesh.normals.Length == mesh.vertexCount && mesh.colors.Length == mesh.vertexCount)
+            Keep(c.spareVertices, (mesh.vertices, mesh.normals, mesh.colors));
+        if (mesh.subMeshCount > 0 && mesh.GetIndices(0).Length > 0) Keep(c.spareIndices, mesh.GetIndices(0));
         mesh.Clear();
         mesh.indexFormat = Pos.Count > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16;
-        mesh.SetVertices(Pos);
-        mesh.SetNormals(Nor);
-        mesh.SetColors(Col);
-        mesh.SetIndices(Idx, MeshTopology.Triangles, 0);
+        int n = Pos.Count;
+        (Vector3[] pos, Vector3[] nor, Color[] col) arrays = n == 0 ? (Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<Color>())
+            : TakeVertices(c.spareVertices, n) ?? (new Vector3[n], new Vector3[n], new Color[n]);
+        CollectionsMarshal.AsSpan(Pos).CopyTo(arrays.pos);
+        CollectionsMarshal.AsSpan(Nor).CopyTo(arrays.nor);
+        CollectionsMarshal.AsSpan(Col).CopyTo(arrays.col);
+        mesh.vertices = arrays.pos;
+        mesh.normals = arrays.nor;
+        mesh.colors = arrays.col;
+        var idx = Idx.Count == 0 ? Array.Empty<int>() : TakeIndices(c.spareIndices, Idx.Count) ?? new int[Idx.Count];
+        CollectionsMarshal.AsSpan(Idx).CopyTo(idx);
+        mesh.SetIndices(idx, MeshTopology.Triangles, 0);
+    }
+
+    private static void Keep<T>(List<T> spare, T item)
+    {
+        if (spare.Count == KeptSizes) spare.RemoveAt(0); // the oldest size goes
+        spare.Add(item);
+    }
+
+    private static (Vector3[] pos, Vector3[] nor, Color[] col)? TakeVertices(List<(Vector3[] pos, Vector3[] nor, Color[] col)> spare, int n)
+    {
+        for (int i = spare.Count - 1; i >= 0; i--)
+        {
+            if (spare[i].pos.Length != n) continue;
+            var a = spare[i];
+            spare.RemoveAt(i);
+            return a;
+        }
+        return null;
+    }
+
+    private static int[]? TakeIndices(List<int[]> spare, int n)
+    {
+        for (int i = spare.Count - 1; i >= 0; i--)
+        {
+            if (spare[i].Length != n) continue;
+            var a = spare[i];
+            spare.RemoveAt(i);
+            return a;
+        }
+        return null;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -311,7 +311,15 @@ public sealed class Transform : Component
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // scale · rotation · translation written out: the rotation's rows scaled, the position as the last row
+        var r = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var sc = _localScale;
+        var tp = _localPosition;
+        var local = new Matrix4x4(
+            r.M11 * sc.X, r.M12 * sc.X, r.M13 * sc.X, 0f,
+            r.M21 * sc.Y, r.M22 * sc.Y, r.M23 * sc.Y, 0f,
+            r.M31 * sc.Z, r.M32 * sc.Z, r.M33 * sc.Z, 0f,
+            tp.X, tp.Y, tp.Z, 1f);
         if (_parent is null)
         {
             _world = local;

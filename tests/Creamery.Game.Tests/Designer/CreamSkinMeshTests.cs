@@ -288,4 +288,20 @@ public class CreamSkinMeshTests
         f.skin.BuildRopeDescription(skeleton);
         Assert.Equal(6, lines.Count);
     }
+
+    [Fact]
+    public void RebuildingAnUnchangedStrandAllocatesNothing()
+    {
+        using var f = new SkinFixture();
+        f.skin.sides = 8;
+        f.skin.particles = SkinFixture.Spiral(120);
+        f.skin.UpdateMesh();
+        f.skin.UpdateMesh(); // the pools and the mesh's spare arrays have their working sizes from here on
+        var mesh = f.filter.sharedMesh;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.skin.UpdateMesh();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(mesh, f.filter.sharedMesh);
+        Assert.Equal(0, bytes);
+    }
 }

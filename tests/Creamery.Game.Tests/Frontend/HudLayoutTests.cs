@@ -39,16 +39,34 @@ public class HudLayoutTests
 
     private static bool Meet(Rect a, Rect b) => a.xMin < b.xMax - 0.5f && a.xMax > b.xMin + 0.5f && a.yMin < b.yMax - 0.5f && a.yMax > b.yMin + 0.5f;
 
-    [Theory]
-    [MemberData(nameof(Windows))]
-    public void NoWorldLabelIsDrawnUnderTheHudOffTheScreenOrOnAnother(int width, int height)
+    public static TheoryData<int, int, bool> WindowsAndPlayers()
     {
-        using var shop = new SpineShop(stored: SpineShop.AllStepsDone, screenWidth: width, screenHeight: height);
+        var data = new TheoryData<int, int, bool>();
+        foreach (var row in Windows)
+        {
+            data.Add((int)row[0], (int)row[1], true);
+            data.Add((int)row[0], (int)row[1], false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowsAndPlayers))]
+    public void NoWorldLabelIsDrawnUnderTheHudOffTheScreenOrOnAnother(int width, int height, bool returning)
+    {
+        using var shop = new SpineShop(stored: returning ? SpineShop.AllStepsDone : null, screenWidth: width, screenHeight: height);
         shop.tw.RunFor(3f);
         var ui = UiSystem.For(shop.world);
         Canvas.ForceUpdateCanvases();
         ui.BuildDrawList();
-        var hud = new[] { ScreenRectOf(shop.world, "TopBar") };
+        // the top bar, and the onboarding's prompt line and walking hint while they show
+        var hud = new List<Rect> { ScreenRectOf(shop.world, "TopBar") };
+        foreach (var name in new[] { "Prompt", "WalkHint" })
+        {
+            var go = shop.world.Find(name);
+            if (go is not null && go.activeInHierarchy) hud.Add(go.GetComponent<RectTransform>()!.GetScreenRect());
+        }
+        if (!returning) Assert.True(hud.Count > 1, "a new player sees no prompt or hint to check against");
 
         var byCanvas = new Dictionary<Canvas, Rect>();
         int labels = 0;

@@ -60,6 +60,8 @@ public class AudioServiceTests
     [InlineData(1f, 0.5f, 0, 0.5f * 0.5f)]
     [InlineData(0.5f, 1f, 0, 0.5f * 0.5f)]
     [InlineData(1f, 1f, 1, 0f)]
+    [InlineData(float.NaN, 2f, 0, 0.5f)]          // damaged: the master falls back to 1, the effects clamp to 1
+    [InlineData(1f, float.PositiveInfinity, 0, 0.5f * 0.8f)] // the effects fall back to 0.8
     public void VolumesAndMuteComeFromThePreferenceStore(float master, float effects, int mute, float expected)
     {
         var store = new PreferenceStore(new Log(false));

@@ -144,4 +144,35 @@ public class MathsTests
         Assert.True(Mathf.Approximately(1f, 1f + 1e-7f));
         Assert.False(Mathf.Approximately(1f, 1.0001f));
     }
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(0f, -75f, 0f)]
+    [InlineData(0f, 0f, 200f)]
+    [InlineData(-0f, 45f, 0f)]
+    [InlineData(10f, 20f, 30f)]
+    public void EulerWithZeroAnglesMatchesTheFullProduct(float x, float y, float z)
+    {
+        // z first, then x, then y: the product of the three axis turns
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Mathf.Deg2Rad)
+                       * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathf.Deg2Rad)
+                       * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Mathf.Deg2Rad);
+        var q = Quaternion.Euler(x, y, z);
+        Assert.True(Quaternion.Dot(q, expected) > 1f - 1e-6f, $"{q} vs {expected}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    [InlineData(0.25f)]
+    public void SlerpClampedEndsAreTheEndsOnTheArcsSide(float t)
+    {
+        var a = Quaternion.Euler(10f, 20f, 0f);
+        var b = Quaternion.Negate(Quaternion.Euler(0f, 170f, 40f)); // on the far side of the sphere from a
+        var got = Quaternion.SlerpClamped(a, b, t);
+        var arc = Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
+        Assert.True(Quaternion.Dot(got, arc) > 1f - 1e-5f, $"{got} vs {arc}");
+    }
 }

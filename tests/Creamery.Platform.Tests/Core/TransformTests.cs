@@ -218,4 +218,22 @@ public class TransformTests : IDisposable
         Near.Equal(new Vector3(3, 0, 4) / 5f, t.forward);
         Near.Equal(Vector3.up, t.up);
     }
+    [Fact]
+    public void WorldMatrixIsScaleThenRotationThenTranslationThenTheParents()
+    {
+        var root = Node("root");
+        var child = Node("child", root);
+        root.localPosition = new Vector3(1f, -2f, 3f);
+        root.localRotation = Quaternion.Euler(10f, 70f, -20f);
+        root.localScale = new Vector3(2f, 0.5f, 1.5f);
+        child.localPosition = new Vector3(-0.3f, 4f, 0.7f);
+        child.localRotation = Quaternion.Euler(-45f, 5f, 120f);
+        child.localScale = new Vector3(0.25f, 3f, -1f);
+        Matrix4x4 Local(Transform t) => Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        var expected = Local(child) * Local(root);
+        var got = child.localToWorldMatrix;
+        for (int r = 0; r < 4; r++)
+        for (int c = 0; c < 4; c++)
+            Assert.Equal(expected[r, c], got[r, c], 5);
+    }
 }

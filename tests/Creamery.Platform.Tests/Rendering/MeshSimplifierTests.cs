@@ -125,4 +125,23 @@ public class MeshSimplifierTests
         m.SetIndices(new[] { 0, 1, 1, 2 }, MeshTopology.Lines, 2);
         Assert.Equal(3, MeshSimplifier.TriangleCount(m));
     }
+
+    [Fact]
+    public void ACopyMadeAfterOthersIsTheSameAndAllocatesLittleBeyondItsMesh()
+    {
+        var sphere = Primitives.Sphere();
+        var grid = Grid(12, checker: true);
+        var first = MeshSimplifier.Decimate(sphere, 60);
+        MeshSimplifier.Decimate(grid, 20); // a different mesh between two copies of the same one
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = MeshSimplifier.Decimate(sphere, 60);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(first.vertices, again.vertices);
+        Assert.Equal(first.normals, again.normals);
+        Assert.Equal(first.GetIndices(0), again.GetIndices(0));
+        // the new mesh's own arrays, and a little for the mesh object
+        long kept = again.vertexCount * (12L + 12L + 16L) + again.GetIndices(0).Length * 4L;
+        Assert.True(bytes < kept + 2048, $"{bytes} bytes for a copy holding {kept}");
+    }
 }

@@ -78,6 +78,38 @@ public class StaticMergerTests
         Assert.Equal(0, MergedTriangles(merger));
     }
 
+    [Fact]
+    public void APatchBackAtAnEarlierSizeReusesThatSizesArrays()
+    {
+        using var world = new World();
+        var merger = new StaticMerger();
+        var table = Solid(Color.white, Vector3.Zero);
+        var cone = Solid(Color.red, new Vector3(1.5f, 0f, 0f));
+        for (int i = 0; i <= StaticMerger.StillFrames; i++) Frame(world, merger);
+        var mesh = merger.Chunks.Single(c => c.members.Count > 0).mesh;
+        var withCone = (mesh.vertices, mesh.normals, mesh.colors, mesh.GetIndices(0));
+
+        cone.transform.position = new Vector3(1.5f, 0.5f, 0f); // taken: the patch shrinks to the table
+        Frame(world, merger);
+        var without = (mesh.vertices, mesh.GetIndices(0));
+        Assert.Equal(12, mesh.GetIndices(0).Length / 3);
+
+        for (int i = 0; i <= StaticMerger.StillFrames; i++) Frame(world, merger); // put back still: it joins again
+        Assert.Equal(24, mesh.GetIndices(0).Length / 3);
+        Assert.Same(withCone.Item1, mesh.vertices);
+        Assert.Same(withCone.Item2, mesh.normals);
+        Assert.Same(withCone.Item3, mesh.colors);
+        Assert.Same(withCone.Item4, mesh.GetIndices(0));
+        Assert.Contains(Color.red, mesh.colors);
+        Assert.Contains(mesh.vertices, v => v.Y > 0.9f); // the cone where it stands now
+
+        cone.transform.position = new Vector3(1.5f, 0f, 0f); // and taken again
+        Frame(world, merger);
+        Assert.Same(without.Item1, mesh.vertices);
+        Assert.Same(without.Item2, mesh.GetIndices(0));
+        Assert.DoesNotContain(Color.red, mesh.colors);
+    }
+
     [Theory]
     [InlineData("Unlit", 1f)]
     [InlineData("Lit", 0.5f)]

@@ -41,6 +41,8 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
     [NonSerialized] private bool _hasLastPosition;
     [NonSerialized] private float _blinkClock;
     [NonSerialized] private float _eyesNarrow;
+    [NonSerialized] private AnimatorController? _walkOf;
+    [NonSerialized] private AnimatorState? _walk;
 
     /// <summary>Takes the bones' current local rotations (and the eyes' scales) as the rest pose.</summary>
     public void CaptureRestPose()
@@ -67,7 +69,11 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         if (animator.IsInTransition()) AddState(animator, animator.GetNextAnimatorStateInfo(), tw);
 
         for (int i = 0; i < BoneCount; i++)
-            bones[i].localRotation = restRotations[i] * Quaternion.Euler(euler[i]);
+        {
+            var e = euler[i];
+            // a bone no state moves keeps its rest rotation, without the trigonometry
+            bones[i].localRotation = e == Vector3.Zero ? restRotations[i] : restRotations[i] * Quaternion.Euler(e);
+        }
         bones[(int)CharacterBone.Hips].localPosition = hipsRestPosition + _hipsOffset;
         PoseEyes(deltaTime);
     }
@@ -119,7 +125,9 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         _hasLastPosition = true;
 
         float ownRate = 1f / 0.62f;
-        var walk = animator.runtimeAnimatorController?.FindState(WalkState);
+        var controller = animator.runtimeAnimatorController;
+        if (!ReferenceEquals(controller, _walkOf) || _walk is null) { _walkOf = controller; _walk = controller?.FindState(WalkState); }
+        var walk = _walk;
         if (walk is not null) ownRate = walk.speed / MathF.Max(walk.length, 1e-3f);
         float rate = MathF.Max(ownRate, speed / MathF.Max(strideLength, 1e-3f));
         _walkPhase += rate * deltaTime;

@@ -1,0 +1,73 @@
+namespace Creamery.Desktop;
+
+/// <summary>
+/// Watches the managed heap over a run: bytes allocated per frame and every collection's pause, read once a frame
+/// (a frame with more than one collection shows only the last one's pause in the longest, but all in the total).
+/// </summary>
+internal sealed class GcWatch : IDisposable
+{
+    /// <summary>With CREAMERY_GC_TRACE set: the types the runtime's allocation samples (about one per 100 KB) name.</summary>
+    private sealed class Samples : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly Dictionary<string, int> Counts = new();
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource s)
+        {
+            if (s.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(s, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
+            int i = e.PayloadNames!.IndexOf("TypeName");
+            string n = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
+            lock (Counts) Counts[n] = Counts.GetValueOrDefault(n) + 1;
+        }
+    }
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("CREAMERY_GC_TRACE") is not null;
+    private readonly Samples? _samples = Trace ? new Samples() : null;
+
+    public void Dispose() => _samples?.Dispose();
+
+    /// <summary>
+    /// One full collection right after a scene is built, while nothing moves yet: the scene's objects are promoted to
+    /// the old generation now, in one go, instead of by the first collections of play, which would each stop a frame
+    /// for many milliseconds.
+    /// </summary>
+    public static void SettleAfterLoad() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+
+    private readonly long _bytes0 = GC.GetTotalAllocatedBytes(precise: false);
+    private readonly TimeSpan _pause0 = GC.GetTotalPauseDuration();
+    private readonly int[] _count0 = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+    private int _seen = GC.CollectionCount(0);
+    private double _longestMs;
+    private int _overOneMs;
+    private long _lastIndex = -1;
+    private string _longestKind = "";
+
+    /// <summary>Call once after each frame.</summary>
+    public void Frame()
+    {
+        int n = GC.CollectionCount(0);
+        if (n == _seen) return;
+        _seen = n;
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        if (info.Index == _lastIndex) return;
+        _lastIndex = info.Index;
+        double ms = 0;
+        foreach (var p in info.PauseDurations) ms += p.TotalMilliseconds;
+        if (ms > 1.0) _overOneMs++;
+        if (ms > _longestMs) { _longestMs = ms; _longestKind = $"gen{info.Generation}{(info.Concurrent ? " background" : "")}{(info.Compacted ? " compacting" : "")}"; }
+        if (Trace) Console.Error.WriteLine($"gc gen{info.Generation} conc={info.Concurrent} {ms:F3} ms heap {info.HeapSizeBytes / 1024} KB promoted {info.PromotedBytes / 1024} KB");
+    }
+
+    public string Summary(int frames)
+    {
+        if (_samples is not null)
+            lock (_samples.Counts)
+                foreach (var kv in _samples.Counts.OrderByDescending(k => k.Value).Take(20)) Console.Error.WriteLine($"allocation samples {kv.Value,6} {kv.Key}");
+        long bytes = GC.GetTotalAllocatedBytes(precise: false) - _bytes0;
+        double total = (GC.GetTotalPauseDuration() - _pause0).TotalMilliseconds;
+        return $"memory: {bytes / (double)Math.Max(frames, 1):F0} B per frame; collections gen0 {GC.CollectionCount(0) - _count0[0]} gen1 {GC.CollectionCount(1) - _count0[1]} gen2 {GC.CollectionCount(2) - _count0[2]}; " +
+               $"longest pause {_longestMs:F3} ms ({_longestKind}), {_overOneMs} over 1 ms, {total:F1} ms in all";
+    }
+}
