@@ -6,11 +6,12 @@ namespace Creamery.Game.Tests.Replay;
 public class RecordedPlayTests : IDisposable
 {
     /// <summary>
-    /// Why these are off for now: sessions played in the window with keys and clicks on the merged game replay with a
-    /// divergence (the store first, at frames 900-4860), while idle windowed sessions and every headless recording
-    /// replay exactly; the cause is not found yet. They run again once it is.
+    /// Why these are off for now: sessions played in the window with keys and clicks on the merged game replay to the
+    /// same final save, but their store hashes differ from some frame on (the save tree reaches the store at other
+    /// frames than in the window), while idle windowed sessions and every headless recording replay with every hash
+    /// matching; the cause is not found yet. They run again once it is.
     /// </summary>
-    private const string Diverges = "windowed sessions with input diverge on replay since the merge; cause not found yet";
+    private const string Diverges = "windowed sessions with input show a store hash difference on replay since the merge; cause not found yet";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "creamery-played-" + Guid.NewGuid().ToString("N"));
 
