@@ -1,6 +1,8 @@
 namespace Creamery.Game;
 
 using static ShopLoopBuild;
+using static ShopGeometry;
+using static Creamery.Platform.SceneBuild;
 
 /// <summary>
 /// The cash counter with its register, queue places, two cash stacks, the cashier's place, and the cash bundle
@@ -15,18 +17,18 @@ public static class CashCounterContent
     public static CashCounter Build(Transform? parent, int queuePlaces = 6)
     {
         var root = Node("CashCounter", parent, Vector3.Zero);
-        var body = Block("Counter", new Vector3(2.4f, 1.0f, 0.9f), Lavender, root.transform, new Vector3(0f, 0.5f, 0f));
-        Solid("Top", Primitives.RoundedBox(new Vector3(2.5f, 0.08f, 1.0f), 0.03f), Vanilla, root.transform, new Vector3(0f, 1.04f, 0f));
+        var body = Block("Counter", root.transform, new Vector3(2.4f, 1.0f, 0.9f), Lavender, new Vector3(0f, 0.5f, 0f));
+        Solid("Top", root.transform, Primitives.RoundedBox(new Vector3(2.5f, 0.08f, 1.0f), 0.03f), Vanilla, new Vector3(0f, 1.04f, 0f));
         // candy stripes on both long faces (no colliders: the counter's own box is the obstacle)
         var stripe = Primitives.RoundedBox(new Vector3(0.22f, 0.72f, 0.03f), 0.01f);
         for (int i = 0; i < 5; i++)
         {
             float x = -1.0f + i * 0.5f;
-            Solid("Stripe", stripe, Pink, root.transform, new Vector3(x, 0.5f, 0.46f));
-            Solid("Stripe", stripe, Pink, root.transform, new Vector3(x, 0.5f, -0.46f));
+            Solid("Stripe", root.transform, stripe, Pink, new Vector3(x, 0.5f, 0.46f));
+            Solid("Stripe", root.transform, stripe, Pink, new Vector3(x, 0.5f, -0.46f));
         }
-        var register = Solid("Register", Primitives.RoundedBox(new Vector3(0.5f, 0.35f, 0.4f), 0.06f), Sky, root.transform, new Vector3(-0.8f, 1.25f, 0.1f));
-        Solid("Screen", Primitives.RoundedBox(new Vector3(0.4f, 0.22f, 0.05f), 0.02f), Ink, register.transform, new Vector3(0f, 0.25f, 0.1f));
+        var register = Solid("Register", root.transform, Primitives.RoundedBox(new Vector3(0.5f, 0.35f, 0.4f), 0.06f), Sky, new Vector3(-0.8f, 1.25f, 0.1f));
+        Solid("Screen", register.transform, Primitives.RoundedBox(new Vector3(0.4f, 0.22f, 0.05f), 0.02f), Ink, new Vector3(0f, 0.25f, 0.1f));
 
         var queue = new IceCreamPoints[queuePlaces];
         for (int i = 0; i < queuePlaces; i++)
@@ -53,14 +55,14 @@ public static class CashCounterContent
         }
 
         var entry = Node("EntryPoint", root.transform, new Vector3(0f, 0.01f, 1.2f));
-        Solid("Mat", Primitives.RoundedBox(new Vector3(1.6f, 0.02f, 1.0f), 0.01f), Mint, entry.transform, Vector3.Zero);
+        Solid("Mat", entry.transform, Primitives.RoundedBox(new Vector3(1.6f, 0.02f, 1.0f), 0.01f), Mint, Vector3.Zero);
         // without a cashier a striped post closes the counter's end; it stands in line with the counter, so the way
         // onto the mat stays open from both sides
-        var locked = Block("LockedCollider", new Vector3(0.3f, 1f, 0.6f), Pink, root.transform, new Vector3(1.45f, 0.5f, 0f));
-        Solid("Cap", Primitives.Sphere(0.17f, 10, 6), Vanilla, locked.transform, new Vector3(0f, 0.52f, 0f));
+        var locked = Block("LockedCollider", root.transform, new Vector3(0.3f, 1f, 0.6f), Pink, new Vector3(1.45f, 0.5f, 0f));
+        Solid("Cap", locked.transform, Primitives.Sphere(0.17f, 10, 6), Vanilla, new Vector3(0f, 0.52f, 0f));
         // with a cashier hired a low rail closes off the space behind the counter at its back; the player still
         // reaches the counter's volume from the sides
-        var unlocked = Block("UnlockedCollider", new Vector3(3f, 0.6f, 0.2f), Lavender, root.transform, new Vector3(0f, 0.3f, 2.0f));
+        var unlocked = Block("UnlockedCollider", root.transform, new Vector3(3f, 0.6f, 0.2f), Lavender, new Vector3(0f, 0.3f, 2.0f));
 
         var cc = root.AddComponent<CashCounter>();
         cc.type = InteractionPointType.CashCounter;
@@ -71,7 +73,7 @@ public static class CashCounterContent
         cc.poofFX = Poof(root.transform, new Vector3(0f, 1f, 0f));
         cc.visibilityCollider = body.GetComponent<BoxCollider>();
         cc.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1.2f, 0f)).transform;
-        Trigger(root.transform, new Vector3(0f, 0.5f, 1.2f), new Vector3(1.6f, 1f, 1.0f));
+        InteractionVolume("Trigger", root.transform, new Vector3(1.6f, 1f, 1.0f), new Vector3(0f, 0.5f, 1.2f));
         cc.queuePositions = queue;
         cc.entryPoint = entry;
         cc.lockedCollider = locked;
@@ -90,8 +92,8 @@ public static class CashCounterContent
     public static GameObject BuildCashBundleTemplate()
     {
         var go = GameObject.CreateTemplate("CashBundle");
-        Solid("Note", Primitives.RoundedBox(new Vector3(0.28f, 0.08f, 0.16f), 0.02f), Cash, go.transform, Vector3.Zero);
-        Solid("Band", Primitives.RoundedBox(new Vector3(0.06f, 0.085f, 0.165f), 0.01f), Vanilla, go.transform, Vector3.Zero);
+        Solid("Note", go.transform, Primitives.RoundedBox(new Vector3(0.28f, 0.08f, 0.16f), 0.02f), Cash, Vector3.Zero);
+        Solid("Band", go.transform, Primitives.RoundedBox(new Vector3(0.06f, 0.085f, 0.165f), 0.01f), Vanilla, Vector3.Zero);
         go.AddComponent<Move3DObjectTowardsUI>().enabled = false;
         return go;
     }

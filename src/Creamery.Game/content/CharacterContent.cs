@@ -68,9 +68,7 @@ public static class CharacterContent
         capsule.center = new Vector3(0f, 0.75f, 0f);
         capsule.friction = 0f;
 
-        var ray = new GameObject("RaycastPoint");
-        ray.transform.SetParent(go.transform, false);
-        ray.transform.localPosition = new Vector3(0f, 0.3f, 0f);
+        var ray = SceneBuild.Node("RaycastPoint", go.transform, new Vector3(0f, 0.3f, 0f));
 
         var player = go.AddComponent<PlayerController>();
         // labels and bubbles are drawn clear of the player's body
@@ -103,9 +101,7 @@ public static class CharacterContent
         character.stickManData = BuildModel(StickManModel, root, skin);
         character.stickManData.model.SetActive(false);
 
-        var stack = new GameObject("StackPoint");
-        stack.transform.SetParent(root, false);
-        stack.transform.localPosition = StackPointPosition;
+        var stack = SceneBuild.Node("StackPoint", root, StackPointPosition);
         character.stackPoint = stack.transform;
 
         var d = character.detailedManData;
@@ -400,9 +396,7 @@ public static class CharacterContent
     /// <summary>A tray with a grid of slot nodes on its top; hidden until loading shows it.</summary>
     private static GameObject BuildTray(string name, Transform model, Vector3 position, int columns, int rows, IceCreamPoints[] slots, int first)
     {
-        var tray = new GameObject(name);
-        tray.transform.SetParent(model, false);
-        tray.transform.localPosition = position;
+        var tray = SceneBuild.Node(name, model, position);
         float width = columns * SlotSpacing + 0.06f;
         float depth = rows * SlotSpacing + 0.04f;
         Part("Board", tray.transform, RoundedBox(width, 0.035f, depth, 0.015f), TrayColor, new Vector3(0f, -0.005f, 0f));
@@ -460,13 +454,8 @@ public static class CharacterContent
         return t;
     }
 
-    private static Transform Node(string name, Transform parent, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        return go.transform;
-    }
+    private static Transform Node(string name, Transform parent, Vector3 localPosition) =>
+        SceneBuild.Node(name, parent, localPosition).transform;
 
     private static Transform Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition) =>
         Part(name, parent, mesh, color, localPosition, Vector3.One, Vector3.Zero);
@@ -476,15 +465,9 @@ public static class CharacterContent
 
     private static Transform Part(string name, Transform parent, Mesh mesh, Color color, Vector3 localPosition, Vector3 scale, Vector3 euler)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
+        var go = SceneBuild.Solid(name, parent, mesh, MaterialOf(color), localPosition, euler);
         go.transform.localScale = scale;
-        go.transform.localRotation = Quaternion.Euler(euler);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = MaterialOf(color);
-        r.castShadows = ShadowParts.Contains(name);
+        go.GetComponent<MeshRenderer>()!.castShadows = ShadowParts.Contains(name);
         return go.transform;
     }
 

@@ -1,6 +1,8 @@
 namespace Creamery.Game;
 
 using static ShopLoopBuild;
+using static ShopGeometry;
+using static Creamery.Platform.SceneBuild;
 
 /// <summary>
 /// Customer templates (regular and VIP), the tip stack template, and the customer spawner with the shop door, its
@@ -68,7 +70,7 @@ public static class CustomerContent
         var go = GameObject.CreateTemplate("TipStack");
         go.tag = "TipStack";
         for (int i = 0; i < 3; i++)
-            Solid("Coin", Primitives.Cylinder(0.16f, 0.05f, 12), Gold, go.transform, new Vector3(0f, 0.03f + i * 0.055f, 0f));
+            Solid("Coin", go.transform, Primitives.Cylinder(0.16f, 0.05f, 12), Gold, new Vector3(0f, 0.03f + i * 0.055f, 0f));
         var trigger = go.AddComponent<SphereCollider>();
         trigger.radius = 0.4f;
         trigger.isTrigger = true;
@@ -95,8 +97,8 @@ public static class CustomerContent
         for (int i = 0; i < spawnPoints.Length; i++) manager.customerSpawnPoints[i] = Node("SpawnPoint" + i, root.transform, spawnPoints[i]).transform;
 
         var hinge = Node("DoorPivot", root.transform, doorPath.Length > 0 ? doorPath[0] + new Vector3(-0.8f, 0f, 0f) : Vector3.Zero);
-        Solid("Door", Primitives.RoundedBox(new Vector3(1.5f, 2.2f, 0.08f), 0.04f), Mint, hinge.transform, new Vector3(0.75f, 1.1f, 0f));
-        Solid("Handle", Primitives.Sphere(0.06f, 8, 6), Gold, hinge.transform, new Vector3(1.3f, 1.05f, -0.07f));
+        Solid("Door", hinge.transform, Primitives.RoundedBox(new Vector3(1.5f, 2.2f, 0.08f), 0.04f), Mint, new Vector3(0.75f, 1.1f, 0f));
+        Solid("Handle", hinge.transform, Primitives.Sphere(0.06f, 8, 6), Gold, new Vector3(1.3f, 1.05f, -0.07f));
         manager.doorPivot = hinge.transform;
         return manager;
     }

@@ -14,10 +14,7 @@ public static class EffectsContent
 
     private static ParticleSystem System(string name, Transform parent, Vector3 localPosition)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        var ps = go.AddComponent<ParticleSystem>();
+        var ps = SceneBuild.Node(name, parent, localPosition).AddComponent<ParticleSystem>();
         ps.simulationSpace = ParticleSimulationSpace.World;
         return ps;
     }
@@ -146,8 +143,14 @@ public static class EffectsContent
         ps.drag = 0.8f;
         ps.startLifetime = new ParticleRange(1.8f, 2.6f);
         ps.startSize = new ParticleRange(18f, 32f);
+        return AsConfetti(ps, 400f);
+    }
+
+    /// <summary>The confetti look: square pieces of the confetti colours, spun up to <paramref name="spin"/> degrees a second, fading at the end.</summary>
+    private static ParticleSystem AsConfetti(ParticleSystem ps, float spin)
+    {
         ps.startRotation = new ParticleRange(0f, 360f);
-        ps.angularVelocity = new ParticleRange(-400f, 400f);
+        ps.angularVelocity = new ParticleRange(-spin, spin);
         ps.startColorChoices = Confetti;
         ps.colorOverLifetime = new ParticleGradient(Color.white, Color.white, new Color(1, 1, 1, 0), 0.85f);
         ps.sprite = ParticleSprite.Square;
@@ -171,12 +174,7 @@ public static class EffectsContent
         ps.drag = 1.6f;
         ps.startLifetime = new ParticleRange(1.6f, 2.4f);
         ps.startSize = new ParticleRange(20f, 34f);
-        ps.startRotation = new ParticleRange(0f, 360f);
-        ps.angularVelocity = new ParticleRange(-500f, 500f);
-        ps.startColorChoices = Confetti;
-        ps.colorOverLifetime = new ParticleGradient(Color.white, Color.white, new Color(1, 1, 1, 0), 0.85f);
-        ps.sprite = ParticleSprite.Square;
-        return ps;
+        return AsConfetti(ps, 500f);
     }
 
     /// <summary>

@@ -151,12 +151,7 @@ public static class MenuContent
     {
         var row = Row(body, label, y);
         var rt = UiBuild.Rect(name, row, new(0, 0.5f), new(520, 0), new(320, 110));
-        var b = UiBuild.Button(rt, P.Lavender, "", 52, Color.white, out var text, 55);
-        text.outlineWidth = 3;
-        text.outlineColor = Outline;
-        UiBuild.Shadow(rt.GetComponent<Image>()!, new Vector2(0, -8), ButtonShade);
-        b.onClick.AddListener(toggle);
-        return text;
+        return Styled(rt, P.Lavender, "", 52, 55, 8, toggle);
     }
 
     /// <summary>A settings row: a label on the left of an 840-unit strip; the control sits at x from its left edge.</summary>
@@ -198,20 +193,19 @@ public static class MenuContent
     private static Text MenuButton(RectTransform rt, string label, Color fill, Action onClick, string name)
     {
         rt.gameObject.name = name + "Button";
-        var b = UiBuild.Button(rt, fill, label, 60, Color.white, out var text, ButtonHeight * 0.5f);
-        text.outlineWidth = 3;
-        text.outlineColor = Outline;
-        UiBuild.Shadow(rt.GetComponent<Image>()!, new Vector2(0, -10), ButtonShade);
-        b.onClick.AddListener(onClick);
-        return text;
+        return Styled(rt, fill, label, 60, ButtonHeight * 0.5f, 10, onClick);
     }
 
-    private static void SmallButton(RectTransform rt, string label, Action onClick)
+    private static void SmallButton(RectTransform rt, string label, Action onClick) => Styled(rt, P.Sky, label, 64, 48, 6, onClick);
+
+    /// <summary>The menus' button: white outlined text, a shadow <paramref name="drop"/> units below, the action on a click.</summary>
+    private static Text Styled(RectTransform rt, Color fill, string label, float fontSize, float cornerRadius, float drop, Action onClick)
     {
-        var b = UiBuild.Button(rt, P.Sky, label, 64, Color.white, out var text, 48);
+        var b = UiBuild.Button(rt, fill, label, fontSize, Color.white, out var text, cornerRadius);
         text.outlineWidth = 3;
         text.outlineColor = Outline;
-        UiBuild.Shadow(rt.GetComponent<Image>()!, new Vector2(0, -6), ButtonShade);
+        UiBuild.Shadow(rt.GetComponent<Image>()!, new Vector2(0, -drop), ButtonShade);
         b.onClick.AddListener(onClick);
+        return text;
     }
 }

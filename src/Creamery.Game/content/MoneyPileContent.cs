@@ -1,6 +1,8 @@
 namespace Creamery.Game;
 
 using static ShopLoopBuild;
+using static ShopGeometry;
+using static Creamery.Platform.SceneBuild;
 
 /// <summary>A money pile: a few stacked cash bundles with a trigger tagged "MoneyPile".</summary>
 public static class MoneyPileContent
@@ -13,8 +15,8 @@ public static class MoneyPileContent
         {
             float yaw = i * 23f;
             var piece = Node("Bundle" + i, root.transform, new Vector3((i % 2) * 0.25f - 0.12f, 0.08f + i * 0.13f, (i % 3) * 0.1f - 0.1f), yaw);
-            Solid("Note", Primitives.RoundedBox(new Vector3(0.5f, 0.12f, 0.28f), 0.03f), Cash, piece.transform, Vector3.Zero);
-            Solid("Band", Primitives.RoundedBox(new Vector3(0.1f, 0.13f, 0.29f), 0.02f), Vanilla, piece.transform, Vector3.Zero);
+            Solid("Note", piece.transform, Primitives.RoundedBox(new Vector3(0.5f, 0.12f, 0.28f), 0.03f), Cash, Vector3.Zero);
+            Solid("Band", piece.transform, Primitives.RoundedBox(new Vector3(0.1f, 0.13f, 0.29f), 0.02f), Vanilla, Vector3.Zero);
             money[i] = piece.transform;
         }
         // the player's controller looks for the pile on the object it touched, so the trigger sits on the root

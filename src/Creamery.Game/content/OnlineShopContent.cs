@@ -1,4 +1,5 @@
 using static Creamery.Game.ShopGeometry;
+using static Creamery.Platform.SceneBuild;
 namespace Creamery.Game;
 
 /// <summary>
@@ -30,11 +31,10 @@ public static class OnlineShopContent
         // locked
         shop.silhouette = Solid("Silhouette", root.transform, Primitives.RoundedBox(new Vector3(2.2f, 0.05f, 1.6f), 0.1f), Silhouette, new Vector3(0f, 0.03f, 0f));
         shop.cashToUnlock = Label(root.transform, "PriceLabel", new Vector3(0f, 0.6f, 0f), "<sprite=0> 0", 90f);
-        shop.lockedCollider = Trigger(root.transform, "LockedCollider", new Vector3(2.2f, 1f, 1.6f));
+        shop.lockedCollider = Volume(root.transform, "LockedCollider", new Vector3(2.2f, 1f, 1.6f));
 
         // unlocked
-        var table = new GameObject("Table");
-        table.transform.SetParent(root.transform, false);
+        var table = Node("Table", root.transform, Vector3.Zero);
         Solid("Desk", table.transform, Primitives.RoundedBox(new Vector3(2f, 0.12f, 1f), 0.05f), Desk, new Vector3(0f, 0.85f, 0.2f));
         Solid("LegLeft", table.transform, Primitives.RoundedBox(new Vector3(0.12f, 0.8f, 0.9f), 0.04f), Desk, new Vector3(-0.9f, 0.4f, 0.2f));
         Solid("LegRight", table.transform, Primitives.RoundedBox(new Vector3(0.12f, 0.8f, 0.9f), 0.04f), Desk, new Vector3(0.9f, 0.4f, 0.2f));
@@ -54,7 +54,7 @@ public static class OnlineShopContent
         Label(banner.transform, "BannerText", new Vector3(0f, 0f, -0.06f), "ONLINE", 64f);
         shop.banner = banner;
         shop.capacityText = Label(root.transform, "CapacityLabel", new Vector3(0f, 3f, 0.8f), "0/0", 80f);
-        shop.unlockedCollider = Trigger(root.transform, "UnlockedCollider", new Vector3(2.6f, 1f, 2.4f));
+        shop.unlockedCollider = Volume(root.transform, "UnlockedCollider", new Vector3(2.6f, 1f, 2.4f));
 
         shop.cashSpawnPoint = Node("CashSpawnPoint", root.transform, new Vector3(-0.3f, 1.1f, 0.2f)).transform;
         shop.defaultCashTarget = Node("DefaultCashTarget", root.transform, new Vector3(1.55f, 0.05f, -0.6f)).transform;
@@ -84,16 +84,8 @@ public static class OnlineShopContent
         return stack;
     }
 
-    private static GameObject Trigger(Transform parent, string name, Vector3 size)
-    {
-        var go = new GameObject(name) { tag = "InteractionPoint" };
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = new Vector3(0f, size.Y * 0.5f, 0f);
-        var box = go.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = size;
-        return go;
-    }
+    private static GameObject Volume(Transform parent, string name, Vector3 size) =>
+        InteractionVolume(name, parent, size, OnFloor(Vector3.Zero, size)).gameObject;
 
     /// <summary>A world-space label (drawn facing the camera).</summary>
     private static Text Label(Transform parent, string name, Vector3 position, string text, float size)

@@ -1,6 +1,8 @@
 namespace Creamery.Game;
 
 using static ShopLoopBuild;
+using static ShopGeometry;
+using static Creamery.Platform.SceneBuild;
 
 /// <summary>The pantry: a shelf of ice cream tubs, its progress display, spawn node and assistants' places.</summary>
 public static class PantryContent
@@ -12,16 +14,16 @@ public static class PantryContent
     {
         var root = Node("Pantry", parent, Vector3.Zero);
         var shelf = Node("Shelf", root.transform, new Vector3(0f, 0f, 0.6f));
-        var body = Block("Back", new Vector3(2.6f, 1.8f, 0.5f), Wood, shelf.transform, new Vector3(0f, 0.9f, 0.1f));
+        var body = Block("Back", shelf.transform, new Vector3(2.6f, 1.8f, 0.5f), Wood, new Vector3(0f, 0.9f, 0.1f));
         for (int row = 0; row < 2; row++)
         {
             float y = 0.45f + row * 0.75f;
-            Solid("Board", Primitives.RoundedBox(new Vector3(2.6f, 0.06f, 0.6f), 0.02f), Vanilla, shelf.transform, new Vector3(0f, y - 0.03f, -0.1f));
+            Solid("Board", shelf.transform, Primitives.RoundedBox(new Vector3(2.6f, 0.06f, 0.6f), 0.02f), Vanilla, new Vector3(0f, y - 0.03f, -0.1f));
             for (int i = 0; i < 4; i++)
             {
-                var tub = Solid("Tub", Primitives.Cylinder(0.22f, 0.34f, 14), Flavours[(row * 4 + i) % Flavours.Length], shelf.transform,
+                var tub = Solid("Tub", shelf.transform, Primitives.Cylinder(0.22f, 0.34f, 14), Flavours[(row * 4 + i) % Flavours.Length],
                     new Vector3(-0.93f + i * 0.62f, y + 0.17f, -0.15f));
-                Solid("Scoop", Primitives.Sphere(0.2f, 10, 6), Vanilla, tub.transform, new Vector3(0f, 0.17f, 0f));
+                Solid("Scoop", tub.transform, Primitives.Sphere(0.2f, 10, 6), Vanilla, new Vector3(0f, 0.17f, 0f));
             }
         }
 
@@ -40,7 +42,7 @@ public static class PantryContent
         pantry.assistantSpawnPoints = new Transform[assistantPlaces];
         for (int k = 0; k < assistantPlaces; k++)
             pantry.assistantSpawnPoints[k] = Node("AssistantPlace" + k, root.transform, new Vector3(-1.4f + k * 1.4f, 0f, -1.1f)).transform;
-        Trigger(root.transform, new Vector3(0f, 0.5f, -0.9f), new Vector3(2.6f, 1f, 1.4f));
+        InteractionVolume("Trigger", root.transform, new Vector3(2.6f, 1f, 1.4f), new Vector3(0f, 0.5f, -0.9f));
 
         // the display's root is an unscaled node: the pantry grows it to scale 1, the canvas under it keeps its 1/100
         var holder = Node("ProgressDisplay", root.transform, new Vector3(0f, 2.3f, 0f));

@@ -1,6 +1,8 @@
 namespace Creamery.Game;
 
 using static ShopLoopBuild;
+using static ShopGeometry;
+using static Creamery.Platform.SceneBuild;
 
 /// <summary>A selling point: a table with ice cream places, its silhouette while locked, stock and price labels.</summary>
 public static class SellingPointContent
@@ -26,27 +28,26 @@ public static class SellingPointContent
         float width = MathF.Max(1.2f, perRow * PlaceSpacing + 0.3f);
 
         var table = Node("Table", root.transform, Vector3.Zero);
-        Block("Top", new Vector3(width, 0.12f, 1.0f), Wood, table.transform, new Vector3(0f, 0.8f, 0f));
-        Block("Apron", new Vector3(width - 0.1f, 0.6f, 0.9f), Peach, table.transform, new Vector3(0f, 0.44f, 0f));
+        Block("Top", table.transform, new Vector3(width, 0.12f, 1.0f), Wood, new Vector3(0f, 0.8f, 0f));
+        Block("Apron", table.transform, new Vector3(width - 0.1f, 0.6f, 0.9f), Peach, new Vector3(0f, 0.44f, 0f));
         var slots = new IceCreamPoints[places];
         for (int i = 0; i < places; i++)
         {
             int row = i / perRow, col = i % perRow;
             float x = (col - (perRow - 1) * 0.5f) * PlaceSpacing;
             float z = row == 0 ? -0.22f : 0.22f;
-            Solid("Holder", Primitives.Cylinder(0.12f, 0.04f, 10), Vanilla, table.transform, new Vector3(x, 0.88f, z))
+            Solid("Holder", table.transform, Primitives.Cylinder(0.12f, 0.04f, 10), Vanilla, new Vector3(x, 0.88f, z))
                 .GetComponent<MeshRenderer>()!.castShadows = false;
             slots[i] = new IceCreamPoints { point = Node("Place" + i, table.transform, new Vector3(x, 0.9f, z)).transform };
         }
 
-        var silhouette = Solid("Silhouette", Primitives.RoundedBox(new Vector3(width, 0.9f, 1.0f), 0.08f), Ghost, root.transform, new Vector3(0f, 0.45f, 0f));
+        var silhouette = Solid("Silhouette", root.transform, Primitives.RoundedBox(new Vector3(width, 0.9f, 1.0f), 0.08f), Ghost, new Vector3(0f, 0.45f, 0f));
         // the pay spot in front of the silhouette; it goes with the silhouette once the point is bought
-        var pad = Solid("PayPad", Primitives.RoundedBox(new Vector3(width - 2f * VolumeInset, 0.05f, 0.8f), 0.03f), Butter,
-            silhouette.transform, new Vector3(0f, 0.025f - 0.45f, -0.95f));
+        var pad = Solid("PayPad", silhouette.transform, Primitives.RoundedBox(new Vector3(width - 2f * VolumeInset, 0.05f, 0.8f), 0.03f), Butter, new Vector3(0f, 0.025f - 0.45f, -0.95f));
         pad.GetComponent<MeshRenderer>()!.castShadows = false;
         var alert = Node("Alert", root.transform, new Vector3(0f, 1.9f, 0f));
-        Solid("Bar", Primitives.Cylinder(0.07f, 0.35f, 8), Pink, alert.transform, new Vector3(0f, 0.2f, 0f));
-        Solid("Dot", Primitives.Sphere(0.09f, 8, 6), Pink, alert.transform, new Vector3(0f, -0.1f, 0f));
+        Solid("Bar", alert.transform, Primitives.Cylinder(0.07f, 0.35f, 8), Pink, new Vector3(0f, 0.2f, 0f));
+        Solid("Dot", alert.transform, Primitives.Sphere(0.09f, 8, 6), Pink, new Vector3(0f, -0.1f, 0f));
         alert.SetActive(false);
 
         var uiHolder = Node("UiHolder", root.transform, new Vector3(0f, 1.5f, 0f));
@@ -69,7 +70,7 @@ public static class SellingPointContent
         sp.onboardingCamera = Node("OnboardingCamera", root.transform, new Vector3(0f, 7f, -7f)).transform;
         sp.onboardingCamera.localRotation = Quaternion.Euler(45f, 0f, 0f);
         sp.poofFX = Poof(root.transform, new Vector3(0f, 0.5f, 0f));
-        sp.visibilityCollider = Trigger(root.transform, new Vector3(0f, 0.5f, 0f), new Vector3(width - 2f * VolumeInset, 1f, 2f * VolumeHalfDepth));
+        sp.visibilityCollider = InteractionVolume("Trigger", root.transform, new Vector3(width - 2f * VolumeInset, 1f, 2f * VolumeHalfDepth), new Vector3(0f, 0.5f, 0f));
         sp.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1f, 0f)).transform;
         sp.capacityContainer = stock.gameObject;
         sp.capacityText = stockText;

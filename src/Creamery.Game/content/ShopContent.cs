@@ -1,5 +1,6 @@
 using System.Globalization;
 using static Creamery.Game.ShopGeometry;
+using static Creamery.Platform.SceneBuild;
 
 namespace Creamery.Game;
 
@@ -117,7 +118,7 @@ internal sealed class ShopBuild
         Plate("Path", room, L.outsideMinX, L.outsideMaxX, L.doorPath.Count > 0 ? L.doorPath[0].Z - 0.9f : -5f,
             L.doorPath.Count > 0 ? L.doorPath[0].Z + 0.9f : -4f, ShopPalette.Path, -0.01f);
         // the floor box only collides: its top is drawn as one checkered sheet, so every floor pixel is shaded once
-        var floor = Block("Floor", room, new Vector3(w, 0.2f, d), ShopPalette.Floor, new Vector3(cx, -0.2f, cz), 0.02f);
+        var floor = Block("Floor", room, new Vector3(w, 0.2f, d), ShopPalette.Floor, OnFloor(new Vector3(cx, -0.2f, cz), new Vector3(w, 0.2f, d)), 0.02f);
         floor.GetComponent<MeshRenderer>()!.enabled = false;
         Solid("Tiles", room, CheckerSheet(L.floorMinX, L.floorMaxX, L.floorMinZ, L.floorMaxZ, ShopPalette.Floor, ShopPalette.FloorTile),
             Color.white, Vector3.Zero).GetComponent<MeshRenderer>()!.castShadows = false;
@@ -134,7 +135,7 @@ internal sealed class ShopBuild
         Wall(room, "WallLeftFront", new Vector3(t, h, frontLen), new Vector3(L.floorMinX - t * 0.5f, 0f, L.floorMinZ + frontLen * 0.5f));
         Wall(room, "WallLeftBack", new Vector3(t, h, backLen), new Vector3(L.floorMinX - t * 0.5f, 0f, doorZ1 + backLen * 0.5f));
         Deco("DoorLintel", room, new Vector3(t + 0.1f, 0.35f, L.doorWidth + 0.2f), ShopPalette.WallTrim,
-            new Vector3(L.floorMinX - t * 0.5f, h - 0.17f, (doorZ0 + doorZ1) * 0.5f));
+            new Vector3(L.floorMinX - t * 0.5f, h - 0.17f, (doorZ0 + doorZ1) * 0.5f), 0.05f);
 
         // a striped awning over the back wall and a sign
         for (int i = 0; i < 12; i++)
@@ -157,7 +158,7 @@ internal sealed class ShopBuild
 
     private static void Wall(Transform parent, string name, Vector3 size, Vector3 baseCentre)
     {
-        Block(name, parent, size, ShopPalette.Wall, baseCentre, 0.04f);
+        Block(name, parent, size, ShopPalette.Wall, OnFloor(baseCentre, size), 0.04f);
         Deco(name + "Trim", parent, new Vector3(size.X + 0.04f, 0.12f, size.Z + 0.04f), ShopPalette.WallTrim,
             baseCentre + new Vector3(0f, size.Y, 0f), 0.04f);
     }
@@ -199,7 +200,7 @@ internal sealed class ShopBuild
         var go = Node(name, parent, place.position, place.yaw);
         var p = go.AddComponent<T>();
         p.type = type;
-        Trigger("Trigger", go.transform, triggerSize, new Vector3(0f, 0.5f, 0f));
+        InteractionVolume("Trigger", go.transform, triggerSize, new Vector3(0f, 0.5f, 0f));
         p.npcDestination = Node("NpcDestination", go.transform, new Vector3(0f, 0f, -npcDistance)).transform;
         p.onboardingArrow = ShopLoopBuild.Arrow(go.transform, new Vector3(0f, arrowHeight, 0f));
         var view = Node(name + "View", _views, place.position + L.viewOffset);

@@ -1,4 +1,5 @@
 using static Creamery.Game.ShopGeometry;
+using static Creamery.Platform.SceneBuild;
 
 namespace Creamery.Game;
 
@@ -115,7 +116,7 @@ internal static class ShopDressing
     public static void GhostTable(Transform parent, Vector3 at, Vector3 size)
     {
         var c = ShopPalette.Ghost;
-        Deco("Ghost", parent, size, c, at + new Vector3(0f, size.Y * 0.5f, 0f));
+        Deco("Ghost", parent, size, c, OnFloor(at, size), 0.05f);
         var cone = Primitives.Cone(0.11f, 0.3f, 10);
         for (int i = 0; i < 3; i++)
             Solid("GhostCone", parent, cone, c, at + new Vector3((i - 1) * size.X * 0.3f, size.Y + 0.15f, 0f)).GetComponent<MeshRenderer>()!

@@ -1,52 +1,16 @@
+using static Creamery.Platform.SceneBuild;
+
 namespace Creamery.Game;
 
-/// <summary>Small builders of shop geometry: lit solids, static colliders, trigger volumes and world labels.</summary>
+/// <summary>Shop pieces over <see cref="SceneBuild"/>: interaction volumes, world labels, floor plates and the checkered floor.</summary>
 public static class ShopGeometry
 {
-    public const string InteractionTag = "InteractionPoint";
-
-    public static Material Lit(Color c) => new("Lit") { color = c };
-
-    public static GameObject Node(string name, Transform? parent, Vector3 localPosition, float yaw = 0f)
-    {
-        var go = new GameObject(name);
-        if (parent is not null) go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        go.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
-        return go;
-    }
-
-    public static GameObject Solid(string name, Transform? parent, Mesh mesh, Color color, Vector3 localPosition, Vector3? euler = null)
-    {
-        var go = Node(name, parent, localPosition);
-        if (euler is { } e) go.transform.localRotation = Quaternion.Euler(e);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = Lit(color);
-        return go;
-    }
-
-    /// <summary>A rounded box standing on its local origin's floor, with a solid collider of its size.</summary>
-    public static GameObject Block(string name, Transform? parent, Vector3 size, Color color, Vector3 localBase, float radius = 0.08f)
-    {
-        var go = Solid(name, parent, Primitives.RoundedBox(size, radius), color, localBase + new Vector3(0f, size.Y * 0.5f, 0f));
-        go.AddComponent<BoxCollider>().size = size;
-        return go;
-    }
-
-    /// <summary>A rounded box without a collider (decoration).</summary>
-    public static GameObject Deco(string name, Transform? parent, Vector3 size, Color color, Vector3 localCentre, float radius = 0.05f) =>
-        Solid(name, parent, Primitives.RoundedBox(size, radius), color, localCentre);
-
-    /// <summary>A trigger volume on its own child, tagged so the player's controller recognises it.</summary>
-    public static BoxCollider Trigger(string name, Transform parent, Vector3 size, Vector3 localCentre, string tag = InteractionTag)
-    {
-        var go = Node(name, parent, localCentre);
-        go.tag = tag;
-        var box = go.AddComponent<BoxCollider>();
-        box.size = size;
-        box.isTrigger = true;
-        return box;
-    }
+    /// <summary>
+    /// The volume the player walks into at a place, tagged so the player's controller recognises the point; the one
+    /// place a builder writes that tag.
+    /// </summary>
+    public static BoxCollider InteractionVolume(string name, Transform parent, Vector3 size, Vector3 localCentre) =>
+        Trigger(name, parent, size, localCentre, PlayerController.InteractionPointTag);
 
     /// <summary>A world-space label of white bold text with a dark outline.</summary>
     public static Text Label(string name, Transform parent, Vector3 localPosition, string text, float fontSize = 64f, float width = 320f)

@@ -1,8 +1,10 @@
+using static Creamery.Platform.SceneBuild;
+
 namespace Creamery.Game;
 
 /// <summary>
-/// Shared pieces of the shop-floor builders: the pastel palette, solid low-poly parts, plain nodes, the trigger
-/// volumes the player walks into and small world-space label canvases.
+/// Shared pieces of the shop-floor builders over <see cref="SceneBuild"/>: the pastel palette, the guidance arrow,
+/// the unlock burst and small world-space label canvases.
 /// </summary>
 internal static class ShopLoopBuild
 {
@@ -19,44 +21,6 @@ internal static class ShopLoopBuild
     public static readonly Color Gold = new(1.00f, 0.84f, 0.40f);
     public static readonly Color Ink = ShopPalette.Ink;
     public static readonly Color Ghost = ShopPalette.Ghost;
-
-    public static Material Lit(Color c) => new("Lit") { color = c };
-
-    public static GameObject Node(string name, Transform? parent, Vector3 localPosition, float yaw = 0f)
-    {
-        var go = new GameObject(name);
-        if (parent is not null) go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        go.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
-        return go;
-    }
-
-    public static GameObject Solid(string name, Mesh mesh, Color color, Transform parent, Vector3 localPosition)
-    {
-        var go = Node(name, parent, localPosition);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = Lit(color);
-        return go;
-    }
-
-    /// <summary>A solid box part with a matching collider (so the player and the navigation bake see it).</summary>
-    public static GameObject Block(string name, Vector3 size, Color color, Transform parent, Vector3 localCentre)
-    {
-        var go = Solid(name, Primitives.RoundedBox(size, MathF.Min(0.06f, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.3f)), color, parent, localCentre);
-        go.AddComponent<BoxCollider>().size = size;
-        return go;
-    }
-
-    /// <summary>The volume the player walks into, tagged so the player's controller recognises the point.</summary>
-    public static BoxCollider Trigger(Transform parent, Vector3 localCentre, Vector3 size, string tag = "InteractionPoint")
-    {
-        var go = Node("Trigger", parent, localCentre);
-        go.tag = tag;
-        var box = go.AddComponent<BoxCollider>();
-        box.size = size;
-        box.isTrigger = true;
-        return box;
-    }
 
     /// <summary>
     /// The guidance arrow every place uses: a flat pink arrow with a white rim pointing down at the place, its tip at
@@ -79,7 +43,7 @@ internal static class ShopLoopBuild
 
     private static void ArrowPart(string name, Transform bob, Mesh mesh, Color color, Vector3 at, bool flippedCone)
     {
-        var part = Solid(name, mesh, color, bob, at);
+        var part = Solid(name, bob, mesh, color, at);
         if (flippedCone)
         {
             part.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);

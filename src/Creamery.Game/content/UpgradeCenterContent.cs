@@ -1,4 +1,5 @@
 using static Creamery.Game.ShopGeometry;
+using static Creamery.Platform.SceneBuild;
 namespace Creamery.Game;
 
 /// <summary>
@@ -44,12 +45,7 @@ public static class UpgradeCenterContent
 
         var pad = Solid("Pad", root.transform, Primitives.Cylinder(0.85f, 0.04f, 24), Cream, new Vector3(0f, 0.02f, -1.1f));
         Solid("PadRing", pad.transform, Primitives.Torus(0.8f, 0.05f, 32, 6), body, new Vector3(0f, 0.03f, 0f));
-        var trigger = new GameObject("Trigger") { tag = "InteractionPoint" };
-        trigger.transform.SetParent(root.transform, false);
-        trigger.transform.localPosition = new Vector3(0f, 0.5f, -1.1f);
-        var volume = trigger.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.size = new Vector3(1.6f, 1f, 1.6f);
+        InteractionVolume("Trigger", root.transform, new Vector3(1.6f, 1f, 1.6f), new Vector3(0f, 0.5f, -1.1f));
 
         centre.npcDestination = Node("NpcDestination", root.transform, new Vector3(0f, 0f, -1.1f)).transform;
         centre.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1.5f, 0f)).transform;

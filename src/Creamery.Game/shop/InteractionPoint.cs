@@ -27,6 +27,33 @@ public class InteractionPoint : Behaviour
     /// <summary>Brings the point into view for the onboarding sequence.</summary>
     public virtual void UnlockForOnboarding() { }
 
+    /// <summary>
+    /// The onboarding reveal every kind shares: <paramref name="part"/> (when given) comes on and grows into view in
+    /// 0.8 s, then the guidance arrow and the quest pointer come on. <paramref name="fromFloor"/> grows its height
+    /// from flat with a bounce; otherwise it grows from nothing with an overshoot.
+    /// </summary>
+    protected void RevealForOnboarding(GameObject? part, bool fromFloor)
+    {
+        if (part is not null)
+        {
+            part.SetActive(true);
+            var t = part.transform;
+            if (fromFloor)
+            {
+                var s = t.localScale;
+                t.localScale = new Vector3(s.X, 0f, s.Z);
+                t.ScaleYTo(1f, 0.8f).SetEase(Ease.OutBounce);
+            }
+            else
+            {
+                t.localScale = Vector3.Zero;
+                t.ScaleTo(1f, 0.8f).SetEase(Ease.OutBack);
+            }
+        }
+        ToggleOnboardingArrow(true);
+        GameManager.Instance.questPointer.TogglePointer(true, questPointerTarget, visibilityCollider);
+    }
+
     /// <summary>Called when the player enters the point's trigger volume; every kind leaves it empty.</summary>
     public virtual void Interact() { }
 

@@ -20,16 +20,7 @@ public class Pantry : InteractionPoint
     public Transform[] assistantSpawnPoints = Array.Empty<Transform>();
 
     /// <summary>Shows the pantry for the onboarding: it grows to its height with a bounce.</summary>
-    public override void UnlockForOnboarding()
-    {
-        gameObject.SetActive(true);
-        var t = transform;
-        var s = t.localScale;
-        t.localScale = new Vector3(s.X, 0f, s.Z);
-        t.ScaleYTo(1f, 0.8f).SetEase(Ease.OutBounce);
-        ToggleOnboardingArrow(true);
-        GameManager.Instance.questPointer.TogglePointer(true, questPointerTarget, visibilityCollider);
-    }
+    public override void UnlockForOnboarding() => RevealForOnboarding(gameObject, fromFloor: true);
 
     /// <summary>Called when the day cycle is unlocked: only the guidance arrow comes on.</summary>
     public void UnlockDayCycle() => ToggleOnboardingArrow(true);

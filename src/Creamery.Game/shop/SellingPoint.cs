@@ -139,14 +139,7 @@ public class SellingPoint : InteractionPoint
         c.transform.ScaleTo(0f, isInit ? 0f : 0.1f).SetEase(Ease.InBack).OnComplete(() => c.SetActive(false));
     }
 
-    public override void UnlockForOnboarding()
-    {
-        gameObject.SetActive(true);
-        transform.localScale = Vector3.Zero;
-        transform.ScaleTo(1f, 0.8f).SetEase(Ease.OutBack);
-        ToggleOnboardingArrow(true);
-        GameManager.Instance.questPointer.TogglePointer(true, questPointerTarget, visibilityCollider);
-    }
+    public override void UnlockForOnboarding() => RevealForOnboarding(gameObject, fromFloor: false);
 
     public override void Interact() { }
 

@@ -76,15 +76,5 @@ public class UnlockableArea : InteractionPoint
     }
 
     /// <summary>The pay spot grows in with its arrow, and the quest pointer points at it.</summary>
-    public override void UnlockForOnboarding()
-    {
-        if (unlockSection is not null)
-        {
-            unlockSection.SetActive(true);
-            unlockSection.transform.localScale = Vector3.Zero;
-            unlockSection.transform.ScaleTo(1f, 0.8f).SetEase(Ease.OutBack);
-        }
-        ToggleOnboardingArrow(true);
-        GameManager.Instance.questPointer.TogglePointer(true, questPointerTarget, visibilityCollider);
-    }
+    public override void UnlockForOnboarding() => RevealForOnboarding(unlockSection, fromFloor: false);
 }

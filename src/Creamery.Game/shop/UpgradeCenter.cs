@@ -10,15 +10,7 @@ public class UpgradeCenter : InteractionPoint
     public bool isCustomerUpgradeCenter;
 
     /// <summary>Brings the centre into view for the upgrade onboarding, growing it up from the floor.</summary>
-    public override void UnlockForOnboarding()
-    {
-        gameObject.SetActive(true);
-        var s = transform.localScale;
-        transform.localScale = new Vector3(s.X, 0f, s.Z);
-        transform.ScaleYTo(1f, 0.8f).SetEase(Ease.OutBounce);
-        ToggleOnboardingArrow(true);
-        GameManager.Instance.questPointer.TogglePointer(true, questPointerTarget, visibilityCollider);
-    }
+    public override void UnlockForOnboarding() => RevealForOnboarding(gameObject, fromFloor: true);
 
     /// <summary>
     /// Creates a worker: the cashier for index 0, otherwise the next assistant. An assistant takes the pantry place

@@ -64,6 +64,20 @@ public static class UiBuild
         return img;
     }
 
+    /// <summary>
+    /// A horizontal progress bar on <paramref name="back"/>: a filled image inset by <paramref name="inset"/> that
+    /// grows from the left, empty at first. The back keeps whatever image the caller gave it.
+    /// </summary>
+    public static Image FillBar(RectTransform back, Color color, float inset, float cornerRadius)
+    {
+        var bar = Image(Fill("Fill", back.transform, inset), color, cornerRadius);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillOrigin = FillOrigin.Left;
+        bar.fillAmount = 0f;
+        return bar;
+    }
+
     public static Text Label(RectTransform rt, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
     {
         var t = rt.gameObject.AddComponent<Text>();

@@ -1,6 +1,6 @@
 using Creamery.Game;
 
-namespace Creamery.Game.Tests;
+namespace Creamery.Game.Tests.Core;
 
 /// <summary>
 /// The game manager of the small test shops. Its object stays inactive, so its own start-up never runs and only
