@@ -44,6 +44,9 @@ public sealed class World : IDisposable
     /// <summary>Called between late update and the end of the frame (the desktop draws here).</summary>
     public Action? RenderHook;
 
+    /// <summary>Records the session's input and state hashes when set (see <see cref="SessionRecorder.Begin"/>).</summary>
+    public SessionRecorder? Recorder;
+
     /// <summary>Builds the scene; run at start and again when the scene is reloaded.</summary>
     public Action<World>? SceneLoader;
 
@@ -251,7 +254,8 @@ public sealed class World : IDisposable
         clock.time = (float)clock.timeAsDouble;
 
         // 1. input
-        Input.BeginFrame();
+        Input.BeginFrame(dt);
+        Recorder?.OnFrameInput(this, dt);
 
         // 2. fixed steps
         RunStarts();
@@ -331,6 +335,7 @@ public sealed class World : IDisposable
         DestroyPending();
         if (_reloadRequested) ReloadNow();
         Store.EndFrame(dt);
+        Recorder?.OnFrameEnd(this);
     }
 
     private void DestroyPending()
@@ -374,6 +379,7 @@ public sealed class World : IDisposable
     public void SetPaused(bool paused)
     {
         _current = this;
+        Recorder?.OnPause(paused);
         IsPaused = paused;
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
@@ -392,6 +398,7 @@ public sealed class World : IDisposable
     public void Quit()
     {
         _current = this;
+        Recorder?.OnQuit(this);
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
             if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | Resolved;
