@@ -91,7 +91,7 @@ internal sealed class DesktopApp
         _audio.Open();
         UpdateScreenSize();
 
-        _menuWorld = new World(new WorldOptions { Store = store, Seed = 1 });
+        _menuWorld = new World(new WorldOptions { Store = store, Seed = 1, TimesStoreWrites = false });
         _menu = MenuContent.Build(_menuWorld, store);
         UpdateScreenSize();
         _world.MakeCurrent();
@@ -186,6 +186,8 @@ internal sealed class DesktopApp
             if (_menu.IsOpen)
             {
                 _menuWorld.Step(dt);
+                // a changed setting goes to the disk at once; the game's saving keeps its own rhythm
+                _menuWorld.Store.FlushIfDirty();
                 HandleMenuAction();
                 DrawFrame();
             }

@@ -79,6 +79,7 @@ public sealed class World : IDisposable
         Random = new RandomGenerator(options.Seed);
         Audio = new AudioService(Log, () => Clock.time);
         Store = options.Store ?? options.StoreFactory?.Invoke(Log) ?? new PreferenceStore(Log);
+        _timesStoreWrites = options.TimesStoreWrites;
         Resources = options.Resources ?? new ResourceLoader(ResourceLoader.DefaultDataFolder, Log);
         Render = options.Render ?? new HeadlessRenderService();
         TemplateRoot = NewTemplateRoot();
@@ -334,9 +335,11 @@ public sealed class World : IDisposable
         Scheduler.RunEndOfFrame();
         DestroyPending();
         if (_reloadRequested) ReloadNow();
-        Store.EndFrame(dt);
+        if (_timesStoreWrites) Store.EndFrame(dt);
         Recorder?.OnFrameEnd(this);
     }
+
+    private readonly bool _timesStoreWrites;
 
     private void DestroyPending()
     {
@@ -474,4 +477,11 @@ public sealed class WorldOptions
 
     public ResourceLoader? Resources;
     public IRenderService? Render;
+
+    /// <summary>
+    /// Whether this world's frames time the store's once-a-second writes. A second world sharing the store (the
+    /// desktop's menus) leaves that to the game's world, so the writes keep one rhythm however long a menu stays
+    /// open, and a replay of the game's frames stores the same things at the same frames.
+    /// </summary>
+    public bool TimesStoreWrites = true;
 }
