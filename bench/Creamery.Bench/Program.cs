@@ -24,6 +24,7 @@ public static class Program
             case "--clone": AllocTrace.CloneCost(Arg(2000)); return;
             case "--skin-cold": Designer.CreamSkinCold.Run(Arg(1500)); return;
             case "--alloc": AllocTrace.Run(Arg(60000)); return;
+            case "--recording": Creamery.Bench.Core.RecordingBenchmark.Quick(Arg(24000)); return;
             case "--fuzz": Fuzz(Arg(100_000)); return;
             case "--store": Core.StoreAlloc.Run(Arg(600)); return;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); return;

@@ -8,7 +8,7 @@ public static class CommandLine
     public const string Usage =
         "usage: Creamery [--data-dir DIR] [--seed N] [--reset] [--scene shop|vip-only|crowd|two-kinds|showcase|characters|designer] " +
         "[--autoplay] [--frames N] [--screenshot FILE] [--headless] [--width W] [--height H] [--bench-render] [--msaa] [--check-image FILE] [--dev] [--trace-saves]" +
-        " [--audio-out FILE.wav]";
+        " [--audio-out FILE.wav] [--record FILE] [--replay FILE] [--speed N]";
 
     public static bool TryParse(string[] args, out GameOptions options, out string error)
     {
@@ -82,6 +82,27 @@ public static class CommandLine
                         options = options with { CheckImage = Path.GetFullPath(v) };
                         break;
                     }
+                case "--record":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--record needs a file name"; return false; }
+                        options = options with { Record = Path.GetFullPath(v) };
+                        break;
+                    }
+                case "--replay":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--replay needs a recording file"; return false; }
+                        options = options with { Replay = Path.GetFullPath(v) };
+                        break;
+                    }
+                case "--speed":
+                    {
+                        if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f > 0f && f <= 100f))
+                        { error = "--speed needs a number above 0, at most 100"; return false; }
+                        options = options with { Speed = f };
+                        break;
+                    }
                 case "--trace-saves": options = options with { TraceSaves = true }; break;
                 case "--audio-out":
                     {
@@ -98,6 +119,13 @@ public static class CommandLine
         if (options.Headless && options.BenchRender) { error = "--bench-render needs a window; drop --headless"; return false; }
         if (!options.Headless && options.AudioOut is not null) { error = "--audio-out records a headless run; add --headless"; return false; }
         if (options.Headless && options.Screenshot is not null) { error = "--screenshot needs a window; drop --headless"; return false; }
+        if (options.Replay is not null)
+        {
+            if (options.Seed is not null || options.Autoplay || options.Reset)
+            { error = "--replay takes the seed, the scene, the bot and the starting save from the recording; drop --seed, --autoplay and --reset"; return false; }
+            if (options.Record is not null) { error = "--replay and --record cannot go together"; return false; }
+        }
+        if (options.Speed != 1f && options.Replay is null) { error = "--speed only applies to --replay"; return false; }
         return true;
     }
 

@@ -25,6 +25,13 @@ internal sealed class DesktopApp
     private bool _fullscreen;
     private (int w, int h, int x, int y) _placement;
     private int _placementStable;
+    private readonly DesktopInput _input = new();
+    private SessionRecorder? _recorder;
+    private Func<World, SessionPlayer>? _makePlayer;
+    private SessionPlayer? _player;
+    private float _speed = 1f;
+    private double _replayLag;
+    private bool _replayDone;
     private int _frame;
     private bool _capture;
     private int _appliedFps = int.MinValue;
@@ -32,6 +39,24 @@ internal sealed class DesktopApp
     private bool _focusPaused;
     private bool _pictureDumped;
     private readonly string? _pictureDumpPath = Environment.GetEnvironmentVariable("CREAMERY_PICTURE_DUMP");
+
+    /// <summary>How the replay ended (null while it runs or when none played).</summary>
+    public ReplayDivergence? Divergence { get; private set; }
+
+    /// <summary>Records the session from its first frame (the recorder begins once the scene is loaded).</summary>
+    public DesktopApp WithRecorder(SessionRecorder? recorder)
+    {
+        _recorder = recorder;
+        return this;
+    }
+
+    /// <summary>Plays a recording back at <paramref name="speed"/> times its real pace instead of reading the devices.</summary>
+    public DesktopApp WithPlayer(Func<World, SessionPlayer> player, float speed)
+    {
+        _makePlayer = player;
+        _speed = speed;
+        return this;
+    }
 
     public DesktopApp(World world, GameOptions options)
     {
@@ -59,28 +84,40 @@ internal sealed class DesktopApp
         _renderer = new SceneRenderer();
         if (!_options.Msaa) _smoothing = new EdgeSmoothing();
         _world.Render = new RaylibRenderService(_renderer, _world);
-        _world.Input.Source = new DesktopInput();
+        _input.Install();
         UiDrawer.Load();
         _world.RenderHook = DrawFrame;
         _audio = new RaylibAudio(_world);
         _audio.Open();
         UpdateScreenSize();
 
-        _menuWorld = new World(new WorldOptions { Store = store, Seed = 1 });
-        _menuWorld.Input.Source = new DesktopInput();
+        _menuWorld = new World(new WorldOptions { Store = store, Seed = 1, TimesStoreWrites = false });
         _menu = MenuContent.Build(_menuWorld, store);
         UpdateScreenSize();
         _world.MakeCurrent();
-        if (_options.ShowsTitle) _menu.Open(MenuPage.Title);
+        if (_options.ShowsTitle && _makePlayer is null) _menu.Open(MenuPage.Title);
         else LoadGame();
     }
 
     private void LoadGame()
     {
         _world.MakeCurrent();
+        if (_recorder is not null)
+        {
+            // the title's "New game" may have changed the save since the recorder was made: start from the file as it is now
+            _world.Store.Save();
+            _recorder.Header.CapturePrefs(_options.DataDir);
+        }
         _world.LoadScene();
         GcWatch.SettleAfterLoad();
         _sceneLoaded = true;
+        _recorder?.Begin(_world);
+        if (_makePlayer is not null)
+        {
+            _player = _makePlayer(_world);
+            Divergence = _player.Begin();
+            _replayDone = Divergence is not null;
+        }
     }
 
     /// <summary>Moves the window to its remembered place (kept on the monitor) and brings back full screen.</summary>
@@ -131,15 +168,26 @@ internal sealed class DesktopApp
         using var signals = new QuitSignals();
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested && !signals.Requested)
         {
+            // the devices feed whichever world runs this frame: the menu's while it is open, else the game's
+            _input.Poll(_menu.IsOpen ? _menuWorld.Input : _world.Input);
             HandleWindowEvents();
             ApplyFrameRate();
             UpdateScreenSize();
             _frame++;
             _capture = _options.Screenshot is not null && _options.Frames > 0 && _frame == _options.Frames;
             float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            if (_player is not null)
+            {
+                StepReplay();
+                _audio?.Pump();
+                if (_replayDone) break;
+                continue;
+            }
             if (_menu.IsOpen)
             {
                 _menuWorld.Step(dt);
+                // a changed setting goes to the disk at once; the game's saving keeps its own rhythm
+                _menuWorld.Store.FlushIfDirty();
                 HandleMenuAction();
                 DrawFrame();
             }
@@ -177,20 +225,45 @@ internal sealed class DesktopApp
         Raylib.CloseWindow();
     }
 
+    /// <summary>
+    /// Plays recorded frames until the recorded time catches up with the real time since the last drawn frame
+    /// (times the speed); only the last of them draws. The devices are not the game's during a replay.
+    /// </summary>
+    private void StepReplay()
+    {
+        var player = _player!;
+        _world.Input.DropPendingPresses();
+        _replayLag += MathF.Min(Raylib.GetFrameTime(), 0.25f) * _speed;
+        _world.RenderHook = null;
+        for (int steps = 0; !player.Finished && player.NextDt <= _replayLag && steps < 240; steps++)
+        {
+            _replayLag -= player.NextDt;
+            var d = player.Step();
+            if (d is not null) { Divergence = d; _replayDone = true; break; }
+        }
+        _world.RenderHook = DrawFrame;
+        DrawFrame();
+        if (player.Finished) _replayDone = true;
+    }
+
     private void HandleWindowEvents()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) PlayerSettings.SetFullscreen(_world.Store, !_fullscreen);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // the application's keys are taken out of the queue before the game sees it: every tap counts, also one
+        // pressed and let go within a frame
+        var input = _menu.IsOpen ? _menuWorld.Input : _world.Input;
+        if (input.TakePresses(Key.F11) % 2 == 1) PlayerSettings.SetFullscreen(_world.Store, !_fullscreen);
+        for (int n = input.TakePresses(Key.Escape, PadButton.Start); n > 0; n--)
         {
-            if (_menu.IsOpen) _menu.Back();
-            else if (_sceneLoaded) { _menu.Open(MenuPage.Pause); SetGamePaused(); }
+            if (_player is not null) _replayDone = true; // Escape ends a replay
+            else if (_menu.IsOpen) _menu.Back();
+            else if (_sceneLoaded) { _menu.Open(MenuPage.Pause); SetGamePaused(); input = _menuWorld.Input; }
         }
         if (_menu.IsOpen)
         {
-            // the menu's keys: up and down move the focus, Enter or Space presses the focused button
-            if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.S) || Raylib.IsKeyPressed(KeyboardKey.Tab)) _menu.MoveFocus(1);
-            if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.W)) _menu.MoveFocus(-1);
-            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)) _menu.ActivateFocused();
+            // the menu's keys: up and down move the focus, Enter or Space (or the pad's bottom face button) presses the focused button
+            for (int n = input.TakePresses(Key.Down) + input.TakePresses(Key.S) + input.TakePresses(Key.Tab); n > 0; n--) _menu.MoveFocus(1);
+            for (int n = input.TakePresses(Key.Up) + input.TakePresses(Key.W); n > 0; n--) _menu.MoveFocus(-1);
+            for (int n = input.TakePresses(Key.Enter) + input.TakePresses(Key.Space); n > 0; n--) _menu.ActivateFocused();
         }
 
         bool focused = Raylib.IsWindowFocused();
@@ -201,7 +274,7 @@ internal sealed class DesktopApp
         {
             _focusPaused = away;
             Console.WriteLine(away ? "window left: paused" : "window back: resumed");
-            if (!_menu.IsOpen && _sceneLoaded) _world.SetPaused(away);
+            if (!_menu.IsOpen && _sceneLoaded && _player is null) _world.SetPaused(away);
         }
         HandleMenuAction();
     }
@@ -255,6 +328,7 @@ internal sealed class DesktopApp
 
     private void UpdateScreenSize()
     {
+        if (_makePlayer is not null) return; // a replay keeps the recorded screen size
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         _world.Input.screenWidth = w;
         _world.Input.screenHeight = h;

@@ -21,6 +21,12 @@ public sealed record GameOptions
     public bool BenchRender { get; init; }
     /// <summary>A multisampled window instead of the edge-smoothing pass (cheap on graphics cards, dear under software rendering).</summary>
     public bool Msaa { get; init; }
+    /// <summary>Writes the session's recording here when it ends.</summary>
+    public string? Record { get; init; }
+    /// <summary>Plays this recording back instead of reading the devices.</summary>
+    public string? Replay { get; init; }
+    /// <summary>How many times its real pace a windowed replay runs.</summary>
+    public float Speed { get; init; } = 1f;
     /// <summary>A headless run mixes its sounds and music into this WAV file (16-bit, 44.1 kHz, of the simulated length).</summary>
     public string? AudioOut { get; init; }
     /// <summary>Developer keys (F9 money, F10 character model) are live.</summary>

@@ -11,12 +11,15 @@ public static class Program
             return 2;
         }
         if (options.CheckImage is not null) return ImageCheck.Run(options.CheckImage);
+        if (options.Replay is not null) return Recordings.Replay(options);
 
         PrepareDataDir(options);
         var builder = SceneRegistry.Resolve(options.Scene);
+        int seed = options.Seed ?? Environment.TickCount;
+        var recorder = Recordings.NewRecorder(options, seed);
         using var world = new World(new WorldOptions
         {
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = seed,
             EchoLog = true,
             // headless frames run far faster than real time: a write there must land before the game goes on, or a kill
             // would lose more than the store's flush interval of play
@@ -29,15 +32,29 @@ public static class Program
             if (options.Dev) Creamery.Game.DevKeys.Attach();
         };
 
-        if (options.Headless)
-        {
-            if (options.AudioOut is not null) world.Audio.Capture = new AudioCapture();
-            world.LoadScene();
-            GcWatch.SettleAfterLoad();
-            return HeadlessRunner.Run(world, options);
-        }
         if (options.BenchRender) return RenderBench.Run(world, options);
-        return new DesktopApp(world, options).Run();
+        Exception? crash = null;
+        try
+        {
+            if (options.Headless)
+            {
+                if (options.AudioOut is not null) world.Audio.Capture = new AudioCapture();
+                world.LoadScene();
+                GcWatch.SettleAfterLoad();
+                recorder.Begin(world);
+                return HeadlessRunner.Run(world, options);
+            }
+            return new DesktopApp(world, options).WithRecorder(recorder).Run();
+        }
+        catch (Exception e)
+        {
+            crash = e;
+            throw;
+        }
+        finally
+        {
+            Recordings.Finish(recorder, world, options, crash);
+        }
     }
 
     /// <summary>

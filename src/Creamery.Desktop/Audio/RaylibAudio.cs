@@ -31,6 +31,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         {
             // raylib's own complaint about a missing device would be a second warning: ours says it
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            AlsaQuiet.Install();
             Raylib.InitAudioDevice();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())

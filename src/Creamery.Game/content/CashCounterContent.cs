@@ -55,7 +55,9 @@ public static class CashCounterContent
         }
 
         var entry = Node("EntryPoint", root.transform, new Vector3(0f, 0.01f, 1.2f));
-        Solid("Mat", entry.transform, Primitives.RoundedBox(new Vector3(1.6f, 0.02f, 1.0f), 0.01f), Mint, Vector3.Zero);
+        // the mat and its volume reach back to the rail's line: a player who walks along the wall behind the counter
+        // stands on the mat, not in a strip beside it that looks like it but serves no one
+        Solid("Mat", entry.transform, Primitives.RoundedBox(new Vector3(1.6f, 0.02f, 1.2f), 0.01f), Mint, new Vector3(0f, 0f, 0.1f));
         // without a cashier a striped post closes the counter's end; it stands in line with the counter, so the way
         // onto the mat stays open from both sides
         var locked = Block("LockedCollider", root.transform, new Vector3(0.3f, 1f, 0.6f), Pink, new Vector3(1.45f, 0.5f, 0f));
@@ -73,7 +75,7 @@ public static class CashCounterContent
         cc.poofFX = Poof(root.transform, new Vector3(0f, 1f, 0f));
         cc.visibilityCollider = body.GetComponent<BoxCollider>();
         cc.questPointerTarget = Node("QuestPointerTarget", root.transform, new Vector3(0f, 1.2f, 0f)).transform;
-        InteractionVolume("Trigger", root.transform, new Vector3(1.6f, 1f, 1.0f), new Vector3(0f, 0.5f, 1.2f));
+        InteractionVolume("Trigger", root.transform, new Vector3(1.6f, 1f, 1.3f), new Vector3(0f, 0.5f, 1.35f));
         cc.queuePositions = queue;
         cc.entryPoint = entry;
         cc.lockedCollider = locked;

@@ -2,7 +2,7 @@ namespace Creamery.Game;
 
 /// <summary>
 /// Developer keys of the desktop build: one button adds 1000 money, the other switches to the next character model
-/// (which restarts the scene). The desktop maps its function keys to these button names, and puts the keys into a
+/// (which restarts the scene). F9 and F10 hold these buttons; the desktop puts the keys into a
 /// scene only when asked to (a normal game has none).
 /// </summary>
 public sealed class DevKeys : Behaviour
@@ -15,6 +15,12 @@ public sealed class DevKeys : Behaviour
     public const float MoneyStep = 1000f;
     /// <summary>Character models to cycle through (the detailed one and the stick man).</summary>
     public const int CharacterModels = 2;
+
+    protected override void Awake()
+    {
+        world.Input.BindKey(Key.F9, AddMoneyButton);
+        world.Input.BindKey(Key.F10, NextCharacterButton);
+    }
 
     protected override void Update()
     {

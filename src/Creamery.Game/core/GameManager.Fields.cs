@@ -3,10 +3,13 @@ namespace Creamery.Game;
 /// <summary>The scene references, run-time lists and flags that the rest of the game reads through <see cref="Instance"/>.</summary>
 public partial class GameManager
 {
-    /// <summary>The one game manager of this thread's world (thread-static so parallel headless worlds stay apart).</summary>
+    /// <summary>
+    /// The one game manager of this thread's world (thread-static so parallel headless worlds stay apart); null once
+    /// it is destroyed, so the next world built on the thread never reads the last one's while it starts.
+    /// </summary>
     public static GameManager Instance
     {
-        get => s_instance!;
+        get => Object.IsAlive(s_instance) ? s_instance! : null!;
         set => s_instance = value;
     }
 

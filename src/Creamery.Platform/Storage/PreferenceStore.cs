@@ -184,4 +184,17 @@ public class PreferenceStore
         if (s is not null) foreach (var (k, v) in s) strings[k] = v;
         Written();
     }
+
+    /// <summary>
+    /// A hash of every key and value, the same whatever order the keys were set in (for comparing a replayed
+    /// session's save with the recorded one), leaving out the keys <paramref name="skip"/> names. Allocates nothing.
+    /// </summary>
+    public ulong ContentHash(Func<string, bool>? skip = null)
+    {
+        ulong h = 0;
+        foreach (var (k, v) in ints) if (skip is null || !skip(k)) h += StateHash.Mix(StateHash.Text(k) ^ (ulong)(uint)v ^ 0x1000000000000000UL);
+        foreach (var (k, v) in floats) if (skip is null || !skip(k)) h += StateHash.Mix(StateHash.Text(k) ^ (ulong)(uint)BitConverter.SingleToInt32Bits(v) ^ 0x2000000000000000UL);
+        foreach (var (k, v) in strings) if (skip is null || !skip(k)) h += StateHash.Mix(StateHash.Text(k) * 31 + StateHash.Text(v));
+        return h;
+    }
 }

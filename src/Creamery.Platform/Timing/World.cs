@@ -44,6 +44,9 @@ public sealed class World : IDisposable
     /// <summary>Called between late update and the end of the frame (the desktop draws here).</summary>
     public Action? RenderHook;
 
+    /// <summary>Records the session's input and state hashes when set (see <see cref="SessionRecorder.Begin"/>).</summary>
+    public SessionRecorder? Recorder;
+
     /// <summary>Builds the scene; run at start and again when the scene is reloaded.</summary>
     public Action<World>? SceneLoader;
 
@@ -76,6 +79,7 @@ public sealed class World : IDisposable
         Random = new RandomGenerator(options.Seed);
         Audio = new AudioService(Log, () => Clock.time);
         Store = options.Store ?? options.StoreFactory?.Invoke(Log) ?? new PreferenceStore(Log);
+        _timesStoreWrites = options.TimesStoreWrites;
         Resources = options.Resources ?? new ResourceLoader(ResourceLoader.DefaultDataFolder, Log);
         Render = options.Render ?? new HeadlessRenderService();
         TemplateRoot = NewTemplateRoot();
@@ -251,7 +255,8 @@ public sealed class World : IDisposable
         clock.time = (float)clock.timeAsDouble;
 
         // 1. input
-        Input.BeginFrame();
+        Input.BeginFrame(dt);
+        Recorder?.OnFrameInput(this, dt);
 
         // 2. fixed steps
         RunStarts();
@@ -330,8 +335,11 @@ public sealed class World : IDisposable
         Scheduler.RunEndOfFrame();
         DestroyPending();
         if (_reloadRequested) ReloadNow();
-        Store.EndFrame(dt);
+        if (_timesStoreWrites) Store.EndFrame(dt);
+        Recorder?.OnFrameEnd(this);
     }
+
+    private readonly bool _timesStoreWrites;
 
     private void DestroyPending()
     {
@@ -374,6 +382,7 @@ public sealed class World : IDisposable
     public void SetPaused(bool paused)
     {
         _current = this;
+        Recorder?.OnPause(paused);
         IsPaused = paused;
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
@@ -392,6 +401,7 @@ public sealed class World : IDisposable
     public void Quit()
     {
         _current = this;
+        Recorder?.OnQuit(this);
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
             if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | Resolved;
@@ -467,4 +477,11 @@ public sealed class WorldOptions
 
     public ResourceLoader? Resources;
     public IRenderService? Render;
+
+    /// <summary>
+    /// Whether this world's frames time the store's once-a-second writes. A second world sharing the store (the
+    /// desktop's menus) leaves that to the game's world, so the writes keep one rhythm however long a menu stays
+    /// open, and a replay of the game's frames stores the same things at the same frames.
+    /// </summary>
+    public bool TimesStoreWrites = true;
 }
