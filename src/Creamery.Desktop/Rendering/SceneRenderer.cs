@@ -280,7 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var drawn = gpu;
             bool lodPending = false;
             if (pixel > 0f && gpu.Lod(_frame, pixel, out lodPending) is { } lod) drawn = lod;
-            if (state == StaticMerger.State.ReadyToJoin && !lodPending)
+            if (state == StaticMerger.State.ReadyToJoin && !lodPending && _merger.CanJoin(wb.center))
             {
                 // merged with the detail it is drawn at now; it leaves again if the camera comes much closer
                 _merger.Join(track!, drawn.Source, wb.center);
