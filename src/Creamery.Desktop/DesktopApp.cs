@@ -91,11 +91,15 @@ internal sealed class DesktopApp
         _audio.Open();
         UpdateScreenSize();
 
-        _menuWorld = new World(new WorldOptions { Store = store, Seed = 1, TimesStoreWrites = false });
+        _menuWorld = new World(new WorldOptions { Store = store, Seed = 1, TimesStoreWrites = false, Audio = _world.Audio });
         _menu = MenuContent.Build(_menuWorld, store);
         UpdateScreenSize();
         _world.MakeCurrent();
-        if (_options.ShowsTitle && _makePlayer is null) _menu.Open(MenuPage.Title);
+        if (_options.ShowsTitle && _makePlayer is null)
+        {
+            SoundContent.Install(_world); // the title's buttons and tune; the shop takes the same sounds over
+            _menu.Open(MenuPage.Title);
+        }
         else LoadGame();
     }
 

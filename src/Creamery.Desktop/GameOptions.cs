@@ -36,8 +36,8 @@ public sealed record GameOptions
     /// <summary>Checks a PNG for a real picture instead of running the game.</summary>
     public string? CheckImage { get; init; }
 
-    /// <summary>A run driven by the command line (a scene, the bot, a frame count, a screenshot): no title screen.</summary>
-    public bool Scripted => SceneGiven || Autoplay || Headless || Frames > 0 || Screenshot is not null || BenchRender;
+    /// <summary>A run driven by the command line (a scene, the bot, a frame count, a screenshot, a recording): no title screen.</summary>
+    public bool Scripted => SceneGiven || Autoplay || Headless || Frames > 0 || Screenshot is not null || BenchRender || Record is not null;
 
     /// <summary>A plain launch opens on the title screen.</summary>
     public bool ShowsTitle => !Scripted;

@@ -77,7 +77,7 @@ public sealed class World : IDisposable
         Animation = new AnimationSystem(this);
         Input = new InputState();
         Random = new RandomGenerator(options.Seed);
-        Audio = new AudioService(Log, () => Clock.time);
+        Audio = options.Audio ?? new AudioService(Log, () => Clock.time);
         Store = options.Store ?? options.StoreFactory?.Invoke(Log) ?? new PreferenceStore(Log);
         _timesStoreWrites = options.TimesStoreWrites;
         Resources = options.Resources ?? new ResourceLoader(ResourceLoader.DefaultDataFolder, Log);
@@ -477,6 +477,9 @@ public sealed class WorldOptions
 
     public ResourceLoader? Resources;
     public IRenderService? Render;
+
+    /// <summary>An audio service to share with another world (the desktop's menus play through the game's); null makes one.</summary>
+    public AudioService? Audio;
 
     /// <summary>
     /// Whether this world's frames time the store's once-a-second writes. A second world sharing the store (the

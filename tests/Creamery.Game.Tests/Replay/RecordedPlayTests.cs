@@ -6,12 +6,11 @@ namespace Creamery.Game.Tests.Replay;
 public class RecordedPlayTests : IDisposable
 {
     /// <summary>
-    /// Why these are off for now: sessions played in the window with keys and clicks on the merged game replay to the
-    /// same final save, but their store hashes differ from some frame on (the save tree reaches the store at other
-    /// frames than in the window), while idle windowed sessions and every headless recording replay with every hash
-    /// matching; the cause is not found yet. They run again once it is.
+    /// The shop-loop session's script was timed for the earlier table layout: played again on the moved tables the
+    /// player stops between them and the day ends before the second load, so it no longer does what its table says.
+    /// It replays without a divergence; it runs again once its script is retimed and it is recorded anew.
     /// </summary>
-    private const string Diverges = "windowed sessions with input show a store hash difference on replay since the merge; cause not found yet";
+    private const string NeedsRetiming = "the shop-loop script needs retiming for the moved tables (it replays without a divergence)";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "creamery-played-" + Guid.NewGuid().ToString("N"));
 
@@ -38,7 +37,7 @@ public class RecordedPlayTests : IDisposable
         return (d, w);
     }
 
-    [Fact(Skip = Diverges)]
+    [Fact(Skip = NeedsRetiming)]
     public void TheShopLoopPlayedByHandLoadsAtThePantryAndStocksBothTables()
     {
         var rec = Load("shop-loop");
@@ -64,7 +63,7 @@ public class RecordedPlayTests : IDisposable
         }
     }
 
-    [Fact(Skip = Diverges)]
+    [Fact]
     public void ThePurchasePlayedByHandBuysTheBiggerTrayThroughThePanel()
     {
         var rec = Load("purchases");
@@ -78,7 +77,7 @@ public class RecordedPlayTests : IDisposable
         }
     }
 
-    [Fact(Skip = Diverges)]
+    [Fact]
     public void TheDesignPouredByHandIsStoredForTheNewDay()
     {
         var rec = Load("designer");

@@ -181,6 +181,26 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ASecondWorldSharingTheStoreLeavesTheRhythmOfItsWritesAlone()
+    {
+        // the desktop's menus step a world of their own over the game's store while the game stands still
+        using var game = new TestWorld(store: log => new FilePreferenceStore(_dir.Path, log));
+        using var menu = new World(new WorldOptions { Store = game.Store, TimesStoreWrites = false });
+        int asked = 0;
+        game.Store.Flushing += () => asked++;
+        game.World.MakeCurrent();
+        game.Step(30);
+        menu.MakeCurrent();
+        for (int i = 0; i < 45; i++) menu.Step(1f / 60f);
+        game.World.MakeCurrent();
+        Assert.Equal(0, asked);
+        game.Step(29);
+        Assert.Equal(0, asked);
+        game.Step();
+        Assert.Equal(1, asked); // the game's sixtieth frame, however long the menu was open
+    }
+
+    [Fact]
     public void PausingAndQuittingWriteTheStore()
     {
         using var tw = new TestWorld(store: log => new FilePreferenceStore(_dir.Path, log));
