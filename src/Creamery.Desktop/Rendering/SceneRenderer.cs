@@ -67,7 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<BatchKey> _evictBatches = new();
     private readonly Plane[] _planes = new Plane[6];
     private readonly PMaterial _defaultMaterial = new("Lit") { color = new Color(0.9f, 0.9f, 0.9f) };
-    private readonly PMesh _shadowDisc = Primitives.Plane(1f, 1f);
+    private readonly PMesh _shadowDisc = ShadowDisc(ShadowSides);
     private readonly PMaterial _shadowMaterial = new("Shadow") { color = new Color(0.35f, 0.22f, 0.2f, 0.28f) };
     private int _frame;
     private Raylib_cs.Texture2D _whiteTexture;
@@ -280,7 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var drawn = gpu;
             bool lodPending = false;
             if (pixel > 0f && gpu.Lod(_frame, pixel, out lodPending) is { } lod) drawn = lod;
-            if (state == StaticMerger.State.ReadyToJoin && !lodPending)
+            if (state == StaticMerger.State.ReadyToJoin && !lodPending && _merger.CanJoin(wb.center))
             {
                 // merged with the detail it is drawn at now; it leaves again if the camera comes much closer
                 _merger.Join(track!, drawn.Source, wb.center);
@@ -336,6 +336,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _planes[4] = Through(f, pos + f * cam.nearClipPlane);
         _planes[5] = Through(-f, pos + f * cam.farClipPlane);
+    }
+
+    internal const int ShadowSides = 16;
+
+    /// <summary>
+    /// The blob shadow's shape: a polygon of <paramref name="sides"/> around the unit square's inscribed circle, with
+    /// the square's texture coordinates, so the shadow's falloff (nothing from the circle outwards) looks the same
+    /// as on the square while a fifth fewer pixels are blended.
+    /// </summary>
+    internal static PMesh ShadowDisc(int sides)
+    {
+        var b = new MeshBuilder();
+        float r = 0.5f / MathF.Cos(MathF.PI / sides);
+        int centre = b.Vertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            float x = r * MathF.Cos(a), z = r * MathF.Sin(a);
+            b.Vertex(new Vector3(x, 0f, z), Vector3.UnitY, new Vector2(x + 0.5f, z + 0.5f));
+        }
+        for (int i = 0; i < sides; i++) b.Tri(centre, 1 + i, 1 + (i + 1) % sides);
+        return b.ToMesh("ShadowDisc");
     }
 
     private static Plane Through(Vector3 n, Vector3 p) => new(n, -Vector3.Dot(n, p));

@@ -63,6 +63,7 @@ public sealed class StaticMerger
     public int Rebuilds { get; private set; }
 
     public void BeginFrame() => _frame++;
+    private int _joinFrame = -1;
 
     public enum State { Dynamic, Merged, ReadyToJoin }
 
@@ -100,10 +101,25 @@ public sealed class StaticMerger
         return MeshSimplifier.TriangleCount(mesh) > MaxMemberTriangles ? State.Dynamic : State.ReadyToJoin;
     }
 
+    /// <summary>
+    /// Whether a renderer that is ready may join the patch of <paramref name="center"/> this frame: joins add at
+    /// most one patch rebuild a frame (they go into a patch already due for a rebuild, or the first one), so a crowd of
+    /// renderers coming to rest spreads its rebuilds over frames. One that may not stays dynamic and asks again.
+    /// Leaving always rebuilds at once (the merged mesh must not draw what has gone).
+    /// </summary>
+    public bool CanJoin(Vector3 center)
+    {
+        if (_joinFrame != _frame) return true;
+        return _chunks.TryGetValue(Cell(center), out var c) && c.dirty;
+    }
+
+    private static (int, int) Cell(Vector3 center) => ((int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize));
+
     /// <summary>Adds a renderer that is ready to the patch of <paramref name="center"/>, merging <paramref name="drawn"/> for it.</summary>
     public void Join(Track t, Mesh drawn, Vector3 center)
     {
-        var cell = ((int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize));
+        var cell = Cell(center);
+        _joinFrame = _frame;
         if (!_chunks.TryGetValue(cell, out var c))
         {
             c = new Chunk();

@@ -54,6 +54,43 @@ public class StaticMergerTests
     }
 
     [Fact]
+    public void RenderersComingToRestInSeveralPatchesJoinOnePatchAFrame()
+    {
+        using var world = new World();
+        var merger = new StaticMerger();
+        // two in the first patch, one in each of two others (patches are CellSize wide)
+        float far = StaticMerger.CellSize * 2f;
+        var a1 = Solid(Color.red, new Vector3(0.5f, 0f, 0.5f));
+        var a2 = Solid(Color.red, new Vector3(2f, 0f, 0.5f));
+        var b = Solid(Color.red, new Vector3(far, 0f, 0.5f));
+        var c = Solid(Color.red, new Vector3(0.5f, 0f, far));
+        var joinedAt = new Dictionary<MeshRenderer, int>();
+        for (int frame = 0; frame < StaticMerger.StillFrames + 6; frame++)
+        {
+            int before = merger.Rebuilds;
+            merger.BeginFrame();
+            foreach (var r in world.Rendering.Renderers)
+            {
+                var m = r.transform.localToWorldMatrix;
+                var state = merger.Visit(r, r.sharedMesh!, m, out var track);
+                if (state == StaticMerger.State.ReadyToJoin && merger.CanJoin(m.Translation))
+                {
+                    merger.Join(track, r.sharedMesh!, m.Translation);
+                    joinedAt[r] = frame;
+                }
+            }
+            merger.EndFrame();
+            Assert.InRange(merger.Rebuilds - before, 0, 1);
+        }
+        Assert.Equal(4, merger.MemberCount);
+        // the first patch takes both of its own in one rebuild; the others follow a frame apart
+        Assert.Equal(joinedAt[a1], joinedAt[a2]);
+        var frames = new[] { joinedAt[a1], joinedAt[b], joinedAt[c] }.Order().ToArray();
+        Assert.Equal(new[] { frames[0], frames[0] + 1, frames[0] + 2 }, frames);
+        Assert.Equal(3, merger.Rebuilds);
+    }
+
+    [Fact]
     public void AMemberThatMovesOrGoesAwayLeavesAndItsPatchIsRebuiltTheSameFrame()
     {
         using var world = new World();
