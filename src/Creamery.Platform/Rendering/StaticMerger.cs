@@ -187,15 +187,16 @@ public sealed class StaticMerger
         return key;
     }
 
-    private static readonly List<Vector3> Pos = new(4096);
-    private static readonly List<Vector3> Nor = new(4096);
-    private static readonly List<Color> Col = new(4096);
-    private static readonly List<int> Idx = new(8192);
-    private static int[] _remap = new int[1024];
+    // working lists of a rebuild, one set per merger: renderers (and tests) on other threads rebuild at the same time
+    private readonly List<Vector3> Pos = new(4096);
+    private readonly List<Vector3> Nor = new(4096);
+    private readonly List<Color> Col = new(4096);
+    private readonly List<int> Idx = new(8192);
+    private int[] _remap = new int[1024];
 
     // rebuilds come now and then, too seldom for the runtime to recompile them optimised: optimise at once
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Rebuild(Chunk c)
+    private void Rebuild(Chunk c)
     {
         c.dirty = false;
         Pos.Clear(); Nor.Clear(); Col.Clear(); Idx.Clear();
@@ -252,7 +253,7 @@ public sealed class StaticMerger
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Append(Track t)
+    private void Append(Track t)
     {
         var src = t.drawn;
         var m = t.matrix;
