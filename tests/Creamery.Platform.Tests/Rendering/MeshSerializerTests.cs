@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Creamery.Platform.Tests.MeshFormat;
+namespace Creamery.Platform.Tests.Rendering;
 
 public class MeshSerializerTests
 {

@@ -1,6 +1,6 @@
 using Creamery.Platform.Tests.UI;
 
-namespace Creamery.Platform.Tests.InputEvents;
+namespace Creamery.Platform.Tests.InputTests;
 
 public class InputQueueTests
 {

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Creamery.Platform.Tests.Core;
+namespace Creamery.Platform.Tests.Timing;
 
 public class CoroutineTests
 {

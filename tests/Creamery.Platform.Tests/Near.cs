@@ -1,4 +1,4 @@
-namespace Creamery.Platform.Tests.Core;
+namespace Creamery.Platform.Tests;
 
 /// <summary>Approximate assertions for vectors and rotations.</summary>
 public static class Near

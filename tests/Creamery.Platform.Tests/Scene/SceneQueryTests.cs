@@ -1,4 +1,4 @@
-namespace Creamery.Platform.Tests.Core;
+namespace Creamery.Platform.Tests.Scene;
 
 public class SceneQueryTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Creamery.Platform.Tests.Core;
+namespace Creamery.Platform.Tests;
 
 /// <summary>Records every frame call as "object.Call" into a shared list, so the order across objects shows.</summary>
 public class CallRecorder : Behaviour
