@@ -34,6 +34,10 @@ public sealed class Animator : Component
     [NonSerialized] public IAnimatorPoser? poser;
 
     [NonSerialized] private Dictionary<string, Parameter>? _params;
+    // the names last looked up, by reference: game code and transitions pass the same literals every frame
+    [NonSerialized] private readonly string?[] _recentNames = new string?[8];
+    [NonSerialized] private readonly Parameter?[] _recentParams = new Parameter?[8];
+    [NonSerialized] private int _recentNext;
     [NonSerialized] private AnimatorState? _current;
     [NonSerialized] private float _time;
     [NonSerialized] private AnimatorState? _next;
@@ -75,22 +79,39 @@ public sealed class Animator : Component
 
     private Parameter Param(string name, AnimatorControllerParameterType type)
     {
-        var ps = Params;
-        if (!ps.TryGetValue(name, out var p))
+        var p = Find(name);
+        if (p is null)
         {
             p = new Parameter { type = type };
-            ps[name] = p;
+            Params[name] = p;
         }
+        return p;
+    }
+
+    /// <summary>
+    /// The parameter of that name, or null. A name's parameter never changes once it exists, so a name seen
+    /// before (the same string object) is answered without hashing it.
+    /// </summary>
+    private Parameter? Find(string name)
+    {
+        var names = _recentNames;
+        for (int i = 0; i < names.Length; i++)
+            if (ReferenceEquals(names[i], name)) return _recentParams[i];
+        if (!Params.TryGetValue(name, out var p)) return null; // a missing one may be created later
+        int slot = _recentNext;
+        _recentNext = (slot + 1) & (names.Length - 1);
+        names[slot] = name;
+        _recentParams[slot] = p;
         return p;
     }
 
     public bool HasParameter(string name) => Params.ContainsKey(name);
 
     public void SetBool(string name, bool value) => Param(name, AnimatorControllerParameterType.Bool).value = value ? 1f : 0f;
-    public bool GetBool(string name) => Params.TryGetValue(name, out var p) && p.value != 0f;
+    public bool GetBool(string name) => Find(name) is { } p && p.value != 0f;
 
     public void SetInteger(string name, int value) => Param(name, AnimatorControllerParameterType.Int).value = value;
-    public int GetInteger(string name) => Params.TryGetValue(name, out var p) ? (int)p.value : 0;
+    public int GetInteger(string name) => Find(name) is { } p ? (int)p.value : 0;
 
     public void SetFloat(string name, float value)
     {
@@ -107,16 +128,16 @@ public sealed class Animator : Component
         p.value = Mathf.SmoothDamp(p.value, value, ref p.velocity, dampTime, deltaTime);
     }
 
-    public float GetFloat(string name) => Params.TryGetValue(name, out var p) ? p.value : 0f;
+    public float GetFloat(string name) => Find(name) is { } p ? p.value : 0f;
 
     /// <summary>Sets a trigger; it stays set until a transition consumes it or it is reset.</summary>
     public void SetTrigger(string name) => Param(name, AnimatorControllerParameterType.Trigger).value = 1f;
     public void ResetTrigger(string name)
     {
-        if (Params.TryGetValue(name, out var p)) p.value = 0f;
+        if (Find(name) is { } p) p.value = 0f;
     }
 
-    public bool GetTrigger(string name) => Params.TryGetValue(name, out var p) && p.value != 0f;
+    public bool GetTrigger(string name) => Find(name) is { } p && p.value != 0f;
 
     // ---- states ----
 
@@ -272,10 +293,9 @@ public sealed class Animator : Component
     private bool ConditionsHold(AnimatorTransition t)
     {
         if (t.conditions.Count == 0 && !t.hasExitTime) return false; // a transition needs a reason
-        var ps = Params;
         foreach (var cond in t.conditions)
         {
-            float v = ps.TryGetValue(cond.parameter, out var p) ? p.value : 0f;
+            float v = Find(cond.parameter) is { } p ? p.value : 0f;
             bool ok = cond.mode switch
             {
                 AnimatorConditionMode.If => v != 0f,
@@ -293,9 +313,8 @@ public sealed class Animator : Component
 
     private void ConsumeTriggers(AnimatorTransition t)
     {
-        var ps = Params;
         foreach (var cond in t.conditions)
-            if (ps.TryGetValue(cond.parameter, out var p) && p.type == AnimatorControllerParameterType.Trigger) p.value = 0f;
+            if (Find(cond.parameter) is { } p && p.type == AnimatorControllerParameterType.Trigger) p.value = 0f;
     }
 
     protected internal override void OnEnable()

@@ -298,13 +298,12 @@ public sealed class Transform : Component
 
     private void MarkChildrenDirty()
     {
-        var ch = children;
-        for (int i = 0; i < ch.Count; i++)
+        // a moved character dirties its whole skeleton every frame: walk the list's storage, call only into inner nodes
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
         {
-            var c = ch[i];
             if (c._dirty) continue;
             c._dirty = true;
-            c.MarkChildrenDirty();
+            if (c.children.Count != 0) c.MarkChildrenDirty();
         }
     }
 

@@ -59,6 +59,40 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ParametersAreFoundByTheirTextWhicheverStringCarriesItAndBeyondTheRecentNames()
+    {
+        var (w, a) = Fixture(); using var _ = w;
+        string Copy(string s) => new string(s.AsSpan()); // equal text, another string object
+        Assert.Equal(0f, a.GetFloat("Late"));              // a miss is not remembered ...
+        a.SetFloat(Copy("Late"), 2f);                      // ... so the parameter made later is read
+        Assert.Equal(2f, a.GetFloat("Late"));
+        Assert.Equal(2f, a.GetFloat(Copy("Late")));
+        for (int i = 0; i < 20; i++) a.SetFloat("P" + i, i); // more names than are kept for quick look-up
+        for (int round = 0; round < 2; round++)
+            for (int i = 0; i < 20; i++) Assert.Equal(i, a.GetFloat(Copy("P" + i)));
+        a.SetBool(Copy("Moving"), true);
+        Assert.True(a.GetBool("Moving"));
+        w.Step(0.1f);
+        Assert.Equal("Walk", a.GetCurrentStateName()); // the transition reads the same parameter
+        a.SetTrigger(Copy("Thank"));
+        w.Step(0.1f);
+        Assert.Equal("Thank", a.GetCurrentStateName());
+        Assert.False(a.GetTrigger("Thank"));               // consumed through the condition's own string
+    }
+
+    [Fact]
+    public void AClonedAnimatorKeepsItsOwnParameterValues()
+    {
+        var (w, a) = Fixture(); using var _ = w;
+        a.SetFloat("HandWeight", 0.25f);
+        Assert.Equal(0.25f, a.GetFloat("HandWeight"));
+        var copy = Object.Instantiate(a.gameObject).GetComponent<Animator>()!;
+        copy.SetFloat("HandWeight", 0.75f);
+        Assert.Equal(0.25f, a.GetFloat("HandWeight"));
+        Assert.Equal(0.75f, copy.GetFloat("HandWeight"));
+    }
+
+    [Fact]
     public void DampedFloatsApproachTheTargetWithoutOvershooting()
     {
         var (w, a) = Fixture(); using var _ = w;
