@@ -131,6 +131,20 @@ public class GuidePromptTests
         if (expected is not null) Assert.Equal(expected, guide.promptText!.text);
     }
 
+    [Fact]
+    public void ALineWhosePanelWasHiddenUnderItShowsAgainNextFrame()
+    {
+        // the line can be picked before the panel is wired or while its builder still hides it
+        using var shop = new AuthoredShop();
+        shop.tw.Step();
+        var guide = Guide(shop.gm);
+        Assert.Equal(GuidePrompt.Welcome, guide.current);
+        guide.promptPanel!.SetActive(false);
+        shop.tw.Step();
+        Assert.True(guide.promptPanel.activeSelf);
+        Assert.Equal(GuidePrompt.Welcome, guide.promptText!.text);
+    }
+
     /// <summary>Four tables open, as the upgrade onboarding wants, and that onboarding shown.</summary>
     private static void OpenFourTables(GameManager gm)
     {
