@@ -24,7 +24,7 @@ public class NavAgentsFrameBenchmark
     public void Setup()
     {
         _world = new World();
-        _world.Navigation.Bake(BenchShop.Settings());
+        _world.Navigation.Bake(TestFloors.ClutteredShop());
         for (int i = 0; i < Agents; i++)
         {
             float lane = -13f + 26f * (i / 2) / (Agents / 2 - 1);

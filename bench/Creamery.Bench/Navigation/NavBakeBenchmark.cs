@@ -15,7 +15,7 @@ public class NavBakeBenchmark
     public void Setup()
     {
         _world = new World();
-        _settings = BenchShop.Settings();
+        _settings = TestFloors.ClutteredShop();
     }
 
     [Benchmark]

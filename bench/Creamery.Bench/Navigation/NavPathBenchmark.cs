@@ -33,7 +33,7 @@ public class NavPathBenchmark
     public void Setup()
     {
         _world = new World();
-        _world.Navigation.Bake(BenchShop.Settings());
+        _world.Navigation.Bake(TestFloors.ClutteredShop());
         foreach (var r in Routes())
             if (r.name == Route) { _from = r.from; _to = r.to; }
         _world.Navigation.CalculatePath(_from, _to, _path);

@@ -32,7 +32,7 @@ public class UiFrameBenchmark
         UiBuild.Label(UiBuild.Rect("Money", canvas.transform, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(300, 80)),
             "<sprite=0> 1.5K", 48, Color.white);
         new GameObject("Joystick").AddComponent<Joystick>();
-        _ui = UiSystem.For(_world);
+        _ui = _world.Ui;
         _world.Step(1f / 60f);
         var first = row.transform.GetChild(0).GetComponent<RectTransform>()!.GetScreenRect();
         _button = first.center;
@@ -43,7 +43,7 @@ public class UiFrameBenchmark
     {
         _input.PointerPosition = p;
         _input.PointerHeld = held;
-        _world.Input.BeginFrame();
+        _world.SampleInput();
         _ui.BuildDrawList();
     }
 

@@ -110,7 +110,7 @@ public static class UiDrawer
     {
         if (!_loaded) Load();
         _height = height;
-        var ui = UiSystem.For(world);
+        var ui = world.Ui;
         ui.UpdateLayout();
         ui.BuildDrawList();
         Rlgl.DisableBackfaceCulling();

@@ -53,9 +53,6 @@ public sealed class InputState
     /// </summary>
     public bool virtualTouch;
 
-    /// <summary>The UI of this world (made on first use); it runs after each sample.</summary>
-    internal UiSystem? ui;
-
     /// <summary>Screen size in pixels; the desktop sets it, headless it stays at the reference portrait size.</summary>
     public int screenWidth = 1080;
     public int screenHeight = 1920;
@@ -148,7 +145,6 @@ public sealed class InputState
         Source?.Sample(this);
         pointerDown = pointerHeld && !_prevHeld;
         pointerUp = !pointerHeld && _prevHeld;
-        ui?.Process(this);
     }
 
     /// <summary>Applies queued events in order until a control would change a second time this frame.</summary>

@@ -29,7 +29,7 @@ public sealed class Joystick : Component
     public Joystick()
     {
         var w = World.CurrentOrNull;
-        if (w is not null) UiSystem.For(w).Register(this);
+        if (w is not null) w.Ui.Register(this);
     }
 
     /// <summary>True while a finger holds the joystick.</summary>

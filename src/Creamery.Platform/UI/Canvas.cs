@@ -68,13 +68,13 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable()
     {
-        var ui = UiSystem.For(world);
+        var ui = world.Ui;
         ui.Register(this);
         ui.PlaceCanvas(this);
     }
 
-    protected internal override void OnDisable() => UiSystem.For(world).Unregister(this);
+    protected internal override void OnDisable() => world.Ui.Unregister(this);
 
     /// <summary>Places every canvas and runs every layout now (normally done at the start of each frame).</summary>
-    public static void ForceUpdateCanvases() => UiSystem.For(World.Current).UpdateLayout();
+    public static void ForceUpdateCanvases() => World.Current.Ui.UpdateLayout();
 }

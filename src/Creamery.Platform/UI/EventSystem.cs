@@ -7,13 +7,13 @@ public static class EventSystem
     public static bool IsPointerOverUI()
     {
         var w = World.Current;
-        return UiSystem.For(w).IsPointerOverUI(w.Input.pointerPosition);
+        return w.Ui.IsPointerOverUI(w.Input.pointerPosition);
     }
 
-    public static bool IsPointerOverUI(Vector2 screenPosition) => UiSystem.For(World.Current).IsPointerOverUI(screenPosition);
+    public static bool IsPointerOverUI(Vector2 screenPosition) => World.Current.Ui.IsPointerOverUI(screenPosition);
 
     /// <summary>Every raycast target under a screen point, top-most first.</summary>
-    public static void RaycastAll(Vector2 screenPosition, List<UiHit> results) => UiSystem.For(World.Current).RaycastAll(screenPosition, results);
+    public static void RaycastAll(Vector2 screenPosition, List<UiHit> results) => World.Current.Ui.RaycastAll(screenPosition, results);
 }
 
 /// <summary>Screen points against rectangles.</summary>
@@ -21,10 +21,10 @@ public static class RectTransformUtility
 {
     public static bool RectangleContainsScreenPoint(RectTransform rt, Vector2 screenPoint)
     {
-        var ui = UiSystem.For(rt.world);
+        var ui = rt.world.Ui;
         return ui.ScreenToLocal(rt, screenPoint, out var local) && rt.rect.Contains(local);
     }
 
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rt, Vector2 screenPoint, out Vector2 localPoint) =>
-        UiSystem.For(rt.world).ScreenToLocal(rt, screenPoint, out localPoint);
+        rt.world.Ui.ScreenToLocal(rt, screenPoint, out localPoint);
 }

@@ -10,8 +10,8 @@ public sealed class LabelKeepOut : Behaviour
     public Vector2 worldSize = new(1f, 1f);
     public Vector3 worldOffset;
 
-    protected internal override void OnEnable() => UiSystem.For(world).Register(this);
-    protected internal override void OnDisable() => UiSystem.For(world).Unregister(this);
+    protected internal override void OnEnable() => world.Ui.Register(this);
+    protected internal override void OnDisable() => world.Ui.Unregister(this);
 
     /// <summary>The screen-pixel rectangle kept clear now (origin bottom-left); false when it is not on the screen.</summary>
     public bool ScreenRect(out Rect r)

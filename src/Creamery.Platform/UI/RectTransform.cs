@@ -142,7 +142,7 @@ public sealed class RectTransform : Component
     /// canvas is hidden or behind the camera.
     /// </summary>
     public Rect GetScreenRect() =>
-        UiSystem.For(world).GetScreenMatrix(this, out var m) ? UiMath.Bounds(rect, m) : default;
+        world.Ui.GetScreenMatrix(this, out var m) ? UiMath.Bounds(rect, m) : default;
 
     internal Vector2 ComputeSize()
     {

@@ -79,11 +79,11 @@ public sealed class ScrollSnap : PointerTarget
         Shift(PanelCentre(CurrentPanelIndex) - ViewCentreInContent());
     }
 
-    protected internal override void OnEnable() => UiSystem.For(world).Register(this);
+    protected internal override void OnEnable() => world.Ui.Register(this);
     protected internal override void OnDisable()
     {
         _dragging = false;
-        UiSystem.For(world).Unregister(this);
+        world.Ui.Unregister(this);
     }
 
     internal override bool TakesDrag => true;

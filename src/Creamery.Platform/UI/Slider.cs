@@ -92,7 +92,7 @@ public sealed class Slider : Selectable
     {
         var area = fillRect?.parentRect ?? handleRect?.parentRect ?? GetComponent<RectTransform>();
         if (area is null) return;
-        if (!UiSystem.For(world).ScreenToLocal(area, screen, out var local)) return;
+        if (!world.Ui.ScreenToLocal(area, screen, out var local)) return;
         var r = area.rect;
         float t = axis == 0 ? (r.width > 0 ? (local.X - r.x) / r.width : 0) : (r.height > 0 ? (local.Y - r.y) / r.height : 0);
         t = Math.Clamp(t, 0f, 1f);

@@ -3,20 +3,24 @@ namespace Creamery.Platform;
 /// <summary>One piece of a laid-out label: a text run (or part of one, when wrapped) or an icon on a line.</summary>
 public readonly struct PlacedRun
 {
-    public readonly TextRunKind kind;
+    /// <summary>The run this piece comes from: its kind, sprite, colour and weight.</summary>
+    public readonly TextRun run;
+    /// <summary>The text on this line: the run's whole text, or the part of it that wrapping left here.</summary>
     public readonly string text;
-    public readonly int spriteIndex;
-    public readonly bool hasColor;
-    public readonly Color color;
-    public readonly bool bold;
     public readonly int line;
     /// <summary>Offset from the line's left end, in the label's units.</summary>
     public readonly float x;
     public readonly float width;
 
+    public TextRunKind kind => run.kind;
+    public int spriteIndex => run.spriteIndex;
+    public bool hasColor => run.hasColor;
+    public Color color => run.color;
+    public bool bold => run.bold;
+
     public PlacedRun(in TextRun r, string text, int line, float x, float width)
     {
-        kind = r.kind; this.text = text; spriteIndex = r.spriteIndex; hasColor = r.hasColor; color = r.color; bold = r.bold;
+        run = r; this.text = text;
         this.line = line; this.x = x; this.width = width;
     }
 }

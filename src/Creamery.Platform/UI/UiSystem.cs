@@ -2,8 +2,8 @@ namespace Creamery.Platform;
 
 /// <summary>
 /// The UI of one world: its canvases, the layout pass, the draw list, the pointer ray cast and the dispatch of
-/// presses, drags and clicks, the scroll views' gliding and the on-screen joystick. It lives on the world's
-/// <see cref="InputState"/> (made on first use) and runs right after input is sampled each frame, so clicks land
+/// presses, drags and clicks, the scroll views' gliding and the on-screen joystick. It is a service of its world
+/// (<see cref="World.Ui"/>, made on first use) and runs right after input is sampled each frame, so clicks land
 /// before any fixed step or update of that frame.
 /// </summary>
 public sealed partial class UiSystem
@@ -28,10 +28,7 @@ public sealed partial class UiSystem
     private Vector2 _pressPos;
     private Vector2 _lastPos;
 
-    private UiSystem(World world) => _world = world;
-
-    /// <summary>The UI of a world.</summary>
-    public static UiSystem For(World world) => world.Input.ui ??= new UiSystem(world);
+    internal UiSystem(World world) => _world = world;
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

@@ -57,7 +57,7 @@ public class HudLayoutTests
     {
         using var shop = new AuthoredShop(stored: returning ? AuthoredShop.AllStepsDone : null, screenWidth: width, screenHeight: height);
         shop.tw.RunFor(3f);
-        var ui = UiSystem.For(shop.world);
+        var ui = shop.world.Ui;
         Canvas.ForceUpdateCanvases();
         ui.BuildDrawList();
         // the top bar, and the onboarding's prompt line and walking hint while they show

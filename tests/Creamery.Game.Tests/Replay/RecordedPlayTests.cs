@@ -5,13 +5,6 @@ namespace Creamery.Game.Tests.Replay;
 /// <summary>Sessions played by hand in the window, replayed headless (see Recordings/README.md).</summary>
 public class RecordedPlayTests : IDisposable
 {
-    /// <summary>
-    /// The shop-loop session's script was timed for the earlier table layout: played again on the moved tables the
-    /// player stops between them and the day ends before the second load, so it no longer does what its table says.
-    /// It replays without a divergence; it runs again once its script is retimed and it is recorded anew.
-    /// </summary>
-    private const string NeedsRetiming = "the shop-loop script needs retiming for the moved tables (it replays without a divergence)";
-
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "creamery-played-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -37,7 +30,7 @@ public class RecordedPlayTests : IDisposable
         return (d, w);
     }
 
-    [Fact(Skip = NeedsRetiming)]
+    [Fact]
     public void TheShopLoopPlayedByHandLoadsAtThePantryAndStocksBothTables()
     {
         var rec = Load("shop-loop");

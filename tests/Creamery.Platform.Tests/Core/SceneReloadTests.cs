@@ -10,8 +10,8 @@ public class SceneReloadTests
         public bool reloadNow;
         protected internal override void Awake()
         {
-            startsSeen = Prefs.GetInt("starts") + 1;
-            Prefs.SetInt("starts", startsSeen);
+            startsSeen = world.Store.GetInt("starts") + 1;
+            world.Store.SetInt("starts", startsSeen);
         }
         protected internal override void Update()
         {
@@ -20,7 +20,7 @@ public class SceneReloadTests
         protected internal override void OnDestroy()
         {
             destroyedCount++;
-            Prefs.SetString("lastWords", "bye");
+            world.Store.SetString("lastWords", "bye");
         }
     }
 

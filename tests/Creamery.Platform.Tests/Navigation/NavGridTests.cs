@@ -7,20 +7,6 @@ public class NavGridTests
     private static readonly Vector3 TableCenter = new(0f, 0.4f, 0f);
     private static readonly Vector3 TableHalf = new(1f, 0.4f, 1.5f);
 
-    /// <summary>A 30 × 30 m floor with a dozen tables and counters, some turned.</summary>
-    internal static NavBakeSettings ClutteredShop()
-    {
-        var s = new NavBakeSettings(Cell, Radius, new NavArea(-15f, -15f, 15f, 15f));
-        var rng = new System.Random(7);
-        for (int i = 0; i < 12; i++)
-        {
-            var c = new Vector3(-10f + (i % 4) * 6.5f + (float)rng.NextDouble(), 0.5f, -9f + (i / 4) * 8f + (float)rng.NextDouble() * 2f);
-            var half = new Vector3(0.6f + (float)rng.NextDouble() * 1.5f, 0.5f, 0.4f + (float)rng.NextDouble() * 1.2f);
-            s.obstacles.Add(NavObstacle.Box(c, half, i % 3 == 0 ? 35f * i : 0f));
-        }
-        return s;
-    }
-
     public static TheoryData<string, Vector3, float, float> Samples => new()
     {
         // where, point, least and most distance of the answer from the table's footprint (NaN: the point itself)
@@ -84,7 +70,7 @@ public class NavGridTests
     public void PathsOverAClutteredFloorAreShortStraightSegmentsClearOfEveryObstacle(Vector3 from, Vector3 to)
     {
         using var world = new World();
-        var shop = ClutteredShop();
+        var shop = TestFloors.ClutteredShop(Cell, Radius);
         Assert.True(world.Navigation.Bake(shop));
         var path = new NavPath();
         Assert.True(world.Navigation.CalculatePath(from, to, path));

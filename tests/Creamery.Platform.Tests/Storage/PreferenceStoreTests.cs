@@ -141,21 +141,21 @@ public class PreferenceStoreTests : IDisposable
         // sixty frames of changes make one write, at the end of the interval's last frame
         for (int i = 1; i <= 59; i++)
         {
-            Prefs.SetInt("coins", i);
+            tw.Store.SetInt("coins", i);
             tw.Step();
         }
         Assert.Equal(0, tw.Store.WriteCount);
-        Prefs.SetInt("coins", 60);
+        tw.Store.SetInt("coins", 60);
         tw.Step();
         Assert.Equal(1, tw.Store.WriteCount);
         Assert.Equal(60, Open().GetInt("coins"));
 
         tw.World.RunFor(2f);
-        Prefs.SetInt("coins", 60); // the same value is no change
+        tw.Store.SetInt("coins", 60); // the same value is no change
         tw.World.RunFor(1f);
         Assert.Equal(1, tw.Store.WriteCount);
 
-        Prefs.DeleteKey("coins");
+        tw.Store.DeleteKey("coins");
         tw.World.RunFor(1f);
         Assert.Equal(2, tw.Store.WriteCount);
         Assert.False(Open().HasKey("coins"));
@@ -166,11 +166,11 @@ public class PreferenceStoreTests : IDisposable
     {
         using var tw = new TestWorld(store: log => new FilePreferenceStore(_dir.Path, log));
         int tree = 0;
-        tw.Store.Flushing += () => Prefs.SetInt("tree", tree);
+        tw.Store.Flushing += () => tw.Store.SetInt("tree", tree);
         for (int i = 1; i <= 150; i++)
         {
             tree = i; // state kept outside the store, changed every frame
-            Prefs.SetInt("money", i);
+            tw.Store.SetInt("money", i);
             tw.Step();
             var disk = Open();
             // whatever is on the disk, the two values were written together
@@ -265,10 +265,10 @@ public class PreferenceStoreTests : IDisposable
         using var tw = new TestWorld(store: log => new FilePreferenceStore(_dir.Path, log, writeInBackground: true));
         for (int i = 0; i < 20; i++)
         {
-            Prefs.SetInt("frame", i);
+            tw.Store.SetInt("frame", i);
             tw.Step();
         }
-        Prefs.SetString("last", "pause");
+        tw.Store.SetString("last", "pause");
         tw.World.SetPaused(true);
         var text = File.ReadAllText(Main);
         Assert.Contains("\"frame\":19", text);
@@ -404,17 +404,19 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheStoreWorksThroughTheFacadeOfTheCurrentWorld()
+    public void TheStoreWorksThroughTheCurrentWorld()
     {
         using var tw = new TestWorld();
-        Prefs.SetFloat("speed", 1.5f);
-        Prefs.SetString("name", "Ada");
-        Assert.True(Prefs.HasKey("speed"));
-        Assert.Equal(1.5f, Prefs.GetFloat("speed"));
-        Assert.Equal("Ada", Prefs.GetString("name"));
-        Prefs.DeleteAll();
-        Assert.False(Prefs.HasKey("name"));
-        Prefs.Save();
+        var store = World.Current.Store;
+        Assert.Same(tw.Store, store);
+        store.SetFloat("speed", 1.5f);
+        store.SetString("name", "Ada");
+        Assert.True(store.HasKey("speed"));
+        Assert.Equal(1.5f, store.GetFloat("speed"));
+        Assert.Equal("Ada", store.GetString("name"));
+        store.DeleteAll();
+        Assert.False(store.HasKey("name"));
+        store.Save();
         Assert.False(tw.Store.IsDirty);
     }
 

@@ -19,7 +19,7 @@ public class DrawListTests
         button.transform.SetParent(panel.transform, false);
         var img = button.GetComponent<Image>()!;
         img.color = new Color(1, 0, 0, 0.8f);
-        var ui = UiSystem.For(f.world);
+        var ui = f.world.Ui;
 
         f.Press(f.Screen(100, 0));
         ui.BuildDrawList();
@@ -51,7 +51,7 @@ public class DrawListTests
         labelGo.transform.rotation = Quaternion.Euler(0, 40, 0); // turned away: still drawn facing the camera
         var text = UiFixture.Box("t", labelGo.transform, 0, 0, 300, 100).gameObject.AddComponent<Text>();
         text.text = "<sprite=0> 380";
-        var ui = UiSystem.For(f.world);
+        var ui = f.world.Ui;
 
         ui.BuildDrawList();
         var near = ItemOf(ui, text);
@@ -82,7 +82,7 @@ public class DrawListTests
         var otherGo = new GameObject("other");
         otherGo.AddComponent<Canvas>().sortingOrder = -1;
         var b = UiFixture.ImageOn(UiFixture.Box("b", otherGo.transform, 0, 0, 10, 10));
-        var ui = UiSystem.For(f.world);
+        var ui = f.world.Ui;
         ui.BuildDrawList();
         var order = new List<Graphic>();
         foreach (var it in ui.DrawList) order.Add(it.graphic);
@@ -105,14 +105,13 @@ public class DrawListTests
         var label = UiFixture.Box("label", f.root.transform, 0, 400, 300, 80).gameObject.AddComponent<Text>();
         label.text = "<sprite=0> 1.5K";
         new GameObject("joy").AddComponent<Joystick>();
-        var ui = UiSystem.For(f.world);
-        var s = f.world.Input;
+        var ui = f.world.Ui;
 
         void Frame(Vector2 p, bool held)
         {
             f.input.PointerPosition = p;
             f.input.PointerHeld = held;
-            s.BeginFrame(); // samples, then runs the UI pass
+            f.world.SampleInput(); // samples, then runs the UI pass
             ui.BuildDrawList();
             _ = label.runs;
         }

@@ -69,7 +69,7 @@ public class LabelPlacementTests
         var far = WorldLabel("far", new Vector3(0.1f, 0.05f, 1));
         var top = WorldLabel("top", new Vector3(0, 5.6f, 0)); // projects into the bar
         var loose = WorldLabel("loose", new Vector3(3, 0, 0), keepClear: false);
-        var ui = UiSystem.For(f.world);
+        var ui = f.world.Ui;
         Canvas.ForceUpdateCanvases();
         ui.BuildDrawList();
 
@@ -107,7 +107,7 @@ public class LabelPlacementTests
 
         // a bubble over the body moves off it
         var bubble = WorldLabel("bubble", new Vector3(0, 1.2f, 0));
-        var ui = UiSystem.For(f.world);
+        var ui = f.world.Ui;
         ui.BuildDrawList();
         Assert.False(Meet(Drawn(ui, bubble), r));
         camGo.transform.position = new Vector3(0, 0, 10); // behind the camera: nothing to keep clear

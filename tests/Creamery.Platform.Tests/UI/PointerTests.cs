@@ -9,7 +9,7 @@ public class PointerTests
         var back = UiFixture.ImageOn(UiFixture.Box("back", f.root.transform, 0, 0, 400, 400));
         var front = UiFixture.ImageOn(UiFixture.Box("front", f.root.transform, 0, 0, 200, 200));
         var p = f.Screen(0, 0);
-        var ui = UiSystem.For(f.world);
+        var ui = f.world.Ui;
 
         Assert.True(ui.Raycast(p, out var hit));
         Assert.Same(front, hit.graphic);
@@ -53,7 +53,7 @@ public class PointerTests
         var high = UiFixture.ImageOn(UiFixture.Box("high", topGo.transform, 0, 0, 400, 400));
         f.canvas.sortingOrder = 10;
         Canvas.ForceUpdateCanvases();
-        var ui = UiSystem.For(f.world);
+        var ui = f.world.Ui;
         ui.Raycast(f.Screen(0, 0), out var hit);
         Assert.Same(low, hit.graphic);
         f.canvas.gameObject.SetActive(false);
@@ -146,13 +146,13 @@ public class PointerTests
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
         f.Press(f.Screen(0, 0));
-        UiSystem.For(f.world).BuildDrawList();
+        f.world.Ui.BuildDrawList();
         var img = button.GetComponent<Image>()!;
         Assert.Equal(button.pressedColor, img.tint);
         f.Release();
         Assert.Equal(1, clicks);
         button.interactable = false;
-        UiSystem.For(f.world).BuildDrawList();
+        f.world.Ui.BuildDrawList();
         Assert.Equal(button.disabledColor, img.tint);
         Assert.Equal(Color.white, img.color);
     }

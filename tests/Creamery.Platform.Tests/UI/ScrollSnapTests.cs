@@ -62,7 +62,7 @@ public class ScrollSnapTests
     {
         using var f = new UiFixture();
         Pages(f, 3);
-        var ui = UiSystem.For(f.world);
+        var ui = f.world.Ui;
         Assert.True(ui.Raycast(f.Screen(0, 0), out var hit));
         Assert.Equal("page0", hit.gameObject.name);
         Assert.False(ui.Raycast(f.Screen(400, 0), out _));

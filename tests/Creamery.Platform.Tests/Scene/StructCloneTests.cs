@@ -1,4 +1,4 @@
-namespace Creamery.Platform.Tests.ShopLoop;
+namespace Creamery.Platform.Tests.Scene;
 
 /// <summary>Structs that hold scene references (slots, model parts) are remapped into the clone like fields are.</summary>
 public class StructCloneTests : IDisposable

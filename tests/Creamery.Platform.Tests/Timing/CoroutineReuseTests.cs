@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Creamery.Platform.Tests.Perf;
+namespace Creamery.Platform.Tests.Timing;
 
 /// <summary>Runners of finished routines are reused; the handles given out before must keep meaning their own routine.</summary>
 public class CoroutineReuseTests

@@ -24,6 +24,11 @@ public sealed class World : IDisposable
     public readonly NavigationWorld Navigation;
     public readonly AnimationSystem Animation;
     public readonly InputState Input;
+
+    /// <summary>The UI of this world: its canvases, layout, draw list and pointer dispatch (made on first use).</summary>
+    public UiSystem Ui => _ui ??= new UiSystem(this);
+    private UiSystem? _ui;
+
     public readonly Haptics Haptics = new();
     public readonly ParticleWorld Particles = new();
     public readonly AudioService Audio;
@@ -238,6 +243,13 @@ public sealed class World : IDisposable
 
     // ---- the frame ----
 
+    /// <summary>Samples this frame's input, then runs the UI pass over it, so clicks land before any fixed step.</summary>
+    internal void SampleInput(float dt = 0f)
+    {
+        Input.BeginFrame(dt);
+        _ui?.Process(Input);
+    }
+
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
@@ -255,7 +267,7 @@ public sealed class World : IDisposable
         clock.time = (float)clock.timeAsDouble;
 
         // 1. input
-        Input.BeginFrame(dt);
+        SampleInput(dt);
         Recorder?.OnFrameInput(this, dt);
 
         // 2. fixed steps
