@@ -68,7 +68,8 @@ public sealed class GuidePrompt : Behaviour
             _lineTime = 0f;
         }
         if (IsReminder(line) && _lineTime >= ReminderSeconds) line = null;
-        if (!ReferenceEquals(line, current))
+        // the panel is checked as well: a line picked before the panel was wired (or hidden by its builder) still shows
+        if (!ReferenceEquals(line, current) || (promptPanel is not null && promptPanel.activeSelf != (line is not null)))
         {
             current = line;
             if (promptText is not null && line is not null) promptText.text = line;

@@ -18,6 +18,8 @@ public class QuestPointer : Behaviour
     public float padding = 80f;
     /// <summary>The HUD's top bar: the pointer stays below it, clear of the money counter.</summary>
     public RectTransform? hudTop;
+    /// <summary>The guidance line along the bottom: while it shows, the pointer stays above it, clear of its text.</summary>
+    public RectTransform? hudBottom;
     /// <summary>The rectangle that is moved; its anchor is at the screen's centre.</summary>
     public RectTransform rect = null!;
 
@@ -56,14 +58,16 @@ public class QuestPointer : Behaviour
         var cam = Camera.main;
         if (cam is null) return;
         float top = hudTop is not null && hudTop.gameObject.activeInHierarchy ? hudTop.GetScreenRect().height : 0f;
-        PointAt(transform, rect, cam.WorldToViewportPoint(currentTarget.position), magnitude, padding, top);
+        float bottom = hudBottom is not null && hudBottom.gameObject.activeInHierarchy ? MathF.Max(0f, hudBottom.GetScreenRect().yMax) : 0f;
+        PointAt(transform, rect, cam.WorldToViewportPoint(currentTarget.position), magnitude, padding, top, bottom);
     }
 
     /// <summary>
     /// Turns the pointer from the screen's centre toward a viewport point and places it on the circle, clamped to
-    /// half the screen (whole pixels) less the padding, and below a HUD band of <paramref name="topInset"/> pixels.
+    /// half the screen (whole pixels) less the padding, below a HUD band of <paramref name="topInset"/> pixels and
+    /// above one of <paramref name="bottomInset"/> pixels (the top band wins where the two leave no room).
     /// </summary>
-    internal static void PointAt(Transform pointer, RectTransform rect, Vector3 viewport, float magnitude, float padding, float topInset = 0f)
+    internal static void PointAt(Transform pointer, RectTransform rect, Vector3 viewport, float magnitude, float padding, float topInset = 0f, float bottomInset = 0f)
     {
         float a = MathF.Atan2(viewport.X - 0.5f, viewport.Y - 0.5f) * Mathf.Rad2Deg;
         pointer.localEulerAngles = new Vector3(0f, 0f, -a);
@@ -72,6 +76,13 @@ public class QuestPointer : Behaviour
         int h = Screen.height / 2;
         rect.anchoredPosition = new Vector2(
             Math.Clamp(up.X * magnitude, -w + padding, w - padding),
-            Math.Clamp(up.Y * magnitude, -h + padding, MathF.Max(-h + padding, h - padding - topInset)));
+            ClampY(up.Y * magnitude, h, padding, topInset, bottomInset));
+    }
+
+    private static float ClampY(float y, int h, float padding, float topInset, float bottomInset)
+    {
+        float max = MathF.Max(-h + padding, h - padding - topInset);
+        float min = MathF.Min(max, -h + padding + bottomInset);
+        return Math.Clamp(y, min, max);
     }
 }

@@ -28,6 +28,7 @@ public static class GuideUi
         text.fontSizeMin = 26;
         prompt.promptText = text;
         prompt.promptPanel = panel.gameObject;
+        gm.questPointer.hudBottom = panel;
         panel.gameObject.SetActive(false);
         ShopUi.KeepLabelsOut(panel);
 

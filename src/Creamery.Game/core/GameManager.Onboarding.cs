@@ -46,7 +46,9 @@ public partial class GameManager
             }
 
             case InteractionPointType.CashCounter:
-                if (moneyOwned == 0 && cashCounter is not null)
+                // a player already standing at the counter is not sent there (nor re-enters it to switch the arrow off)
+                if (moneyOwned == 0 && cashCounter is not null
+                    && (player is null || player.currentInteractionPoint != cashCounter))
                 {
                     cashCounter.ToggleOnboardingArrow(true);
                     PointQuestPointerAt(cashCounter);

@@ -131,6 +131,42 @@ public class GuidePromptTests
         if (expected is not null) Assert.Equal(expected, guide.promptText!.text);
     }
 
+    [Fact]
+    public void ALineWhosePanelWasHiddenUnderItShowsAgainNextFrame()
+    {
+        // the line can be picked before the panel is wired or while its builder still hides it
+        using var shop = new AuthoredShop();
+        shop.tw.Step();
+        var guide = Guide(shop.gm);
+        Assert.Equal(GuidePrompt.Welcome, guide.current);
+        guide.promptPanel!.SetActive(false);
+        shop.tw.Step();
+        Assert.True(guide.promptPanel.activeSelf);
+        Assert.Equal(GuidePrompt.Welcome, guide.promptText!.text);
+    }
+
+    [Fact]
+    public void APlayerWaitingOnTheCountersMatWhenTheFirstCustomerQueuesIsNotSentToTheCounter()
+    {
+        // the first line asks the player to wait at the counter: one who does is already there when the customer comes
+        using var shop = new AuthoredShop();
+        var gm = shop.gm;
+        Vector3 volume = Vector3.Zero;
+        foreach (var box in gm.cashCounter.GetComponentsInChildren<BoxCollider>())
+            if (box.isTrigger && box.CompareTag("InteractionPoint")) volume = box.transform.TransformPoint(box.center);
+        gm.player.transform.position = volume;
+        gm.player.rb.position = volume;
+        shop.tw.RunFor(0.5f);
+        Assert.Same(gm.cashCounter, gm.player.currentInteractionPoint);
+
+        Assert.True(shop.tw.RunUntil(() => gm.moneyOwned > 0, 90f), "nobody paid the player on the mat");
+        shop.tw.Step();
+        Assert.False(gm.cashCounter.onboardingArrow!.activeSelf, "the counter's arrow points at the player's own spot");
+        Assert.False(gm.questPointer.gameObject.activeSelf && gm.questPointer.currentTarget == gm.cashCounter.questPointerTarget,
+            "the edge pointer leads to the counter the player stands at");
+        Assert.NotEqual(GuidePrompt.GoToCounter, Guide(gm).current);
+    }
+
     /// <summary>Four tables open, as the upgrade onboarding wants, and that onboarding shown.</summary>
     private static void OpenFourTables(GameManager gm)
     {

@@ -115,4 +115,30 @@ public class HudLayoutTests
         Assert.True(arrow.yMax <= bar.yMin, $"pointer {arrow} reaches into the top bar {bar}");
         Assert.True(arrow.xMin >= 0 && arrow.xMax <= width && arrow.yMin >= 0, $"pointer {arrow} leaves the screen");
     }
+
+    [Theory]
+    [InlineData(540, 960, -1f)]
+    [InlineData(540, 960, 0f)]
+    [InlineData(540, 960, 1f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 0f)]
+    public void TheEdgePointerToATargetBehindStaysAboveTheGuidanceLine(int width, int height, float side)
+    {
+        using var shop = new AuthoredShop(screenWidth: width, screenHeight: height);
+        var player = shop.gm.player.transform.position;
+        var target = new GameObject("FarTarget").transform;
+        target.position = player + new Vector3(side * 4f, 0f, -7f); // in front of the camera, below the screen
+        shop.gm.questPointer.TogglePointer(true, target, null);
+        shop.tw.Step(2);
+        Canvas.ForceUpdateCanvases();
+
+        var line = shop.gm.mainSceneUI!.GetComponentInChildren<GuidePrompt>(true)!.promptPanel!;
+        Assert.True(line.activeInHierarchy, "the guidance line is not shown on a fresh start");
+        var arrow = ScreenRectOf(shop.world, "QuestPointer");
+        var prompt = line.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(arrow.width > 0, "the pointer is not shown");
+        bool apart = arrow.yMin >= prompt.yMax || arrow.xMax <= prompt.xMin || arrow.xMin >= prompt.xMax;
+        Assert.True(apart, $"pointer {arrow} lies on the guidance line {prompt}");
+        Assert.True(arrow.xMin >= 0 && arrow.xMax <= width && arrow.yMax <= height, $"pointer {arrow} leaves the screen");
+    }
 }
