@@ -101,6 +101,11 @@ public sealed class GuidePrompt : Behaviour
 
         if (gm.isDayCycleUnlocked && !gm.doesIceCreamMatch && gm.pantry is not null && gm.pantry.gameObject.activeInHierarchy)
             return DesignFlavour;
+        // the first steps can end at the counter just as the first table empties: while the pantry's arrow is on and
+        // nothing is carried, the empty table comes before any place to buy
+        var firstTable = FirstTable(gm);
+        if (ArrowOn(gm.pantry) && player.data.currentCapacity == 0 && firstTable is not null && firstTable.data.currentCapacity == 0)
+            return GoToPantry;
         if (ArrowOn(gm.upgradeCenter)) return VisitUpgrades;
         foreach (var area in gm.unlockableAreas)
         {

@@ -167,6 +167,25 @@ public class GuidePromptTests
         Assert.NotEqual(GuidePrompt.GoToCounter, Guide(gm).current);
     }
 
+    [Fact]
+    public void APlayerWhoEndsTheFirstStepsAtTheCounterIsStillSentToThePantryForTheEmptyTable()
+    {
+        // eight customers pay the player who never leaves the counter: money reaches 80 as the first table empties
+        using var shop = new AuthoredShop();
+        var gm = shop.gm;
+        Vector3 volume = Vector3.Zero;
+        foreach (var box in gm.cashCounter.GetComponentsInChildren<BoxCollider>())
+            if (box.isTrigger && box.CompareTag("InteractionPoint")) volume = box.transform.TransformPoint(box.center);
+        gm.player.transform.position = volume;
+        gm.player.rb.position = volume;
+        Assert.True(shop.tw.RunUntil(() => gm.isOnboardingDone, 300f), "the first steps did not end at the counter");
+        shop.tw.RunFor(2f);
+        var first = gm.unlockableAreas[0].sellingPoints[0];
+        Assert.Equal(0, first.data.currentCapacity);
+        Assert.True(gm.pantry.onboardingArrow!.activeInHierarchy);
+        Assert.Equal(GuidePrompt.GoToPantry, Guide(gm).current);
+    }
+
     /// <summary>Four tables open, as the upgrade onboarding wants, and that onboarding shown.</summary>
     private static void OpenFourTables(GameManager gm)
     {
