@@ -151,11 +151,7 @@ public class GuidePromptTests
         // the first line asks the player to wait at the counter: one who does is already there when the customer comes
         using var shop = new AuthoredShop();
         var gm = shop.gm;
-        Vector3 volume = Vector3.Zero;
-        foreach (var box in gm.cashCounter.GetComponentsInChildren<BoxCollider>())
-            if (box.isTrigger && box.CompareTag("InteractionPoint")) volume = box.transform.TransformPoint(box.center);
-        gm.player.transform.position = volume;
-        gm.player.rb.position = volume;
+        shop.StandAtCounter();
         shop.tw.RunFor(0.5f);
         Assert.Same(gm.cashCounter, gm.player.currentInteractionPoint);
 
@@ -173,11 +169,7 @@ public class GuidePromptTests
         // eight customers pay the player who never leaves the counter: money reaches 80 as the first table empties
         using var shop = new AuthoredShop();
         var gm = shop.gm;
-        Vector3 volume = Vector3.Zero;
-        foreach (var box in gm.cashCounter.GetComponentsInChildren<BoxCollider>())
-            if (box.isTrigger && box.CompareTag("InteractionPoint")) volume = box.transform.TransformPoint(box.center);
-        gm.player.transform.position = volume;
-        gm.player.rb.position = volume;
+        shop.StandAtCounter();
         Assert.True(shop.tw.RunUntil(() => gm.isOnboardingDone, 300f), "the first steps did not end at the counter");
         shop.tw.RunFor(2f);
         var first = gm.unlockableAreas[0].sellingPoints[0];

@@ -11,10 +11,7 @@ public class AuthoredShopLoopTests
     {
         using var shop = new AuthoredShop(s => s.SetInt("Onboarding_Basic", 1));
         var gm = shop.gm;
-        Vector3 volume = Vector3.Zero;
-        foreach (var box in gm.cashCounter.GetComponentsInChildren<BoxCollider>())
-            if (box.isTrigger && box.CompareTag("InteractionPoint")) volume = box.transform.TransformPoint(box.center);
-        gm.player.transform.position = volume;
+        gm.player.transform.position = shop.CounterVolume();
         double before = gm.moneyOwned;
         int stockBefore = gm.npcManager.GetAvailableStock();
 

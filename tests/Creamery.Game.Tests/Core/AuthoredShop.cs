@@ -30,6 +30,22 @@ internal sealed class AuthoredShop : IDisposable
     public SellingPoint FirstSellingPoint => Area(0).sellingPoints[0];
     public SellingPoint SecondSellingPoint => Area(0).sellingPoints[1];
 
+    /// <summary>The middle of the counter's place volume, where the player stands to be paid.</summary>
+    public Vector3 CounterVolume()
+    {
+        foreach (var box in gm.cashCounter.GetComponentsInChildren<BoxCollider>())
+            if (box.isTrigger && box.CompareTag("InteractionPoint")) return box.transform.TransformPoint(box.center);
+        throw new InvalidOperationException("the counter has no place volume");
+    }
+
+    /// <summary>Puts the player (body and all) in the middle of the counter's volume.</summary>
+    public void StandAtCounter()
+    {
+        var volume = CounterVolume();
+        gm.player.transform.position = volume;
+        gm.player.rb.position = volume;
+    }
+
     /// <summary>Rebuilds the scene from the store at the end of a frame, as the game's reload does.</summary>
     public void Restart()
     {
