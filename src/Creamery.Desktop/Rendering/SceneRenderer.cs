@@ -230,7 +230,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // allocation and time marks around the merger's work and the coarse copies, reported with CREAMERY_GC_TRACE
+    private long _lodBytes, _rebuildBytes, _uploadBytes, _gatherBytes, _rebuildTicks, _uploadTicks;
+    private int _rebuildFrames;
+
+    /// <summary>Managed bytes and times the renderer's gathering spent, by part, since it was made.</summary>
+    public string AllocationReport() =>
+        $"renderer: {_frame} frames; gathering {_gatherBytes} B, of it coarse copies {_lodBytes} B, merged-patch rebuilds {_rebuildBytes} B " +
+        $"({_merger.Rebuilds} rebuilds in {_rebuildFrames} frames, {_rebuildTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms), " +
+        $"merged uploads {_uploadBytes} B ({_uploadTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms)";
+
     private void Gather(World world, Camera cam, float aspect, int height)
+    {
+        long g0 = GC.GetAllocatedBytesForCurrentThread();
+        GatherCore(world, cam, aspect, height);
+        _gatherBytes += GC.GetAllocatedBytesForCurrentThread() - g0;
+    }
+
+    private void GatherCore(World world, Camera cam, float aspect, int height)
     {
         for (int i = 0; i < _active.Count; i++) _active[i].count = 0;
         _active.Clear();
@@ -279,7 +296,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var drawn = gpu;
             bool lodPending = false;
-            if (pixel > 0f && gpu.Lod(_frame, pixel, out lodPending) is { } lod) drawn = lod;
+            if (pixel > 0f)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                if (gpu.Lod(_frame, pixel, out lodPending) is { } lod) drawn = lod;
+                _lodBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
             if (state == StaticMerger.State.ReadyToJoin && !lodPending && _merger.CanJoin(wb.center))
             {
                 // merged with the detail it is drawn at now; it leaves again if the camera comes much closer
@@ -297,13 +319,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         if (!merge) return;
+        long r0 = GC.GetAllocatedBytesForCurrentThread(), t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        int rebuilds = _merger.Rebuilds;
         _merger.EndFrame();
+        _rebuildBytes += GC.GetAllocatedBytesForCurrentThread() - r0;
+        _rebuildTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        _rebuildFrames += _merger.Rebuilds != rebuilds ? 1 : 0;
         var chunks = _merger.Chunks;
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
             if (c.members.Count == 0 || c.mesh.vertexCount == 0) continue;
+            long u0 = GC.GetAllocatedBytesForCurrentThread(), ut = System.Diagnostics.Stopwatch.GetTimestamp();
             var gpu = Gpu(c.mesh);
+            _uploadBytes += GC.GetAllocatedBytesForCurrentThread() - u0;
+            _uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ut;
             if (!Camera.TestPlanesAABB(_planes, gpu.LocalBounds)) continue;
             for (int s = 0; s < gpu.Parts.Length; s++)
                 if (gpu.Parts[s].Length > 0) BatchFor(c.mesh, gpu, s, _mergedMaterial).Add(Matrix4x4.Identity);
@@ -520,6 +550,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (Environment.GetEnvironmentVariable("CREAMERY_GC_TRACE") is not null) Console.Error.WriteLine(AllocationReport());
         foreach (var g in _meshes.Values) g.Dispose();
         _meshes.Clear();
         foreach (var b in _batches.Values) if (b.pin.IsAllocated) b.pin.Free();
