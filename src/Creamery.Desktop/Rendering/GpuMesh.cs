@@ -43,15 +43,26 @@ internal sealed class GpuMesh : IDisposable
 
     private const int MaxChunkVertices = 65535;
 
+    /// <summary>A merged patch drawn through this mesh: its arrays' used part is uploaded, not <see cref="Source"/> (which stays empty).</summary>
+    private readonly StaticMerger.Chunk? _merged;
+
     public GpuMesh(PMesh source) => Source = source;
+
+    /// <summary>The uploaded form of a merged patch; <paramref name="handle"/> names it in batches.</summary>
+    public GpuMesh(PMesh handle, StaticMerger.Chunk merged)
+    {
+        Source = handle;
+        _merged = merged;
+    }
 
     public void EnsureUploaded(int frame = 0)
     {
-        if (Version == Source.version) return;
+        int version = _merged?.version ?? Source.version;
+        if (Version == version) return;
         Release();
         Upload();
-        Version = Source.version;
-        LocalBounds = Source.bounds;
+        Version = version;
+        LocalBounds = _merged?.bounds ?? Source.bounds;
         _uploadFrame = frame;
     }
 
@@ -67,7 +78,7 @@ internal sealed class GpuMesh : IDisposable
     public GpuMesh? Lod(int frame, float pixelSize, out bool pending)
     {
         pending = false;
-        if (TriangleCount < LodMinTriangles || frame - _uploadFrame < LodStableFrames || !(pixelSize > LodBasePixel)) return null;
+        if (_merged is not null || TriangleCount < LodMinTriangles || frame - _uploadFrame < LodStableFrames || !(pixelSize > LodBasePixel)) return null;
         if (_lodVersion != Version)
         {
             ReleaseLods();
@@ -113,18 +124,21 @@ internal sealed class GpuMesh : IDisposable
     private unsafe void Upload()
     {
         var m = Source;
-        int subs = m.subMeshCount;
+        var c = _merged;
+        int subs = c is null ? m.subMeshCount : 1;
         if (Parts.Length != subs) Parts = new RMesh[subs][];
-        var pos = m.vertices;
-        var nor = m.normals;
-        var uv = m.GetUVs(0);
-        var col = m.colors;
-        bool hasNor = nor.Length == pos.Length, hasUv = uv.Length == pos.Length, hasCol = col.Length == pos.Length;
+        var pos = c?.vertices ?? m.vertices;
+        var nor = c?.normals ?? m.normals;
+        var uv = c is null ? m.GetUVs(0) : Array.Empty<Vector4>();
+        var col = c?.colors ?? m.colors;
+        // a merged patch's arrays are longer than the part in use
+        int vertexCount = c?.vertexCount ?? pos.Length;
+        bool hasNor = c is not null || nor.Length == pos.Length, hasUv = c is null && uv.Length == pos.Length, hasCol = c is not null || col.Length == pos.Length;
 
         var tris = Tris;
         if (_remap.Length < pos.Length) _remap = new int[Math.Max(pos.Length, _remap.Length * 2)];
         var remap = _remap;
-        Array.Fill(remap, -1, 0, pos.Length);
+        Array.Fill(remap, -1, 0, vertexCount);
         var chunkVerts = ChunkVerts;
         var chunkIdx = ChunkIdx;
         var chunks = Chunks;
@@ -132,8 +146,8 @@ internal sealed class GpuMesh : IDisposable
         for (int s = 0; s < subs; s++)
         {
             tris.Clear();
-            var idx = m.GetIndices(s);
-            switch (m.GetTopology(s))
+            ReadOnlySpan<int> idx = c is null ? m.GetIndices(s) : c.indices.AsSpan(0, c.indexCount);
+            switch (c is null ? m.GetTopology(s) : MeshTopology.Triangles)
             {
                 case MeshTopology.Triangles:
                     for (int i = 0; i + 2 < idx.Length; i += 3) { tris.Add(idx[i]); tris.Add(idx[i + 1]); tris.Add(idx[i + 2]); }
@@ -155,7 +169,7 @@ internal sealed class GpuMesh : IDisposable
                 for (int k = 0; k < 3; k++)
                 {
                     int v = tris[t + k];
-                    if ((uint)v >= (uint)pos.Length) { need = -1; break; }
+                    if ((uint)v >= (uint)vertexCount) { need = -1; break; }
                     if (remap[v] < 0) need++;
                 }
                 if (need < 0) continue; // an index past the vertices: skip the triangle

@@ -60,6 +60,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Locs[] _locs = new Locs[ShaderKinds * 2];
     private readonly RMaterial[] _materials = new RMaterial[ShaderKinds * 2];
     private readonly Dictionary<PMesh, GpuMesh> _meshes = new(256);
+    /// <summary>The uploaded merged patches (patches are kept for the merger's life, and so are these).</summary>
+    private readonly Dictionary<StaticMerger.Chunk, GpuMesh> _mergedMeshes = new(64);
     private readonly Dictionary<BatchKey, Batch> _batches = new(256);
     private readonly List<Batch> _active = new(256);
     private readonly List<Batch> _transparent = new(32);
@@ -233,15 +235,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // allocation and time marks around the merger's work and the coarse copies, reported with CREAMERY_GC_TRACE
     private long _lodBytes, _rebuildBytes, _uploadBytes, _gatherBytes, _rebuildTicks, _uploadTicks;
     private int _rebuildFrames;
+    private (long gather, long lod, long rebuild, int rebuilds)? _settled;
+    /// <summary>Frame from which the report also counts on its own, past the first merging of a freshly built scene.</summary>
+    private const int SettledFrame = 600;
 
     /// <summary>Managed bytes and times the renderer's gathering spent, by part, since it was made.</summary>
     public string AllocationReport() =>
         $"renderer: {_frame} frames; gathering {_gatherBytes} B, of it coarse copies {_lodBytes} B, merged-patch rebuilds {_rebuildBytes} B " +
         $"({_merger.Rebuilds} rebuilds in {_rebuildFrames} frames, {_rebuildTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms), " +
-        $"merged uploads {_uploadBytes} B ({_uploadTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms)";
+        $"merged uploads {_uploadBytes} B ({_uploadTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms)" +
+        (_settled is { } s ? $"; from frame {SettledFrame}: gathering {(_gatherBytes - s.gather) / (double)Math.Max(1, _frame - SettledFrame):F0} B per frame, " +
+            $"coarse copies {(_lodBytes - s.lod) / (double)Math.Max(1, _frame - SettledFrame):F0}, rebuilds {(_rebuildBytes - s.rebuild) / (double)Math.Max(1, _frame - SettledFrame):F0} " +
+            $"({_merger.Rebuilds - s.rebuilds} rebuilds)" : "");
 
     private void Gather(World world, Camera cam, float aspect, int height)
     {
+        if (_frame == SettledFrame) _settled = (_gatherBytes, _lodBytes, _rebuildBytes, _merger.Rebuilds);
         long g0 = GC.GetAllocatedBytesForCurrentThread();
         GatherCore(world, cam, aspect, height);
         _gatherBytes += GC.GetAllocatedBytesForCurrentThread() - g0;
@@ -329,14 +338,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            if (c.members.Count == 0 || c.mesh.vertexCount == 0) continue;
+            if (c.members.Count == 0 || c.vertexCount == 0) continue;
             long u0 = GC.GetAllocatedBytesForCurrentThread(), ut = System.Diagnostics.Stopwatch.GetTimestamp();
-            var gpu = Gpu(c.mesh);
+            if (!_mergedMeshes.TryGetValue(c, out var gpu)) _mergedMeshes[c] = gpu = new GpuMesh(new PMesh { name = "Merged" }, c);
+            gpu.EnsureUploaded(_frame);
             _uploadBytes += GC.GetAllocatedBytesForCurrentThread() - u0;
             _uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ut;
             if (!Camera.TestPlanesAABB(_planes, gpu.LocalBounds)) continue;
             for (int s = 0; s < gpu.Parts.Length; s++)
-                if (gpu.Parts[s].Length > 0) BatchFor(c.mesh, gpu, s, _mergedMaterial).Add(Matrix4x4.Identity);
+                if (gpu.Parts[s].Length > 0) BatchFor(gpu.Source, gpu, s, _mergedMaterial).Add(Matrix4x4.Identity);
         }
     }
 
@@ -553,6 +563,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (Environment.GetEnvironmentVariable("CREAMERY_GC_TRACE") is not null) Console.Error.WriteLine(AllocationReport());
         foreach (var g in _meshes.Values) g.Dispose();
         _meshes.Clear();
+        foreach (var g in _mergedMeshes.Values) g.Dispose();
+        _mergedMeshes.Clear();
         foreach (var b in _batches.Values) if (b.pin.IsAllocated) b.pin.Free();
         _batches.Clear();
         for (int i = 0; i < _shaders.Length; i++) Raylib.UnloadShader(_shaders[i]);

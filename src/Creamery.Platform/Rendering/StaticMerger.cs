@@ -10,6 +10,9 @@ namespace Creamery.Platform;
 /// if its materials are opaque, untextured and lit; its colour goes into the vertex colours of the merged mesh,
 /// which is drawn with a white material. A member that moves, changes, turns off or goes away leaves at once and
 /// its patch is rebuilt without it before the frame is drawn, so nothing is ever drawn stale or twice.
+/// A mesh whose members keep leaving (cones put on a table and taken, cash bundles, doors) is not merged any
+/// more: its renderers stay dynamic, where copies of one mesh and material are drawn in one instanced call, and
+/// placing or taking one rebuilds nothing.
 /// </summary>
 public sealed class StaticMerger
 {
@@ -17,6 +20,15 @@ public sealed class StaticMerger
     public const float CellSize = 6f;
     private const int MaxMemberTriangles = 4000;
     private const int ForgetFrames = 300;
+    /// <summary>
+    /// Times members of one mesh left a patch or newly joined one late (see <see cref="LateJoinFrames"/>), after
+    /// which that mesh no longer joins.
+    /// </summary>
+    public const int ChurnLeaves = 3;
+    /// <summary>A renderer joining this many frames after the first of its mesh joined is a copy placed in play (a bundle paid, a cone stocked).</summary>
+    public const int LateJoinFrames = 600;
+    /// <summary>Frames without a leave after which a mesh's leaves are forgotten (it may join again).</summary>
+    private const int ChurnForgetFrames = 36000;
 
     public sealed class Track
     {
@@ -32,29 +44,55 @@ public sealed class StaticMerger
         public Mesh drawn = null!;
         /// <summary>The size of a pixel (in mesh units) <see cref="drawn"/> was chosen for; 0 when it is the mesh itself.</summary>
         public float joinedPixel;
+        /// <summary>Kept out of the patches: its mesh's members keep leaving.</summary>
+        public bool held;
+        /// <summary>The number of meshes found to churn when this member last looked whether its own is one.</summary>
+        public int churnChecked;
+        /// <summary>Was ready to join a patch since it was first seen.</summary>
+        public bool joinedOnce;
     }
 
+    /// <summary>
+    /// One patch's merged mesh: world-space triangles in arrays kept at their largest size, of which the first
+    /// <see cref="vertexCount"/> vertices and <see cref="indexCount"/> indices are in use, so rebuilding a patch at
+    /// any size it has had allocates nothing; the arrays grow by half again when a rebuild needs more.
+    /// </summary>
     public sealed class Chunk
     {
         public readonly List<Track> members = new();
-        public readonly Mesh mesh = new() { name = "Merged" };
         public bool dirty;
-        /// <summary>
-        /// The arrays of the last few contents, by length: a cone taken from a table and put back moves the patch
-        /// between a few sizes, and each rebuild finds the arrays of its size here instead of making new ones.
-        /// </summary>
-        internal readonly List<(Vector3[] pos, Vector3[] nor, Color[] col)> spareVertices = new(KeptSizes + 1);
-        internal readonly List<int[]> spareIndices = new(KeptSizes + 1);
-    }
+        public Vector3[] vertices = Array.Empty<Vector3>();
+        public Vector3[] normals = Array.Empty<Vector3>();
+        public Color[] colors = Array.Empty<Color>();
+        public int[] indices = Array.Empty<int>();
+        public int vertexCount;
+        public int indexCount;
+        /// <summary>Goes up on every rebuild, so a renderer re-uploads.</summary>
+        public int version;
+        /// <summary>Bounds of the vertices in use (world space).</summary>
+        public Bounds bounds;
 
-    /// <summary>How many earlier sizes of a patch keep their arrays.</summary>
-    private const int KeptSizes = 4;
+        /// <summary>A mesh of exactly the vertices and indices in use (a copy).</summary>
+        public Mesh ToMesh()
+        {
+            var m = new Mesh { name = "Merged", indexFormat = vertexCount > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16 };
+            m.vertices = vertices.AsSpan(0, vertexCount).ToArray();
+            m.normals = normals.AsSpan(0, vertexCount).ToArray();
+            m.colors = colors.AsSpan(0, vertexCount).ToArray();
+            m.SetIndices(indices.AsSpan(0, indexCount).ToArray(), MeshTopology.Triangles, 0);
+            return m;
+        }
+    }
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new(512);
     private readonly Dictionary<(int, int), Chunk> _chunks = new();
     private readonly List<Chunk> _chunkList = new();
     private readonly Stack<Track> _spare = new();
     private readonly List<MeshRenderer> _forget = new();
+    private readonly Dictionary<Mesh, (int leaves, int lastFrame, int firstJoin)> _churn = new(256);
+    private readonly List<Mesh> _forgetChurn = new();
+    /// <summary>Goes up each time a mesh is found to churn, so members look whether theirs is the one.</summary>
+    private int _churnGeneration;
     private int _frame;
 
     public IReadOnlyList<Chunk> Chunks => _chunkList;
@@ -81,6 +119,9 @@ public sealed class StaticMerger
             t.mesh = null;
             t.still = 0;
             t.chunk = null;
+            t.held = false;
+            t.churnChecked = _churnGeneration;
+            t.joinedOnce = false;
             _tracks[r] = t;
         }
         track = t;
@@ -88,16 +129,33 @@ public sealed class StaticMerger
         ulong key = MaterialKey(r, mesh.subMeshCount, out bool mergeable);
         if (t.mesh != mesh || t.meshVersion != mesh.version || t.materialKey != key || !t.matrix.Equals(world))
         {
+            if (t.chunk is not null) Depart(t);
             t.mesh = mesh;
             t.meshVersion = mesh.version;
             t.materialKey = key;
             t.matrix = world;
             t.still = 0;
-            if (t.chunk is not null) Leave(t);
+            t.held = false;
             return State.Dynamic;
         }
-        if (t.chunk is not null) return State.Merged;
-        if (!mergeable || t.still >= int.MaxValue - 1 || ++t.still < StillFrames) return State.Dynamic;
+        if (t.chunk is not null)
+        {
+            if (t.churnChecked == _churnGeneration) return State.Merged;
+            t.churnChecked = _churnGeneration;
+            if (!Churns(mesh)) return State.Merged;
+            // drawn as it is from this frame on; its patch is rebuilt without it at the end of the frame
+            Leave(t);
+            t.held = true;
+            return State.Dynamic;
+        }
+        if (t.held || !mergeable || t.still >= int.MaxValue - 1 || ++t.still < StillFrames) return State.Dynamic;
+        if (!t.joinedOnce)
+        {
+            // a copy placed in play long after its mesh first joined counts towards churn, and may be the one that shows it
+            t.joinedOnce = true;
+            if (_churn.TryGetValue(mesh, out var e) && _frame - e.firstJoin > LateJoinFrames) Count(mesh, e);
+        }
+        if (Churns(mesh)) { t.held = true; return State.Dynamic; }
         return MeshSimplifier.TriangleCount(mesh) > MaxMemberTriangles ? State.Dynamic : State.ReadyToJoin;
     }
 
@@ -127,6 +185,7 @@ public sealed class StaticMerger
             _chunkList.Add(c);
         }
         t.drawn = drawn;
+        if (t.mesh is { } mesh && !_churn.ContainsKey(mesh)) _churn[mesh] = (0, _frame, _frame);
         t.chunk = c;
         c.members.Add(t);
         c.dirty = true;
@@ -140,7 +199,7 @@ public sealed class StaticMerger
         {
             var c = _chunkList[i];
             for (int k = c.members.Count - 1; k >= 0; k--)
-                if (c.members[k].seen != _frame) Leave(c.members[k]);
+                if (c.members[k].seen != _frame) Depart(c.members[k]);
             if (c.dirty) { Rebuild(c); Rebuilds++; }
         }
         if ((_frame & 127) == 0)
@@ -157,7 +216,33 @@ public sealed class StaticMerger
                 t.drawn = null!;
                 _spare.Push(t);
             }
+            _forgetChurn.Clear();
+            foreach (var (m, e) in _churn)
+                if (_frame - e.lastFrame > ChurnForgetFrames) _forgetChurn.Add(m);
+            foreach (var m in _forgetChurn) _churn.Remove(m);
         }
+    }
+
+    /// <summary>Whether members of <paramref name="mesh"/> left patches <see cref="ChurnLeaves"/> times or more.</summary>
+    public bool Churns(Mesh mesh) => _churn.TryGetValue(mesh, out var e) && e.leaves >= ChurnLeaves;
+
+    /// <summary>
+    /// A member leaves because it moved, changed or went away: its mesh's leaves are counted (with late joins). When
+    /// the mesh turns out to churn, its other members leave too when next seen (see <see cref="Visit"/>), so their
+    /// patches are rebuilt once then rather than once for each of them as they are taken later.
+    /// </summary>
+    private void Depart(Track t)
+    {
+        var mesh = t.mesh;
+        Leave(t);
+        if (mesh is null) return;
+        Count(mesh, _churn.TryGetValue(mesh, out var e) ? e : (0, _frame, _frame));
+    }
+
+    private void Count(Mesh mesh, (int leaves, int lastFrame, int firstJoin) e)
+    {
+        _churn[mesh] = (e.leaves + 1, _frame, e.firstJoin);
+        if (e.leaves + 1 == ChurnLeaves) _churnGeneration++;
     }
 
     /// <summary>Takes a member out of its patch, which is rebuilt at the end of the frame; it may join again after keeping still.</summary>
@@ -201,55 +286,33 @@ public sealed class StaticMerger
         c.dirty = false;
         Pos.Clear(); Nor.Clear(); Col.Clear(); Idx.Clear();
         foreach (var t in c.members) Append(t);
-        var mesh = c.mesh;
-        // the outgoing contents' arrays wait for a later rebuild of their size
-        if (mesh.vertexCount > 0 && mesh.normals.Length == mesh.vertexCount && mesh.colors.Length == mesh.vertexCount)
-            Keep(c.spareVertices, (mesh.vertices, mesh.normals, mesh.colors));
-        if (mesh.subMeshCount > 0 && mesh.GetIndices(0).Length > 0) Keep(c.spareIndices, mesh.GetIndices(0));
-        mesh.Clear();
-        mesh.indexFormat = Pos.Count > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16;
-        int n = Pos.Count;
-        (Vector3[] pos, Vector3[] nor, Color[] col) arrays = n == 0 ? (Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<Color>())
-            : TakeVertices(c.spareVertices, n) ?? (new Vector3[n], new Vector3[n], new Color[n]);
-        CollectionsMarshal.AsSpan(Pos).CopyTo(arrays.pos);
-        CollectionsMarshal.AsSpan(Nor).CopyTo(arrays.nor);
-        CollectionsMarshal.AsSpan(Col).CopyTo(arrays.col);
-        mesh.vertices = arrays.pos;
-        mesh.normals = arrays.nor;
-        mesh.colors = arrays.col;
-        var idx = Idx.Count == 0 ? Array.Empty<int>() : TakeIndices(c.spareIndices, Idx.Count) ?? new int[Idx.Count];
-        CollectionsMarshal.AsSpan(Idx).CopyTo(idx);
-        mesh.SetIndices(idx, MeshTopology.Triangles, 0);
-    }
-
-    private static void Keep<T>(List<T> spare, T item)
-    {
-        if (spare.Count == KeptSizes) spare.RemoveAt(0); // the oldest size goes
-        spare.Add(item);
-    }
-
-    private static (Vector3[] pos, Vector3[] nor, Color[] col)? TakeVertices(List<(Vector3[] pos, Vector3[] nor, Color[] col)> spare, int n)
-    {
-        for (int i = spare.Count - 1; i >= 0; i--)
+        int n = Pos.Count, k = Idx.Count;
+        Reserve(ref c.vertices, n);
+        Reserve(ref c.normals, n);
+        Reserve(ref c.colors, n);
+        Reserve(ref c.indices, k);
+        CollectionsMarshal.AsSpan(Pos).CopyTo(c.vertices);
+        CollectionsMarshal.AsSpan(Nor).CopyTo(c.normals);
+        CollectionsMarshal.AsSpan(Col).CopyTo(c.colors);
+        CollectionsMarshal.AsSpan(Idx).CopyTo(c.indices);
+        c.vertexCount = n;
+        c.indexCount = k;
+        c.version++;
+        if (n == 0) c.bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+        else
         {
-            if (spare[i].pos.Length != n) continue;
-            var a = spare[i];
-            spare.RemoveAt(i);
-            return a;
+            var span = CollectionsMarshal.AsSpan(Pos);
+            Vector3 min = span[0], max = span[0];
+            foreach (var v in span) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+            c.bounds = new Bounds((min + max) * 0.5f, max - min);
         }
-        return null;
     }
 
-    private static int[]? TakeIndices(List<int[]> spare, int n)
+    /// <summary>Makes room for <paramref name="count"/> items, by half again at least, so growing in small steps copies seldom.</summary>
+    private static void Reserve<T>(ref T[] array, int count)
     {
-        for (int i = spare.Count - 1; i >= 0; i--)
-        {
-            if (spare[i].Length != n) continue;
-            var a = spare[i];
-            spare.RemoveAt(i);
-            return a;
-        }
-        return null;
+        if (array.Length >= count) return;
+        array = new T[Math.Max(count, array.Length + array.Length / 2)];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

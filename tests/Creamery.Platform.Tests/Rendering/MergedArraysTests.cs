@@ -68,7 +68,7 @@ public class MergedArraysTests
             merger.EndFrame();
         }
         Assert.Equal(3, merger.MemberCount);
-        Assert.Equal("ab924ef4673a14bd", Digest(merger.Chunks.Single().mesh));
+        Assert.Equal("ab924ef4673a14bd", Digest(merger.Chunks.Single().ToMesh()));
     }
 
     [Fact]

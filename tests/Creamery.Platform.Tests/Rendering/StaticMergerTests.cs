@@ -29,7 +29,7 @@ public class StaticMergerTests
         return states;
     }
 
-    private static int MergedTriangles(StaticMerger merger) => merger.Chunks.Sum(c => c.mesh.GetIndices(0).Length / 3);
+    private static int MergedTriangles(StaticMerger merger) => merger.Chunks.Sum(c => c.indexCount / 3);
 
     [Fact]
     public void StillRenderersJoinWithTheirColourInTheVertexColours()
@@ -46,7 +46,7 @@ public class StaticMergerTests
         Assert.Equal(StaticMerger.State.Merged, Frame(world, merger)[red]);
 
         Assert.Equal(2, merger.MemberCount);
-        var mesh = merger.Chunks.Single(c => c.members.Count > 0).mesh;
+        var mesh = merger.Chunks.Single(c => c.members.Count > 0).ToMesh();
         Assert.Equal(24, mesh.GetIndices(0).Length / 3);
         Assert.Contains(Color.red, mesh.colors);
         Assert.Contains(new Color(0f, 0f, 1f), mesh.colors);
@@ -116,35 +116,127 @@ public class StaticMergerTests
     }
 
     [Fact]
-    public void APatchBackAtAnEarlierSizeReusesThatSizesArrays()
+    public void APatchRebuiltAtAnySizeItHasHadKeepsItsArraysAndAllocatesNothing()
     {
         using var world = new World();
         var merger = new StaticMerger();
-        var table = Solid(Color.white, Vector3.Zero);
+        Solid(Color.white, Vector3.Zero);
         var cone = Solid(Color.red, new Vector3(1.5f, 0f, 0f));
         for (int i = 0; i <= StaticMerger.StillFrames; i++) Frame(world, merger);
-        var mesh = merger.Chunks.Single(c => c.members.Count > 0).mesh;
-        var withCone = (mesh.vertices, mesh.normals, mesh.colors, mesh.GetIndices(0));
+        var chunk = merger.Chunks.Single(c => c.members.Count > 0);
+        var arrays = (chunk.vertices, chunk.normals, chunk.colors, chunk.indices);
+        Assert.Equal(24, chunk.indexCount / 3);
 
         cone.transform.position = new Vector3(1.5f, 0.5f, 0f); // taken: the patch shrinks to the table
         Frame(world, merger);
-        var without = (mesh.vertices, mesh.GetIndices(0));
-        Assert.Equal(12, mesh.GetIndices(0).Length / 3);
+        Assert.Equal(12, chunk.indexCount / 3);
+        Assert.Equal(24, chunk.vertexCount);
+        Assert.DoesNotContain(Color.red, chunk.ToMesh().colors);
 
-        for (int i = 0; i <= StaticMerger.StillFrames; i++) Frame(world, merger); // put back still: it joins again
-        Assert.Equal(24, mesh.GetIndices(0).Length / 3);
-        Assert.Same(withCone.Item1, mesh.vertices);
-        Assert.Same(withCone.Item2, mesh.normals);
-        Assert.Same(withCone.Item3, mesh.colors);
-        Assert.Same(withCone.Item4, mesh.GetIndices(0));
+        for (int i = 1; i < StaticMerger.StillFrames; i++) Frame(world, merger); // put back, keeping still
+        merger.BeginFrame();
+        var ready = new List<(MeshRenderer r, StaticMerger.Track t)>();
+        foreach (var r in world.Rendering.Renderers)
+            if (merger.Visit(r, r.sharedMesh!, r.transform.localToWorldMatrix, out var track) == StaticMerger.State.ReadyToJoin) ready.Add((r, track));
+        Assert.Single(ready);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        merger.Join(ready[0].t, ready[0].r.sharedMesh!, ready[0].r.transform.position);
+        merger.EndFrame(); // rebuilt back at the larger size
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(24, chunk.indexCount / 3);
+        Assert.Same(arrays.vertices, chunk.vertices);
+        Assert.Same(arrays.normals, chunk.normals);
+        Assert.Same(arrays.colors, chunk.colors);
+        Assert.Same(arrays.indices, chunk.indices);
+        var mesh = chunk.ToMesh();
         Assert.Contains(Color.red, mesh.colors);
         Assert.Contains(mesh.vertices, v => v.Y > 0.9f); // the cone where it stands now
+        Assert.Equal(mesh.bounds.max, chunk.bounds.max);
+        Assert.Equal(mesh.bounds.min, chunk.bounds.min);
+    }
 
-        cone.transform.position = new Vector3(1.5f, 0f, 0f); // and taken again
+    [Fact]
+    public void AMeshWhoseMembersKeepLeavingStopsJoiningAndPlacingOneRebuildsNothing()
+    {
+        using var world = new World();
+        var merger = new StaticMerger();
+        var shared = Primitives.Cube(new Vector3(0.3f, 0.3f, 0.3f)); // the table's is another mesh
+        MeshRenderer Item(Vector3 at)
+        {
+            var r = Solid(Color.red, at);
+            r.GetComponent<MeshFilter>()!.sharedMesh = shared;
+            return r;
+        }
+        var table = Solid(Color.white, Vector3.Zero);
+        var stays = Item(new Vector3(-1f, 1f, 0f)); // stocked once, never taken
+        var placed = Item(new Vector3(1f, 1f, 0f));
+        for (int i = 0; i <= StaticMerger.StillFrames; i++) Frame(world, merger);
+        Assert.Equal(3, merger.MemberCount);
+        MeshRenderer second = placed;
+        for (int taken = 1; taken < StaticMerger.ChurnLeaves; taken++)
+        {
+            placed.gameObject.SetActive(false); // taken
+            Frame(world, merger);
+            Assert.False(merger.Churns(shared));
+            placed = Item(new Vector3(1f, 1f, 0.1f * taken)); // fewer leaves are not churn: the next one joins
+            for (int i = 0; i <= StaticMerger.StillFrames; i++) Frame(world, merger);
+            Assert.Equal(3, merger.MemberCount);
+        }
+        second = placed;
+
+        int rebuilds = merger.Rebuilds;
+        second.transform.position += Vector3.up; // taken once more
         Frame(world, merger);
-        Assert.Same(without.Item1, mesh.vertices);
-        Assert.Same(without.Item2, mesh.GetIndices(0));
-        Assert.DoesNotContain(Color.red, mesh.colors);
+        Assert.True(merger.Churns(shared));
+        Assert.False(merger.Churns(table.sharedMesh!));
+        // the one still on the table leaves too (this frame or the next, drawn as it is), at one rebuild at most more
+        Assert.Equal(StaticMerger.State.Dynamic, Frame(world, merger)[stays]);
+        Assert.InRange(merger.Rebuilds - rebuilds, 1, 2);
+        Assert.Equal(1, merger.MemberCount);
+        rebuilds = merger.Rebuilds;
+        var third = Item(new Vector3(1f, 1f, -0.5f));
+        for (int i = 0; i <= StaticMerger.StillFrames * 2; i++)
+        {
+            var states = Frame(world, merger);
+            Assert.Equal(StaticMerger.State.Dynamic, states[third]);
+            Assert.Equal(StaticMerger.State.Dynamic, states[second]);
+            Assert.Equal(StaticMerger.State.Dynamic, states[stays]);
+            Assert.Equal(StaticMerger.State.Merged, states[table]);
+        }
+        third.gameObject.SetActive(false);
+        Frame(world, merger);
+        Assert.Equal(rebuilds, merger.Rebuilds); // placing and taking rebuilt nothing
+        Assert.Equal(1, merger.MemberCount);
+    }
+
+    [Fact]
+    public void CopiesOfOneMeshPlacedLateInPlayChurnLikeOnesTaken()
+    {
+        using var world = new World();
+        var merger = new StaticMerger();
+        var shared = Primitives.Cube(new Vector3(0.2f, 0.1f, 0.3f)); // a cash bundle's, say
+        MeshRenderer Bundle(float y)
+        {
+            var r = Solid(Color.green, new Vector3(0f, y, 0f));
+            r.GetComponent<MeshFilter>()!.sharedMesh = shared;
+            return r;
+        }
+        Bundle(0f);
+        Bundle(0.1f); // the stack in the scene as loaded joins together: no churn
+        for (int i = 0; i <= StaticMerger.StillFrames; i++) Frame(world, merger);
+        Assert.Equal(2, merger.MemberCount);
+        while (merger.Churns(shared) is false && merger.MemberCount < 10)
+        {
+            for (int i = 0; i <= StaticMerger.LateJoinFrames; i++) Frame(world, merger); // paid later, one by one
+            Bundle(0.1f * (merger.MemberCount + 1));
+            for (int i = 0; i <= StaticMerger.StillFrames; i++) Frame(world, merger);
+        }
+        Assert.True(merger.Churns(shared));
+        Assert.Equal(2 + StaticMerger.ChurnLeaves - 1, merger.MemberCount); // the last one placed stayed dynamic
+
+        for (int i = 0; i < 2; i++) Frame(world, merger); // and the merged ones leave as they are seen next
+        Assert.Equal(0, merger.MemberCount);
     }
 
     [Theory]
@@ -168,7 +260,7 @@ public class StaticMergerTests
         Solid(Color.white, new Vector3(3f, 1f, 3f), new Vector3(-1f, 2f, 1f));
         for (int i = 0; i <= StaticMerger.StillFrames; i++) Frame(world, merger);
 
-        var mesh = merger.Chunks.Single(c => c.members.Count > 0).mesh;
+        var mesh = merger.Chunks.Single(c => c.members.Count > 0).ToMesh();
         var idx = mesh.GetIndices(0);
         var center = new Vector3(3f, 1f, 3f);
         for (int i = 0; i < idx.Length; i += 3)
