@@ -59,8 +59,12 @@ internal sealed class GpuMesh : IDisposable
     {
         int version = _merged?.version ?? Source.version;
         if (Version == version) return;
-        Release();
-        Upload();
+        if (_merged is null || !UpdatePatch(_merged))
+        {
+            Release();
+            _patchCapacity = 0;
+            Upload();
+        }
         Version = version;
         LocalBounds = _merged?.bounds ?? Source.bounds;
         _uploadFrame = frame;
@@ -197,6 +201,67 @@ internal sealed class GpuMesh : IDisposable
         }
     }
 
+    // a merged patch's GPU buffers, kept at their largest size: a rebuild writes the part in use into them
+    private RMesh _patch;
+    private int _patchCapacity, _patchTriangleCapacity;
+
+    /// <summary>
+    /// Writes a merged patch into its buffers in place, making them anew (half as large again) only when the patch
+    /// outgrows them; false for a patch past 16-bit indices, which is uploaded in chunks like any mesh.
+    /// </summary>
+    private unsafe bool UpdatePatch(StaticMerger.Chunk c)
+    {
+        int n = c.vertexCount, tris = c.indexCount / 3;
+        if (n > MaxChunkVertices) return false;
+        bool grow = _patchCapacity == 0 || n > _patchCapacity || tris > _patchTriangleCapacity;
+        if (grow)
+        {
+            Release();
+            _patchCapacity = Math.Min(MaxChunkVertices, Math.Max(n, _patchCapacity + _patchCapacity / 2));
+            _patchTriangleCapacity = Math.Max(tris, _patchTriangleCapacity + _patchTriangleCapacity / 2);
+            _patch = new RMesh(_patchCapacity, _patchTriangleCapacity);
+            _patch.AllocVertices();
+            _patch.AllocNormals();
+            _patch.AllocTexCoords();
+            _patch.AllocColors();
+            _patch.AllocIndices();
+        }
+        _patch.TriangleCount = _patchTriangleCapacity; // the spans below cover the counts: all of the buffers
+        var pv = _patch.VerticesAs<float>();
+        var nv = _patch.NormalsAs<float>();
+        var cv = _patch.ColorsAs<byte>();
+        var iv = _patch.IndicesAs<ushort>();
+        for (int i = 0; i < n; i++)
+        {
+            var p = c.vertices[i];
+            pv[i * 3] = p.X; pv[i * 3 + 1] = p.Y; pv[i * 3 + 2] = p.Z;
+            var q = c.normals[i];
+            nv[i * 3] = q.X; nv[i * 3 + 1] = q.Y; nv[i * 3 + 2] = q.Z;
+            var k = c.colors[i];
+            cv[i * 4] = ToByte(k.r); cv[i * 4 + 1] = ToByte(k.g); cv[i * 4 + 2] = ToByte(k.b); cv[i * 4 + 3] = ToByte(k.a);
+        }
+        // corners 0, 2, 1, as in Upload
+        var idx = c.indices;
+        for (int t = 0; t < tris * 3; t += 3)
+        {
+            iv[t] = (ushort)idx[t]; iv[t + 1] = (ushort)idx[t + 2]; iv[t + 2] = (ushort)idx[t + 1];
+        }
+        _patch.TriangleCount = tris;
+        if (grow) Raylib.UploadMesh(ref _patch, true);
+        else
+        {
+            Raylib.UpdateMeshBuffer(_patch, RMesh.VboIdIndexVertices, _patch.Vertices, n * 12, 0);
+            Raylib.UpdateMeshBuffer(_patch, RMesh.VboIdIndexNormals, _patch.Normals, n * 12, 0);
+            Raylib.UpdateMeshBuffer(_patch, RMesh.VboIdIndexColors, _patch.Colors, n * 4, 0);
+            Raylib.UpdateMeshBuffer(_patch, RMesh.VboIdIndexIndices, _patch.Indices, tris * 6, 0);
+        }
+        if (Parts.Length != 1) Parts = new RMesh[1][];
+        if (Parts[0] is null || Parts[0].Length != 1) Parts[0] = new RMesh[1];
+        Parts[0][0] = _patch;
+        TriangleCount = tris;
+        return true;
+    }
+
     private static RMesh Build(List<int> verts, List<ushort> idx, Vector3[] pos, Vector3[] nor, Vector4[] uv, Color[] col,
         bool hasNor, bool hasUv, bool hasCol)
     {
@@ -244,6 +309,7 @@ internal sealed class GpuMesh : IDisposable
     public void Dispose()
     {
         Release();
+        _patchCapacity = 0;
         Parts = Array.Empty<RMesh[]>();
         ReleaseLods();
         _lodVersion = -1;

@@ -241,7 +241,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Managed bytes and times the renderer's gathering spent, by part, since it was made.</summary>
     public string AllocationReport() =>
-        $"renderer: {_frame} frames; gathering {_gatherBytes} B, of it coarse copies {_lodBytes} B, merged-patch rebuilds {_rebuildBytes} B " +
+        $"renderer: {_frame} frames ({DrawCalls} draw calls and {_merger.MemberCount} renderers merged in the last); gathering {_gatherBytes} B, of it coarse copies {_lodBytes} B, merged-patch rebuilds {_rebuildBytes} B " +
         $"({_merger.Rebuilds} rebuilds in {_rebuildFrames} frames, {_rebuildTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms), " +
         $"merged uploads {_uploadBytes} B ({_uploadTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms)" +
         (_settled is { } s ? $"; from frame {SettledFrame}: gathering {(_gatherBytes - s.gather) / (double)Math.Max(1, _frame - SettledFrame):F0} B per frame, " +
