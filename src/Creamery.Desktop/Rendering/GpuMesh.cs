@@ -209,6 +209,8 @@ internal sealed class GpuMesh : IDisposable
     /// Writes a merged patch into its buffers in place, making them anew (half as large again) only when the patch
     /// outgrows them; false for a patch past 16-bit indices, which is uploaded in chunks like any mesh.
     /// </summary>
+    // rebuilds come now and then, too seldom for the runtime to recompile this optimised: optimise at once
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private unsafe bool UpdatePatch(StaticMerger.Chunk c)
     {
         int n = c.vertexCount, tris = c.indexCount / 3;
