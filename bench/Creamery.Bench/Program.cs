@@ -23,6 +23,7 @@ public static class Program
             case "--scale": AllocTrace.Scale(Arg(15), args.Length > 2 ? int.Parse(args[2]) : -1); return;
             case "--clone": AllocTrace.CloneCost(Arg(2000)); return;
             case "--skin-cold": Designer.CreamSkinCold.Run(Arg(1500)); return;
+            case "--skin-session": Designer.CreamSkinSession.Run(Arg(3)); return;
             case "--alloc": AllocTrace.Run(Arg(60000)); return;
             case "--recording": Creamery.Bench.Core.RecordingBenchmark.Quick(Arg(24000)); return;
             case "--fuzz": Fuzz(Arg(100_000)); return;

@@ -100,6 +100,46 @@ public sealed class CreamSkin : Behaviour
     [NonSerialized] private int _builtVersion;
     [NonSerialized] private int _builtRingSize;
 
+    private static readonly object WarmUpGate = new();
+    private static Task? _warmUp;
+
+    /// <summary>
+    /// Once per process, on a worker thread: rebuilds a growing strand in a world of its own a few dozen times, so
+    /// that the rebuild's code (compiled in full at its first call, and what it calls) is ready before the first
+    /// design rather than compiled in its first rebuild. The same task on every call; the game starts it with the
+    /// designer station.
+    /// </summary>
+    public static Task WarmUp()
+    {
+        lock (WarmUpGate) return _warmUp ??= Task.Run(WarmUpRebuilds);
+    }
+
+    private static void WarmUpRebuilds()
+    {
+        using var world = new World(); // current on this worker thread only
+        for (int strand = 0; strand < 2; strand++)
+        {
+            var go = new GameObject("CreamSkinWarmUp");
+            go.AddComponent<MeshFilter>();
+            var skin = go.AddComponent<CreamSkin>();
+            skin.sides = 6;
+            skin.radius = 0.5f;
+            // a pour: a new particle on a rising spiral each step, the newest ones still falling onto it
+            for (int count = 2; count <= 40; count++)
+            {
+                skin.particles.Clear();
+                for (int i = 0; i < count; i++)
+                {
+                    float a = i * 0.3f;
+                    float fall = Math.Max(0, 4 - (count - i));
+                    skin.particles.Add(new Vector3(MathF.Cos(a) * 2f, i * 0.02f + fall * 0.2f, MathF.Sin(a) * 2f));
+                }
+                skin.UpdateMesh();
+            }
+            Object.Destroy(go);
+        }
+    }
+
     protected override void Start()
     {
         _currentFrame = updateFrequency;
