@@ -183,4 +183,16 @@ public class CreamSkinIncrementalTests
         Assert.True(f.rig.machine.iceCreamCompleted);
         Assert.True(compared >= 60, $"only {compared} rebuilds were compared");
     }
+
+    [Fact]
+    public async Task WarmUpRebuildsOnceOnAWorkerThreadAndLeavesTheCallersWorldAlone()
+    {
+        using var world = new World();
+        int roots = world.Roots.Count;
+        var task = CreamSkin.WarmUp();
+        Assert.Same(task, CreamSkin.WarmUp());
+        await task.WaitAsync(TimeSpan.FromSeconds(30)); // a failed warm-up throws here
+        Assert.Equal(roots, world.Roots.Count);
+        Assert.Equal(0, world.Log.Count(LogLevel.Warning) + world.Log.Count(LogLevel.Error));
+    }
 }
