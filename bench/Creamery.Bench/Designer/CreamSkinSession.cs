@@ -26,6 +26,7 @@ public static class CreamSkinSession
         var perDesign = new List<double>[designs];
         var age = new Dictionary<CreamSkin, int>();
         int rebuilds = 0, collections = 0;
+        long faults = 0;
         long vertices = 0;
         int largest = 0;
         for (int d = 0; d < designs; d++)
@@ -48,9 +49,11 @@ public static class CreamSkinSession
                         if (frames % skin.updateFrequency != 0) continue;
                         if (rebuilds == 0) Console.WriteLine($"first rebuild {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms after the start; the skin's warm-up {(CreamSkin.WarmUp().IsCompleted ? "had finished" : "was still running")}");
                         int gc0 = GC.CollectionCount(0);
+                        long f0 = PageFaults.Minor();
                         long t0 = Stopwatch.GetTimestamp();
                         skin.UpdateMesh();
                         times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                        faults += PageFaults.Minor() - f0;
                         collections += GC.CollectionCount(0) - gc0;
                         int n = skin.GetComponent<MeshFilter>()?.sharedMesh?.vertexCount ?? 0;
                         vertices += n;
@@ -65,7 +68,7 @@ public static class CreamSkinSession
             tw.Step(30);
             if (!served) Console.WriteLine($"design {d + 1} was not served within three minutes");
         }
-        Console.WriteLine($"{rebuilds} rebuilds, {vertices / Math.Max(1, rebuilds)} vertices on average, {largest} at most; {collections} collections inside rebuilds");
+        Console.WriteLine($"{rebuilds} rebuilds, {vertices / Math.Max(1, rebuilds)} vertices on average, {largest} at most; {collections} collections inside rebuilds; {faults / (double)Math.Max(1, rebuilds):F1} page faults per rebuild");
         Report("first design", perDesign[0].ToArray());
         Report($"all {designs} designs", perDesign.SelectMany(t => t).ToArray());
     }
