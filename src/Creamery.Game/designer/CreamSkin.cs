@@ -553,11 +553,12 @@ public sealed class CreamSkin : Behaviour
     {
         float r = isHeadCap || isTailCap ? CapRadius : radius;
         EnsureRingTable();
-        var ring = RentRing();
+        // every point is written below, so a pooled ring of this size is not emptied first
+        var ring = RentRing(clear: false);
         int pointCount = _ringCos.Length;
-        CollectionsMarshal.SetCount(ring.points, pointCount);
-        CollectionsMarshal.SetCount(ring.coords, pointCount);
-        CollectionsMarshal.SetCount(ring.normals, pointCount);
+        if (ring.points.Count != pointCount) CollectionsMarshal.SetCount(ring.points, pointCount);
+        if (ring.coords.Count != pointCount) CollectionsMarshal.SetCount(ring.coords, pointCount);
+        if (ring.normals.Count != pointCount) CollectionsMarshal.SetCount(ring.normals, pointCount);
         var points = CollectionsMarshal.AsSpan(ring.points);
         var coords = CollectionsMarshal.AsSpan(ring.coords);
         var normals = CollectionsMarshal.AsSpan(ring.normals);
@@ -927,11 +928,11 @@ public sealed class CreamSkin : Behaviour
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private RopeRing RentRing()
+    private RopeRing RentRing(bool clear = true)
     {
         if (_ringsRented == _ringPool.Count) _ringPool.Add(new RopeRing());
         var ring = _ringPool[_ringsRented++];
-        ring.Clear();
+        if (clear) ring.Clear();
         return ring;
     }
 
