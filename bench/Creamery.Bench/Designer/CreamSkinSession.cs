@@ -5,7 +5,8 @@ namespace Creamery.Bench.Designer;
 
 /// <summary>
 /// <c>--skin-session</c>: the cream skin rebuilds of a player's first designs, in a process of its own. The shop is
-/// built as the game builds it when it starts (the designer station with it), then the designer tour opens the
+/// built as the game builds it when it starts (the designer station with it) and settled with a full collection as
+/// the game settles a loaded scene, then the designer tour opens the
 /// designer and its bot pours and serves the order, design after design. Each skin rebuilds every
 /// <see cref="CreamSkin.updateFrequency"/> frames as its own update would, but from here between frames (the skins
 /// are frozen for that), so that each rebuild is timed on its own. Reported as median, 95th percentile and slowest
@@ -20,6 +21,8 @@ public static class CreamSkinSession
         GameManager gm = null!;
         tw.World.SceneLoader = w => gm = ShopContent.Build(w);
         tw.World.LoadScene();
+        // what the game does once a scene is loaded (the desktop project's GcWatch.SettleAfterLoad)
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         tw.Step();
         Console.WriteLine($"shop built and first frame: {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
 
