@@ -15,7 +15,7 @@ namespace Creamery.Game;
 /// skeleton point's description depends only on the skeleton up to two points further on, so when the skeleton only
 /// grew or changed at its newest end (landed particles never move) only the last few descriptions, rings and
 /// vertices are made again, and the rest of the mesh is copied or left in place. A rebuild whose vertex count did
-/// not change allocates nothing.
+/// not change allocates nothing; one where nothing changed leaves the mesh as it is.
 /// </remarks>
 public sealed class CreamSkin : Behaviour
 {
@@ -96,6 +96,7 @@ public sealed class CreamSkin : Behaviour
     [NonSerialized] private float _builtRadius;
     [NonSerialized] private bool _builtCapHead;
     [NonSerialized] private bool _builtCapTail;
+    [NonSerialized] private Vector3 _builtLastParticle;
     [NonSerialized] private Mesh? _builtMesh;
     [NonSerialized] private int _builtVersion;
     [NonSerialized] private int _builtRingSize;
@@ -187,7 +188,14 @@ public sealed class CreamSkin : Behaviour
             return BuildMesh(transform, outlineRings, GetRopeSegments(outlineRings));
         }
         var toWorld = transform.localToWorldMatrix;
-        int keep = reusable && !debugMode && SameSettings(toWorld) ? KeptDescriptions(skeleton) : 0;
+        bool same = reusable && !debugMode && SameSettings(toWorld);
+        if (same && Unchanged(skeleton))
+        {
+            // the mesh already is what this pass would write: leave it as it is, so it is not uploaded again either
+            _reusable = true;
+            return _builtMesh!;
+        }
+        int keep = same ? KeptDescriptions(skeleton) : 0;
         var description = BuildRopeDescription(skeleton, keep);
         // the head cap copies the first description, so it stays with it
         int keptRings = keep == 0 ? 0 : keep + (capHead ? 1 : 0);
@@ -201,6 +209,7 @@ public sealed class CreamSkin : Behaviour
         _builtRadius = radius;
         _builtCapHead = capHead;
         _builtCapTail = capTail;
+        _builtLastParticle = particles[^1];
         _builtMesh = mesh;
         _builtVersion = mesh.version;
         _builtRingSize = _ringCos.Length;
@@ -215,6 +224,23 @@ public sealed class CreamSkin : Behaviour
         && BitConverter.SingleToInt32Bits(radius) == BitConverter.SingleToInt32Bits(_builtRadius)
         && MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in toWorld))
             .SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in _builtToWorld)));
+
+    /// <summary>
+    /// Whether the skeleton and the newest particle (where the tube ends) are the last pass's to the bit, and the
+    /// strand's mesh is still the one it wrote, untouched since.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool Unchanged(List<Vector3> skeleton)
+    {
+        if (!Object.IsAlive(_meshFilter)) _meshFilter = GetComponent<MeshFilter>();
+        var mesh = _meshFilter?.sharedMesh;
+        if (mesh is null || !ReferenceEquals(mesh, _builtMesh) || mesh.version != _builtVersion) return false;
+        var last = particles[^1];
+        if (!MemoryMarshal.AsBytes(new ReadOnlySpan<Vector3>(in last))
+                .SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Vector3>(in _builtLastParticle)))) return false;
+        return MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(skeleton))
+            .SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(_builtSkeleton)));
+    }
 
     /// <summary>
     /// How many leading descriptions of the last pass still hold: description i depends on skeleton points 0 to i + 2

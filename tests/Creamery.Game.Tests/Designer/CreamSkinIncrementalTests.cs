@@ -136,12 +136,15 @@ public class CreamSkinIncrementalTests
                 case 100: emitted -= 6; break; // the newest particles taken away
                 case 104: skin.longitudinalResolution = resolution * 1.5f; break;
             }
-            emitted += rates[t % rates.Length];
+            // from step 120 the pour stops: the falling particles land, and then nothing changes any more
+            if (t < 120) emitted += rates[t % rates.Length];
             skin.particles.Clear();
             for (int j = 0; j < emitted; j++) skin.particles.Add(Poured(j, t - pourStart - j / 3f, spacing, turn));
 
+            int before = filter.sharedMesh?.version ?? -1;
             skin.UpdateMesh();
             var mesh = filter.sharedMesh;
+            if (t >= 140) Assert.Equal(before, mesh!.version); // every particle has landed
             var skeleton = skin.CleanStrand(skin.particles);
             if (skeleton.Count < 2)
             {
@@ -181,7 +184,7 @@ public class CreamSkinIncrementalTests
             }
         }
         Assert.True(f.rig.machine.iceCreamCompleted);
-        Assert.True(compared >= 60, $"only {compared} rebuilds were compared");
+        Assert.True(compared >= 40, $"only {compared} rebuilds were compared");
     }
 
     [Fact]
@@ -215,6 +218,50 @@ public class CreamSkinIncrementalTests
             var actual = CreamSkin.TurnFromTo(from, to);
             Assert.True(MemoryMarshal.AsBytes(new ReadOnlySpan<Quaternion>(in expected)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Quaternion>(in actual))),
                 $"{from} to {to}: {actual}, expected {expected}");
+        }
+    }
+
+    [Fact]
+    public void AnUnchangedStrandLeavesItsMeshAsItIsAndAnyChangeRebuildsIt()
+    {
+        using var world = new World();
+        var parent = new GameObject("Dispenser").transform;
+        var strand = new GameObject("Strand");
+        strand.transform.SetParent(parent, false);
+        var filter = strand.AddComponent<MeshFilter>();
+        var skin = strand.AddComponent<CreamSkin>();
+        skin.sides = 8;
+        skin.particles = SkinFixture.Spiral(60);
+        skin.UpdateMesh();
+        var mesh = filter.sharedMesh!;
+        int version = mesh.version;
+        skin.UpdateMesh();
+        Assert.Same(mesh, filter.sharedMesh);
+        Assert.Equal(version, mesh.version);
+
+        // a newest particle too close to the last skeleton point to be one: only the tail cap stands on it
+        skin.particles.Add(skin.particles[^1] + new Vector3(0, 0.01f, 0));
+        skin.UpdateMesh();
+        int points = skin.CleanStrand(skin.particles).Count;
+        var changes = new (string what, Action change)[]
+        {
+            ("the newest particle", () =>
+            {
+                skin.particles[^1] += new Vector3(0, 0.001f, 0);
+                Assert.Equal(points, skin.CleanStrand(skin.particles).Count);
+            }),
+            ("a skeleton point", () => skin.particles[30] += new Vector3(0, 0.02f, 0)),
+            ("the radius", () => skin.radius = 0.7f),
+            ("the dispenser", () => parent.position += new Vector3(0.5f, 0, 0)),
+            ("the caps", () => skin.capTail = false),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            version = mesh.version;
+            skin.UpdateMesh();
+            Assert.True(mesh.version > version, $"{what}: the mesh was not rebuilt");
+            SameMesh(FullBuild(skin, parent), mesh, what);
         }
     }
 }
