@@ -107,8 +107,8 @@ public sealed class CreamSkin : Behaviour
     /// <summary>
     /// Once per process, on a worker thread: rebuilds a growing strand in a world of its own a few dozen times, so
     /// that the rebuild's code (compiled in full at its first call, and what it calls) is ready before the first
-    /// design rather than compiled in its first rebuild. The same task on every call; the game starts it with the
-    /// designer station.
+    /// design rather than compiled in its first rebuild. The same task on every call; the designer's cream renderer
+    /// starts it half a second into play.
     /// </summary>
     public static Task WarmUp()
     {

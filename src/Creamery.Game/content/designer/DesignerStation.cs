@@ -13,8 +13,6 @@ public static class DesignerStation
     public static iceCreamManager Build(World world, GameManager gm)
     {
         world.MakeCurrent();
-        // the cream skin's rebuild is compiled meanwhile, so that the first pour does not wait for it
-        CreamSkin.WarmUp();
         var scene = DesignerScene.Build(Position, gm);
         FlavourOfTheDay.Build(gm, scene.manager);
         // the designer's controller runs only while the designer is shown; the game switches it on and off
