@@ -283,6 +283,8 @@ public class TransformTests : IDisposable
                     var m = t.localToWorldMatrix;
                     Assert.Equal(FreshWorld(t), m);
                     Assert.Equal(FreshRotation(t), t.rotation);
+                    // navigation reads a root's placement from its local one
+                    if (t.parent is null) Assert.True(t.position == t.localPosition && t.rotation == t.localRotation);
                     break;
                 }
             }

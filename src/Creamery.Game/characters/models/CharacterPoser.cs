@@ -178,7 +178,7 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         Add(CharacterBone.Chest, w, 6f, 6f * s);
         Add(CharacterBone.Hips, w, 0f, -5f * s);
         Add(CharacterBone.Head, w, -3f, -4f * s);
-        _hipsOffset.Y += (0.035f * MathF.Abs(MathF.Sin(p)) - 0.02f) * swing * w;
+        _hipsOffset.Y += (0.035f * MathF.Abs(s) - 0.02f) * swing * w;
     }
 
     private void AddDig(float cycles, float w)
