@@ -109,6 +109,9 @@ public static class UiDrawer
     public static void Draw(World world, int width, int height)
     {
         if (!_loaded) Load();
+        var rec = Recording;
+        Recording = null;
+        if (rec is not null) rec.Start();
         _height = height;
         var ui = world.Ui;
         ui.UpdateLayout();
@@ -127,8 +130,10 @@ public static class UiDrawer
         }
         SetClip(false, default);
         DrawJoystick(ui.joystick);
+        _recording?.Take(false, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        if (rec is not null) rec.Stop();
         if ((++_frame & 255) == 0) ForgetUnused();
     }
 
@@ -152,13 +157,113 @@ public static class UiDrawer
     private static void SetClip(bool on, Rect r)
     {
         if (on == _scissor && (!on || r == _scissorRect)) return;
+        _recording?.Take(_scissor, ScissorBox(_scissorRect));
         if (_scissor) RL.EndScissorMode();
         _scissor = on;
         _scissorRect = r;
         if (on)
         {
-            int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(_height - r.yMax);
-            RL.BeginScissorMode(x, y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+            var b = ScissorBox(r);
+            RL.BeginScissorMode(b.x, b.y, b.w, b.h);
+        }
+    }
+
+    private static (int x, int y, int w, int h) ScissorBox(Rect r) =>
+        ((int)MathF.Floor(r.x), (int)MathF.Floor(_height - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+
+    /// <summary>When set, the next <see cref="Draw"/> copies every batch it hands to GL into it (then it is cleared).</summary>
+    internal static UiDrawRecord? Recording;
+    private static UiDrawRecord? _recording;
+
+    /// <summary>
+    /// The interface's draws of one frame as GL receives them: each batch between two scissor changes, with its draw
+    /// calls (mode, texture) and their vertices, for the render benchmark to hand to GL again the same way.
+    /// </summary>
+    internal sealed unsafe class UiDrawRecord : IDisposable
+    {
+        public readonly record struct Call(DrawMode Mode, uint Texture, Vector3[] Positions, Vector2[] TexCoords, RColor[] Colors);
+        public readonly record struct Segment(bool Clipped, (int x, int y, int w, int h) Box, Call[] Calls);
+
+        public readonly List<Segment> Segments = new();
+        private RenderBatch _batch;
+
+        public int Vertices => Segments.Sum(s => s.Calls.Sum(c => c.Positions.Length));
+
+        internal void Start()
+        {
+            Segments.Clear();
+            // a batch of the default size of our own, so its memory can be read before each hand-over
+            if (_batch.VertexBuffer == null) _batch = Rlgl.LoadRenderBatch(1, 8192);
+            fixed (RenderBatch* b = &_batch) Rlgl.SetRenderBatchActive(b);
+            _recording = this;
+        }
+
+        internal void Stop()
+        {
+            _recording = null;
+            Rlgl.SetRenderBatchActive(null);
+        }
+
+        /// <summary>Copies what the batch holds now (it is about to be handed to GL under this scissor state).</summary>
+        internal void Take(bool clipped, (int x, int y, int w, int h) box)
+        {
+            var vb = _batch.VertexBuffer;
+            var calls = new List<Call>();
+            int offset = 0;
+            for (int i = 0; i < _batch.DrawCounter; i++)
+            {
+                var d = _batch.Draws[i];
+                if (d.VertexCount > 0)
+                {
+                    var pos = new Vector3[d.VertexCount];
+                    var uv = new Vector2[d.VertexCount];
+                    var col = new RColor[d.VertexCount];
+                    for (int v = 0; v < d.VertexCount; v++)
+                    {
+                        int k = offset + v;
+                        pos[v] = new Vector3(vb->Vertices[k * 3], vb->Vertices[k * 3 + 1], vb->Vertices[k * 3 + 2]);
+                        uv[v] = new Vector2(vb->TexCoords[k * 2], vb->TexCoords[k * 2 + 1]);
+                        col[v] = new RColor(vb->Colors[k * 4], vb->Colors[k * 4 + 1], vb->Colors[k * 4 + 2], vb->Colors[k * 4 + 3]);
+                    }
+                    calls.Add(new Call(d.Mode, d.TextureId, pos, uv, col));
+                }
+                offset += d.VertexCount + d.VertexAlignment;
+            }
+            if (calls.Count > 0) Segments.Add(new Segment(clipped, box, calls.ToArray()));
+        }
+
+        /// <summary>Hands the recorded batches to GL again through the same immediate-mode calls, scissor by scissor.</summary>
+        public void Replay()
+        {
+            Rlgl.DisableBackfaceCulling();
+            foreach (var seg in Segments)
+            {
+                if (seg.Clipped) RL.BeginScissorMode(seg.Box.x, seg.Box.y, seg.Box.w, seg.Box.h);
+                foreach (var c in seg.Calls)
+                {
+                    Rlgl.CheckRenderBatchLimit(c.Positions.Length);
+                    Rlgl.SetTexture(c.Texture);
+                    Rlgl.Begin(c.Mode);
+                    for (int v = 0; v < c.Positions.Length; v++)
+                    {
+                        var col = c.Colors[v];
+                        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                        Rlgl.TexCoord2f(c.TexCoords[v].X, c.TexCoords[v].Y);
+                        Rlgl.Vertex3f(c.Positions[v].X, c.Positions[v].Y, c.Positions[v].Z);
+                    }
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                }
+                if (seg.Clipped) RL.EndScissorMode();
+                else Rlgl.DrawRenderBatchActive();
+            }
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        public void Dispose()
+        {
+            if (_batch.VertexBuffer != null) Rlgl.UnloadRenderBatch(_batch);
+            _batch = default;
         }
     }
 
