@@ -362,7 +362,13 @@ internal sealed class DesktopApp
         {
             var target = _smoothing.Begin(w, h);
             _renderer.DrawScene(_world, cam, w, h);
-            _smoothing.End(target);
+            _smoothing.EndScene();
+            // the interface's layout runs while the driver's threads rasterise the scene, before the smoothing pass waits for them
+            long p0 = Stopwatch.GetTimestamp();
+            UiDrawer.Prepare(_world);
+            long p1 = Stopwatch.GetTimestamp();
+            _smoothing.Present(target);
+            LastPrepare = (Ms(p1 - p0), Ms(Stopwatch.GetTimestamp() - p1));
         }
         else if (cam is not null) _renderer.DrawScene(_world, cam, w, h);
         else Raylib.ClearBackground(new Raylib_cs.Color(252, 230, 214, 255));
@@ -398,6 +404,9 @@ internal sealed class DesktopApp
 
     /// <summary>Milliseconds of the last frame spent handing the scene to GL, drawing the interface, and finishing the picture.</summary>
     public (double scene, double ui, double present) LastTimes { get; private set; }
+
+    /// <summary>Milliseconds of the last frame's interface layout done ahead, and of the smoothing pass after it (mostly waiting for the scene's rasterisation).</summary>
+    public (double layout, double smoothing) LastPrepare { get; private set; }
 
     /// <summary>Stopwatch timestamps of the last picture's start and end, to tell the world step's own time from it.</summary>
     public (long start, long end) LastDrawSpan { get; private set; }

@@ -114,8 +114,8 @@ public static class UiDrawer
         if (rec is not null) rec.Start();
         _height = height;
         var ui = world.Ui;
-        ui.UpdateLayout();
-        ui.BuildDrawList();
+        if (!ReferenceEquals(_prepared, ui)) Prepare(world);
+        _prepared = null;
         Rlgl.DisableBackfaceCulling();
         var items = ui.DrawList;
         for (int i = 0; i < items.Length; i++)
@@ -135,6 +135,20 @@ public static class UiDrawer
         Rlgl.EnableBackfaceCulling();
         if (rec is not null) rec.Stop();
         if ((++_frame & 255) == 0) ForgetUnused();
+    }
+
+    private static UiSystem? _prepared;
+
+    /// <summary>
+    /// Lays the world's interface out and builds its draw list ahead of <see cref="Draw"/>, which then only makes the
+    /// vertices: the window calls it while the driver's threads still rasterise the 3-D picture.
+    /// </summary>
+    public static void Prepare(World world)
+    {
+        var ui = world.Ui;
+        ui.UpdateLayout();
+        ui.BuildDrawList();
+        _prepared = ui;
     }
 
     /// <summary>
