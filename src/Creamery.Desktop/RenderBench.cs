@@ -44,12 +44,14 @@ internal static class RenderBench
             stepAfter[k] = Ms(s1 - d1);
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        // each frame's own remainder (a difference of medians is not the median of the differences)
+        var rest = Enumerable.Range(0, Frames).Select(k => times[k] - scene[k] - ui[k] - present[k] - stepBefore[k] - stepAfter[k]).ToArray();
         rebuilds = app.Renderer.Merger.Rebuilds - rebuilds;
         gcs = GC.CollectionCount(0) - gcs;
         // what the slowest frames were made of
         var slow = Enumerable.Range(0, Frames).OrderByDescending(k => times[k]).Take(3)
             .Select(k => $"{times[k]:F1} ms (scene {scene[k]:F1}, interface {ui[k]:F1}, finishing {present[k]:F1}, world step {stepBefore[k] + stepAfter[k]:F1}, " +
-                         $"rest {times[k] - scene[k] - ui[k] - present[k] - stepBefore[k] - stepAfter[k]:F1})");
+                         $"rest {rest[k]:F1})");
         string slowest = string.Join("; ", slow);
         var r = app.Renderer;
         double engine = Median(times);
@@ -113,7 +115,7 @@ internal static class RenderBench
         Console.WriteLine($"bench-render {w}x{h}: medians of the frame's parts: scene {Median(scene):F2} ms (of it gathering {Median(gather):F2} ms, the interface's layout {Median(layout):F2} ms, " +
                           $"the smoothing pass {Median(edge):F2} ms), interface {Median(ui):F2} ms, " +
                           $"finishing the picture {Median(present):F2} ms, world step {Median(stepBefore):F2} ms before the picture and {Median(stepAfter):F2} ms after it, " +
-                          $"the rest (devices, window) {engine - Median(scene) - Median(ui) - Median(present) - Median(stepBefore) - Median(stepAfter):F2} ms");
+                          $"the rest (devices, window) {Median(rest):F2} ms; the frame's median less the other parts' medians {engine - Median(scene) - Median(ui) - Median(present):F2} ms");
         Console.WriteLine($"bench-render {w}x{h}: slowest frames {slowest}; {gcs} collections in {Frames} frames");
         Console.WriteLine($"bench-render {w}x{h}: replay of one frame's draws ({draws.Count} scene batches, {particles} particles, " +
                           $"{(smoothing is null ? "no edge pass" : "the edge pass")}, {uiRecord.Segments.Count} interface batches of {uiRecord.Vertices} vertices): " +
