@@ -597,9 +597,72 @@ public static class UiDrawer
                 var off = outline > 0 ? OutlineOffset(p) * outline : Vector2.Zero;
                 var pos = ToScreen(new Vector2(x, glyphTop) + off, m);
                 if (axisAligned) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
-                RL.DrawTextPro(font, run.text, pos, Vector2.Zero, rotation, px, 0, rc);
+                if (rotation == 0f) DrawGlyphs(font, run.text, pos, px, rc);
+                else RL.DrawTextPro(font, run.text, pos, Vector2.Zero, rotation, px, 0, rc);
             }
         }
+    }
+
+    /// <summary>Glyph indices of each font by code point (-1: not looked up yet), so a glyph is found without a search.</summary>
+    private static readonly Dictionary<uint, int[]> GlyphIndex = new();
+
+    /// <summary>
+    /// An unrotated run, glyph by glyph as raylib's text drawing lays it (the same quads, texture coordinates and
+    /// order), without its per-call text conversion and glyph search, in one quad batch.
+    /// </summary>
+    private static unsafe void DrawGlyphs(RFont font, string text, Vector2 pos, float fontSize, RColor tint)
+    {
+        if (text.Contains('\n') || font.Texture.Id == 0) { RL.DrawTextPro(font, text, pos, Vector2.Zero, 0f, fontSize, 0, tint); return; }
+        if (!GlyphIndex.TryGetValue(font.Texture.Id, out var table))
+        {
+            table = new int[0x20AD];
+            Array.Fill(table, -1);
+            GlyphIndex[font.Texture.Id] = table;
+        }
+        float scale = fontSize / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float offsetX = 0f;
+        Rlgl.CheckRenderBatchLimit(4 * text.Length);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            else if (char.IsSurrogate(text[i])) cp = 0xFFFD;
+            int index;
+            if (cp < table.Length)
+            {
+                index = table[cp];
+                if (index < 0) index = table[cp] = RL.GetGlyphIndex(font, cp);
+            }
+            else index = RL.GetGlyphIndex(font, cp);
+            var g = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                // in the run's own frame first, then moved to its place: the same roundings as raylib's
+                float x = offsetX + g.OffsetX * scale - pad * scale;
+                float y = g.OffsetY * scale - pad * scale;
+                float w = (rec.Width + 2f * pad) * scale, h = (rec.Height + 2f * pad) * scale;
+                float x0 = x + pos.X, x1 = (x + w) + pos.X, y0 = y + pos.Y, y1 = (y + h) + pos.Y;
+                float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2f * pad, sh = rec.Height + 2f * pad;
+                Rlgl.TexCoord2f(sx / tw, sy / th);
+                Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(sx / tw, (sy + sh) / th);
+                Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f((sx + sw) / tw, (sy + sh) / th);
+                Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f((sx + sw) / tw, sy / th);
+                Rlgl.Vertex2f(x1, y0);
+            }
+            offsetX += g.AdvanceX == 0 ? rec.Width * scale : g.AdvanceX * scale;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static Vector2 OutlineOffset(int i)
