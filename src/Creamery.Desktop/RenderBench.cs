@@ -24,7 +24,7 @@ internal static class RenderBench
         Raylib.SetTargetFPS(0);
         var times = new double[Frames];
         var scene = new double[Frames]; var ui = new double[Frames]; var present = new double[Frames]; var gather = new double[Frames];
-        var stepBefore = new double[Frames]; var stepAfter = new double[Frames]; var layout = new double[Frames]; var edge = new double[Frames];
+        var stepBefore = new double[Frames]; var stepAfter = new double[Frames]; var layout = new double[Frames]; var edge = new double[Frames]; var handOver = new double[Frames];
         long allocated = 0;
         int rebuilds = 0, gcs = 0;
         for (int i = 0; i < Warmup + Frames; i++)
@@ -39,6 +39,7 @@ internal static class RenderBench
             (scene[k], ui[k], present[k]) = app.LastTimes;
             gather[k] = app.Renderer.GatherMs;
             (layout[k], edge[k]) = app.LastPrepare;
+            handOver[k] = UiDrawer.LastHandOverMs;
             var (d0, d1) = app.LastDrawSpan;
             stepBefore[k] = Ms(d0 - s0);
             stepAfter[k] = Ms(s1 - d1);
@@ -113,7 +114,7 @@ internal static class RenderBench
                           $"{batches} batches, {instances} instances, {tris} triangles, {allocated / (double)Frames:F0} bytes allocated per frame, " +
                           $"{r.Merger.MemberCount} still renderers merged, {rebuilds} merged patches rebuilt in {Frames} frames");
         Console.WriteLine($"bench-render {w}x{h}: medians of the frame's parts: scene {Median(scene):F2} ms (of it gathering {Median(gather):F2} ms, the interface's layout {Median(layout):F2} ms, " +
-                          $"the smoothing pass {Median(edge):F2} ms), interface {Median(ui):F2} ms, " +
+                          $"the smoothing pass {Median(edge):F2} ms), interface {Median(ui):F2} ms (of it handing the batch to GL {Median(handOver):F2} ms), " +
                           $"finishing the picture {Median(present):F2} ms, world step {Median(stepBefore):F2} ms before the picture and {Median(stepAfter):F2} ms after it, " +
                           $"the rest (devices, window) {Median(rest):F2} ms; the frame's median less the other parts' medians {engine - Median(scene) - Median(ui) - Median(present):F2} ms");
         Console.WriteLine($"bench-render {w}x{h}: slowest frames {slowest}; {gcs} collections in {Frames} frames");

@@ -131,13 +131,18 @@ public static class UiDrawer
         SetClip(false, default);
         DrawJoystick(ui.joystick);
         _recording?.Take(false, default);
+        long h0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        LastHandOverMs = (System.Diagnostics.Stopwatch.GetTimestamp() - h0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         Rlgl.EnableBackfaceCulling();
         if (rec is not null) rec.Stop();
         if ((++_frame & 255) == 0) ForgetUnused();
     }
 
     private static UiSystem? _prepared;
+
+    /// <summary>Milliseconds the last <see cref="Draw"/> spent handing its last batch to GL (the driver's vertex work runs there).</summary>
+    public static double LastHandOverMs { get; private set; }
 
     /// <summary>
     /// Lays the world's interface out and builds its draw list ahead of <see cref="Draw"/>, which then only makes the
