@@ -25,7 +25,7 @@ internal static class RenderBench
         var r = app.Renderer;
         for (int i = 0; i < Warmup; i++) app.Frame(1f / 60f);
 
-        using var uiRecord = new UiDrawer.UiDrawRecord();
+        var uiRecord = new UiDrawer.UiDrawRecord();
         var draws = new List<SceneRenderer.PlainDraw>();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Matrix4x4 view = default, proj = default;
@@ -143,6 +143,7 @@ internal static class RenderBench
                           $"{(smoothing is null ? "no edge pass" : "the edge pass")}, {uiRecord.Segments.Count} interface batches of {uiRecord.Vertices} vertices): " +
                           $"median {plain:F2} ms ({1000 / plain:F0} fps), 95th percentile {Percentile(replay, 0.95):F2} ms, slowest {replay.Max():F2} ms; ratio {engine / plain:F2} " +
                           $"(by rounds of {Chunk} frames and {Chunk} replays: median {Median(roundRatios):F2}, {roundRatios.Min():F2} to {roundRatios.Max():F2})");
+        uiRecord.Dispose(); // while the GL context is there
         app.Close();
         return 0;
     }

@@ -66,6 +66,7 @@ public static class UiDrawer
             if (!ReferenceEquals(_bold, _regular)) foreach (var f in _bold) RL.UnloadFont(f);
         }
         _regular = _bold = Array.Empty<RFont>();
+        GlyphIndex.Clear(); // texture ids come back for other fonts
         if (_previousMeasure is not null) Text.measure = _previousMeasure;
     }
 
@@ -204,7 +205,8 @@ public static class UiDrawer
         public readonly record struct Segment(bool Clipped, (int x, int y, int w, int h) Box, Call[] Calls);
 
         public readonly List<Segment> Segments = new();
-        private RenderBatch _batch;
+        // rlgl keeps the pointer while the batch is active: it lives outside the managed heap
+        private RenderBatch* _batch;
 
         public int Vertices => Segments.Sum(s => s.Calls.Sum(c => c.Positions.Length));
 
@@ -212,8 +214,12 @@ public static class UiDrawer
         {
             Segments.Clear();
             // a batch of the default size of our own, so its memory can be read before each hand-over
-            if (_batch.VertexBuffer == null) _batch = Rlgl.LoadRenderBatch(1, 8192);
-            fixed (RenderBatch* b = &_batch) Rlgl.SetRenderBatchActive(b);
+            if (_batch == null)
+            {
+                _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+                *_batch = Rlgl.LoadRenderBatch(1, 8192);
+            }
+            Rlgl.SetRenderBatchActive(_batch);
             _recording = this;
         }
 
@@ -226,12 +232,12 @@ public static class UiDrawer
         /// <summary>Copies what the batch holds now (it is about to be handed to GL under this scissor state).</summary>
         internal void Take(bool clipped, (int x, int y, int w, int h) box)
         {
-            var vb = _batch.VertexBuffer;
+            var vb = _batch->VertexBuffer;
             var calls = new List<Call>();
             int offset = 0;
-            for (int i = 0; i < _batch.DrawCounter; i++)
+            for (int i = 0; i < _batch->DrawCounter; i++)
             {
-                var d = _batch.Draws[i];
+                var d = _batch->Draws[i];
                 if (d.VertexCount > 0)
                 {
                     var pos = new Vector3[d.VertexCount];
@@ -281,8 +287,10 @@ public static class UiDrawer
 
         public void Dispose()
         {
-            if (_batch.VertexBuffer != null) Rlgl.UnloadRenderBatch(_batch);
-            _batch = default;
+            if (_batch == null) return;
+            Rlgl.UnloadRenderBatch(*_batch);
+            System.Runtime.InteropServices.NativeMemory.Free(_batch);
+            _batch = null;
         }
     }
 
