@@ -12,7 +12,7 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     [NonSerialized] internal Transform? _parent;
-    [NonSerialized] internal readonly List<Transform> children = new(0);
+    [NonSerialized] internal NodeList<Transform> children;
 
     [NonSerialized] private bool _dirty = true;
     [NonSerialized] private Matrix4x4 _world;
@@ -234,7 +234,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
-        var list = _parent.children;
+        ref var list = ref _parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -299,7 +299,7 @@ public sealed class Transform : Component
     private void MarkChildrenDirty()
     {
         // a moved character dirties its whole skeleton every frame: walk the list's storage, call only into inner nodes
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
+        foreach (var c in children.AsSpan())
         {
             if (c._dirty) continue;
             c._dirty = true;
