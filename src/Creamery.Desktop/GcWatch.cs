@@ -29,11 +29,27 @@ internal sealed class GcWatch : IDisposable
     public void Dispose() => _samples?.Dispose();
 
     /// <summary>
+    /// What play may allocate after loading before the runtime collects again. Every collection of play stops a frame
+    /// for several milliseconds (it marks and moves the megabytes of recent objects still alive, however little
+    /// garbage there is), so the runtime is asked to hold off for this many bytes: an hour of headless play stays
+    /// below it. The memory is taken from the system only as play fills it.
+    /// </summary>
+    public const long PlayBudget = 384L << 20;
+
+    /// <summary>
     /// One full collection right after a scene is built, while nothing moves yet: the scene's objects are promoted to
     /// the old generation now, in one go, instead of by the first collections of play, which would each stop a frame
-    /// for many milliseconds.
+    /// for many milliseconds. Then play runs in a region without collections of <see cref="PlayBudget"/> bytes where the
+    /// machine has four times that free; when play allocates more, the runtime collects and goes back to its own budgets.
     /// </summary>
-    public static void SettleAfterLoad() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    public static void SettleAfterLoad()
+    {
+        if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion(); // a second load
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        if (GC.GetGCMemoryInfo().TotalAvailableMemoryBytes < 4 * PlayBudget) return;
+        try { GC.TryStartNoGCRegion(PlayBudget); }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { } // the runtime cannot: it collects as usual
+    }
 
     private readonly long _bytes0 = GC.GetTotalAllocatedBytes(precise: false);
     private readonly TimeSpan _pause0 = GC.GetTotalPauseDuration();
@@ -68,6 +84,7 @@ internal sealed class GcWatch : IDisposable
         long bytes = GC.GetTotalAllocatedBytes(precise: false) - _bytes0;
         double total = (GC.GetTotalPauseDuration() - _pause0).TotalMilliseconds;
         return $"memory: {bytes / (double)Math.Max(frames, 1):F0} B per frame; collections gen0 {GC.CollectionCount(0) - _count0[0]} gen1 {GC.CollectionCount(1) - _count0[1]} gen2 {GC.CollectionCount(2) - _count0[2]}; " +
-               $"longest pause {_longestMs:F3} ms ({_longestKind}), {_overOneMs} over 1 ms, {total:F1} ms in all";
+               $"longest pause {_longestMs:F3} ms ({_longestKind}), {_overOneMs} over 1 ms, {total:F1} ms in all; " +
+               (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion ? "still in the region without collections" : "collecting as usual");
     }
 }
