@@ -29,24 +29,31 @@ internal sealed class GcWatch : IDisposable
     public void Dispose() => _samples?.Dispose();
 
     /// <summary>
-    /// What play may allocate after loading before the runtime collects again. Every collection of play stops a frame
-    /// for several milliseconds (it marks and moves the megabytes of recent objects still alive, however little
-    /// garbage there is), so the runtime is asked to hold off for this many bytes: an hour of headless play stays
-    /// below it. The memory is taken from the system only as play fills it.
+    /// What play may allocate after loading before the runtime collects again: 384 MB, or the megabytes
+    /// CREAMERY_GC_REGION gives (0: none). Every collection of play stops a frame for several milliseconds (it marks
+    /// and moves the megabytes of recent objects still alive, however little garbage there is), so the runtime is
+    /// asked to hold off for this many bytes: an hour of headless play stays below it. The memory is taken from the
+    /// system only as play fills it, and none of it is given back before that collection.
     /// </summary>
-    public const long PlayBudget = 384L << 20;
+    public static long PlayBudget { get; } =
+        (int.TryParse(Environment.GetEnvironmentVariable("CREAMERY_GC_REGION"), out int mb) && mb >= 0 ? mb : 384) * (1L << 20);
 
     /// <summary>
     /// One full collection right after a scene is built, while nothing moves yet: the scene's objects are promoted to
     /// the old generation now, in one go, instead of by the first collections of play, which would each stop a frame
-    /// for many milliseconds. Then play runs in a region without collections of <see cref="PlayBudget"/> bytes where the
-    /// machine has four times that free; when play allocates more, the runtime collects and goes back to its own budgets.
+    /// for many milliseconds. Then play runs in a region without collections of <see cref="PlayBudget"/> bytes where
+    /// the memory the runtime may use (the machine's, or the process's limit) is four times that or more; when play
+    /// allocates more, the runtime collects and goes back to its own budgets.
     /// </summary>
     public static void SettleAfterLoad()
     {
-        if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion(); // a second load
+        if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) // a second load
+        {
+            try { GC.EndNoGCRegion(); }
+            catch (InvalidOperationException) { } // the runtime left it meanwhile
+        }
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        if (GC.GetGCMemoryInfo().TotalAvailableMemoryBytes < 4 * PlayBudget) return;
+        if (PlayBudget == 0 || GC.GetGCMemoryInfo().TotalAvailableMemoryBytes < 4 * PlayBudget) return;
         try { GC.TryStartNoGCRegion(PlayBudget); }
         catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { } // the runtime cannot: it collects as usual
     }

@@ -12,7 +12,9 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     [NonSerialized] internal Transform? _parent;
-    [NonSerialized] internal NodeList<Transform> children;
+    [NonSerialized] internal Transform[]? _childItems;
+    [NonSerialized] internal int _childCount;
+    internal ChildList children => new(this);
 
     [NonSerialized] private bool _dirty = true;
     [NonSerialized] private Matrix4x4 _world;
@@ -234,7 +236,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
-        ref var list = ref _parent.children;
+        var list = _parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }

@@ -20,17 +20,21 @@ public class QuietFrameTests
         shop.Store.Flushing += () => flushed = true;
         shop.tw.RunFor(20f); // warm-up: the start fade, first calls, lists and pools grown to their size
         var heavy = new List<string>();
-        int flushes = 0;
+        int flushes = 0, collected = 0;
         for (int i = 0; i < 600; i++)
         {
             flushed = false;
+            int gcs = GC.CollectionCount(0);
             long f0 = GC.GetAllocatedBytesForCurrentThread();
             shop.tw.Step();
             long f = GC.GetAllocatedBytesForCurrentThread() - f0;
             if (flushed) { flushes++; continue; }
+            // a collection (made by other tests' threads) counts the rest of this thread's 8 KB allocation chunk
+            if (GC.CollectionCount(0) != gcs) { collected++; continue; }
             if (f > 0 && heavy.Count < 5) heavy.Add($"frame {i}: {f} B");
         }
         Assert.InRange(flushes, 9, 11); // the check is not what is left out every frame
+        Assert.True(collected < 60, $"{collected} of 600 frames had a collection: too few measured");
         Assert.True(heavy.Count == 0, "quiet frames that allocate: " + string.Join(", ", heavy));
     }
 }
