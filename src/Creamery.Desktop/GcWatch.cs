@@ -43,19 +43,49 @@ internal sealed class GcWatch : IDisposable
     /// the old generation now, in one go, instead of by the first collections of play, which would each stop a frame
     /// for many milliseconds. Then play runs in a region without collections of <see cref="PlayBudget"/> bytes where
     /// the memory the runtime may use (the machine's, or the process's limit) is four times that or more; when play
-    /// allocates more, the runtime collects and goes back to its own budgets.
+    /// allocates more, the runtime collects and goes back to its own budgets; play that would fill the region within
+    /// an hour leaves it early (see <see cref="Frame"/>).
     /// </summary>
     public static void SettleAfterLoad()
     {
-        if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) // a second load
-        {
-            try { GC.EndNoGCRegion(); }
-            catch (InvalidOperationException) { } // the runtime left it meanwhile
-        }
+        LeaveRegion(); // a second load
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         if (PlayBudget == 0 || GC.GetGCMemoryInfo().TotalAvailableMemoryBytes < 4 * PlayBudget) return;
-        try { GC.TryStartNoGCRegion(PlayBudget); }
+        try
+        {
+            if (GC.TryStartNoGCRegion(PlayBudget)) _regionFrames = 0;
+        }
         catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { } // the runtime cannot: it collects as usual
+    }
+
+    private static bool InRegion => System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion;
+
+    private static void LeaveRegion()
+    {
+        if (!InRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { } // the runtime left it meanwhile
+    }
+
+    private static long _regionBytes0;
+    private static int _regionFrames;
+
+    /// <summary>Frames of play whose rate of garbage decides whether the region can last an hour.</summary>
+    private const int RegionCheckFrames = 600;
+
+    /// <summary>
+    /// Play whose garbage over its second ten seconds (the first hold the set-up of the first frames) would fill the
+    /// region within an hour (216,000 frames) leaves it then, while it holds little: the collection that ends a full
+    /// region of several hundred megabytes stops the game for far longer (89 ms in the window) than the runtime's own
+    /// small collections do.
+    /// </summary>
+    private static void CheckRegion()
+    {
+        ++_regionFrames;
+        if (_regionFrames == RegionCheckFrames) _regionBytes0 = GC.GetTotalAllocatedBytes(precise: false);
+        if (_regionFrames != 2 * RegionCheckFrames || !InRegion) return;
+        long bytes = GC.GetTotalAllocatedBytes(precise: false) - _regionBytes0;
+        if (bytes / (double)RegionCheckFrames * 216_000 > PlayBudget) LeaveRegion();
     }
 
     private readonly long _bytes0 = GC.GetTotalAllocatedBytes(precise: false);
@@ -70,6 +100,7 @@ internal sealed class GcWatch : IDisposable
     /// <summary>Call once after each frame.</summary>
     public void Frame()
     {
+        CheckRegion();
         int n = GC.CollectionCount(0);
         if (n == _seen) return;
         _seen = n;
@@ -92,6 +123,6 @@ internal sealed class GcWatch : IDisposable
         double total = (GC.GetTotalPauseDuration() - _pause0).TotalMilliseconds;
         return $"memory: {bytes / (double)Math.Max(frames, 1):F0} B per frame; collections gen0 {GC.CollectionCount(0) - _count0[0]} gen1 {GC.CollectionCount(1) - _count0[1]} gen2 {GC.CollectionCount(2) - _count0[2]}; " +
                $"longest pause {_longestMs:F3} ms ({_longestKind}), {_overOneMs} over 1 ms, {total:F1} ms in all; " +
-               (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion ? "still in the region without collections" : "collecting as usual");
+               (InRegion ? "still in the region without collections" : "collecting as usual");
     }
 }

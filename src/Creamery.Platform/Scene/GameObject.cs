@@ -8,7 +8,9 @@ public sealed class GameObject : Object
 {
     public const string Untagged = "Untagged";
 
-    [NonSerialized] internal NodeList<Component> components;
+    [NonSerialized] internal Component[]? _componentItems;
+    [NonSerialized] internal int _componentCount;
+    internal ComponentList components => new(this);
     [NonSerialized] internal World world;
     [NonSerialized] internal bool inRoots;
     private bool _activeSelf = true;

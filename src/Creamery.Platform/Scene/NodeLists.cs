@@ -3,43 +3,39 @@ using System.Runtime.CompilerServices;
 namespace Creamery.Platform;
 
 /// <summary>
-/// The list of components of a game object, kept inside its owner: no storage while
-/// empty, then an array that grows one item at a time up to four and doubles beyond (a clone sizes it exactly with
-/// <see cref="Reserve"/>). A copy of the struct shares the storage but keeps its own count: hold one only to read a
-/// list that does not change meanwhile, and change the list through its owner's field.
+/// The components of a game object, seen through the object's own array and count (two fields of the object, where
+/// the count fills room beside its other small fields: 8 bytes less an object than a list struct, 40 less than a
+/// list). The array grows one item at a time up to four and doubles beyond; a clone sizes it exactly.
 /// </summary>
-internal struct NodeList<T> where T : class
+internal readonly ref struct ComponentList
 {
-    private T[]? _items;
-    private int _count;
+    private readonly GameObject _owner;
 
-    public readonly int Count => _count;
+    public ComponentList(GameObject owner) => _owner = owner;
 
-    public readonly T this[int index]
+    public int Count => _owner._componentCount;
+
+    public Component this[int index]
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
-            if ((uint)index >= (uint)_count) NodeArray.ThrowIndex(index);
-            return _items![index];
+            if ((uint)index >= (uint)_owner._componentCount) NodeArray.ThrowIndex(index);
+            return _owner._componentItems![index];
         }
     }
 
-    public readonly ReadOnlySpan<T> AsSpan() => new(_items, 0, _count);
-
-    public readonly ReadOnlySpan<T>.Enumerator GetEnumerator() => AsSpan().GetEnumerator();
-
-
-    public void Reserve(int capacity) => NodeArray.Reserve(ref _items, _count, capacity);
-    public void Add(T item) => NodeArray.Add(ref _items, ref _count, item);
-    public void Insert(int index, T item) => NodeArray.Insert(ref _items, ref _count, index, item);
-    public readonly int IndexOf(T item) => NodeArray.IndexOf(_items, _count, item);
-    public bool Remove(T item) => NodeArray.Remove(_items, ref _count, item);
+    public ReadOnlySpan<Component> AsSpan() => new(_owner._componentItems, 0, _owner._componentCount);
+    public ReadOnlySpan<Component>.Enumerator GetEnumerator() => AsSpan().GetEnumerator();
+    public void Reserve(int capacity) => NodeArray.Reserve(ref _owner._componentItems, _owner._componentCount, capacity);
+    public void Add(Component item) => NodeArray.Add(ref _owner._componentItems, ref _owner._componentCount, item);
+    public bool Remove(Component item) => NodeArray.Remove(_owner._componentItems, ref _owner._componentCount, item);
 }
 
 /// <summary>
-/// The children of a transform, seen through the transform's own array and count (kept as two fields of the
-/// transform, where the count fills room the fields beside it leave: 8 bytes less a transform than a list struct).
+/// The children of a transform, seen through the transform's own array and count (two fields of the transform, where
+/// the count fills room the fields beside it leave: 8 bytes less a transform than a list struct, 40 less than a list).
+/// No storage while it has no children.
 /// </summary>
 internal readonly ref struct ChildList
 {
