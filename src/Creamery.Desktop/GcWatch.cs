@@ -49,13 +49,20 @@ internal sealed class GcWatch : IDisposable
     public static void SettleAfterLoad()
     {
         LeaveRegion(); // a second load
+        // A collection moves what survives it up one generation, so the new scene reaches the oldest only at the
+        // second; starting the region makes that second full collection itself. With the scene there, the
+        // collections of play no longer move it (an hour from a full save without the region: longest pause 8.2
+        // and 8.7 ms after two collections at loading, 15.4 and 15.3 ms after one).
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        if (PlayBudget == 0 || GC.GetGCMemoryInfo().TotalAvailableMemoryBytes < 4 * PlayBudget) return;
-        try
+        if (PlayBudget > 0 && GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >= 4 * PlayBudget)
         {
-            if (GC.TryStartNoGCRegion(PlayBudget)) _regionFrames = 0;
+            try
+            {
+                if (GC.TryStartNoGCRegion(PlayBudget)) { _regionFrames = 0; return; }
+            }
+            catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { } // the runtime cannot: it collects as usual
         }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { } // the runtime cannot: it collects as usual
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private static bool InRegion => System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion;
