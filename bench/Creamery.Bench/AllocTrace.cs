@@ -97,6 +97,24 @@ public static class AllocTrace
     }
 
     /// <summary>
+    /// <c>--scale-hash</c>: the hash of every transform's local placement (as replays check it) through a run of the
+    /// shop kept at <paramref name="customers"/>, printed every 1,000 frames: two builds that only differ in speed
+    /// print the same lines.
+    /// </summary>
+    public static void ScaleHash(int frames, int customers)
+    {
+        var b = new ShopFrameBenchmark { tweens = 0, customers = customers };
+        b.Setup();
+        var world = World.Current;
+        for (int i = 1; i <= frames; i++)
+        {
+            b.Frame();
+            if (i % 1000 == 0) Console.WriteLine($"frame {i}: customers {b.CustomersPresent}, transforms {Creamery.Platform.StateHash.HashTransforms(world):x16}");
+        }
+        b.Cleanup();
+    }
+
+    /// <summary>
     /// <c>--clone</c>: the managed bytes of cloning the shop's customer template and destroying the clone at the end of
     /// the frame, per clone, then the types the allocation samples name while as many more are made.
     /// </summary>

@@ -21,8 +21,10 @@ public static class Program
             case "--time": AllocTrace.Time(Arg(30)); return;
             case "--tweens": AllocTrace.TweenKinds(Arg(ShopFrameBenchmark.TweenLoad), args.Length > 2 ? int.Parse(args[2]) : -1, args.Length > 3 ? int.Parse(args[3]) : 20); return;
             case "--scale": AllocTrace.Scale(Arg(15), args.Length > 2 ? int.Parse(args[2]) : -1); return;
+            case "--scale-hash": AllocTrace.ScaleHash(Arg(10_000), args.Length > 2 ? int.Parse(args[2]) : 100); return;
             case "--clone": AllocTrace.CloneCost(Arg(2000)); return;
             case "--skin-cold": Designer.CreamSkinCold.Run(Arg(1500)); return;
+            case "--skin-session": Designer.CreamSkinSession.Run(Arg(3)); return;
             case "--alloc": AllocTrace.Run(Arg(60000)); return;
             case "--recording": Creamery.Bench.Core.RecordingBenchmark.Quick(Arg(24000)); return;
             case "--fuzz": Fuzz(Arg(100_000)); return;

@@ -66,6 +66,12 @@ internal sealed class DesktopApp
 
     public SceneRenderer Renderer => _renderer;
 
+    /// <summary>Saves the next frame's picture to the screenshot file (when one is given).</summary>
+    internal bool CaptureNext;
+
+    /// <summary>The edge-smoothing pass the 3-D picture goes through (null with multisampling).</summary>
+    internal EdgeSmoothing? Smoothing => _smoothing;
+
     /// <summary>Opens the window and prepares rendering, input and the scene.</summary>
     public void Open()
     {
@@ -171,40 +177,7 @@ internal sealed class DesktopApp
         Open();
         using var signals = new QuitSignals();
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested && !signals.Requested)
-        {
-            // the devices feed whichever world runs this frame: the menu's while it is open, else the game's
-            _input.Poll(_menu.IsOpen ? _menuWorld.Input : _world.Input);
-            HandleWindowEvents();
-            ApplyFrameRate();
-            UpdateScreenSize();
-            _frame++;
-            _capture = _options.Screenshot is not null && _options.Frames > 0 && _frame == _options.Frames;
-            float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f);
-            if (_player is not null)
-            {
-                StepReplay();
-                _audio?.Pump();
-                if (_replayDone) break;
-                continue;
-            }
-            if (_menu.IsOpen)
-            {
-                _menuWorld.Step(dt);
-                // a changed setting goes to the disk at once; the game's saving keeps its own rhythm
-                _menuWorld.Store.FlushIfDirty();
-                HandleMenuAction();
-                DrawFrame();
-            }
-            else _world.Step(dt);
-            ApplyFullscreen(PlayerSettings.Fullscreen(_world.Store));
-            TrackPlacement(now: false);
-            _audio?.Pump();
-            if (!_pictureDumped) DumpPicture();
-            // the heap is watched from the second second on, past loading and the first frame's set-up
-            if (_frame == WatchFrom) _gc = new GcWatch();
-            _gc?.Frame();
-            if (_options.Frames > 0 && _frame >= _options.Frames) break;
-        }
+            if (!Frame(MathF.Min(Raylib.GetFrameTime(), 0.1f))) break;
         if (_gc is not null) { Console.WriteLine(_gc.Summary(_frame - WatchFrom)); _gc.Dispose(); }
         if (signals.Requested) Console.WriteLine($"window: {signals.Name} received; quitting");
         if (_options.Screenshot is not null && _options.Frames == 0 && !signals.Requested)
@@ -214,6 +187,42 @@ internal sealed class DesktopApp
         }
         Close();
         return 0;
+    }
+
+    /// <summary>One turn of the window's loop with a frame of <paramref name="dt"/> seconds; false when the loop should end.</summary>
+    internal bool Frame(float dt)
+    {
+        // the devices feed whichever world runs this frame: the menu's while it is open, else the game's
+        _input.Poll(_menu.IsOpen ? _menuWorld.Input : _world.Input);
+        HandleWindowEvents();
+        ApplyFrameRate();
+        UpdateScreenSize();
+        _frame++;
+        _capture = _options.Screenshot is not null && (_options.Frames > 0 && _frame == _options.Frames || CaptureNext);
+        CaptureNext = false;
+        if (_player is not null)
+        {
+            StepReplay();
+            _audio?.Pump();
+            return !_replayDone;
+        }
+        if (_menu.IsOpen)
+        {
+            _menuWorld.Step(dt);
+            // a changed setting goes to the disk at once; the game's saving keeps its own rhythm
+            _menuWorld.Store.FlushIfDirty();
+            HandleMenuAction();
+            DrawFrame();
+        }
+        else _world.Step(dt);
+        ApplyFullscreen(PlayerSettings.Fullscreen(_world.Store));
+        TrackPlacement(now: false);
+        _audio?.Pump();
+        if (!_pictureDumped) DumpPicture();
+        // the heap is watched from the second second on, past loading and the first frame's set-up
+        if (_frame == WatchFrom) _gc = new GcWatch();
+        _gc?.Frame();
+        return !(_options.Frames > 0 && _frame >= _options.Frames);
     }
 
     public void Close()
@@ -353,7 +362,13 @@ internal sealed class DesktopApp
         {
             var target = _smoothing.Begin(w, h);
             _renderer.DrawScene(_world, cam, w, h);
-            _smoothing.End(target);
+            _smoothing.EndScene();
+            // the interface's layout runs while the driver's threads rasterise the scene, before the smoothing pass waits for them
+            long p0 = Stopwatch.GetTimestamp();
+            UiDrawer.Prepare(_world);
+            long p1 = Stopwatch.GetTimestamp();
+            _smoothing.Present(target);
+            LastPrepare = (Ms(p1 - p0), Ms(Stopwatch.GetTimestamp() - p1));
         }
         else if (cam is not null) _renderer.DrawScene(_world, cam, w, h);
         else Raylib.ClearBackground(new Raylib_cs.Color(252, 230, 214, 255));
@@ -371,6 +386,7 @@ internal sealed class DesktopApp
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
         LastTimes = (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2));
+        LastDrawSpan = (t0, t3);
         if (!_firstShown) ReportFirstFrame();
     }
 
@@ -389,6 +405,12 @@ internal sealed class DesktopApp
     /// <summary>Milliseconds of the last frame spent handing the scene to GL, drawing the interface, and finishing the picture.</summary>
     public (double scene, double ui, double present) LastTimes { get; private set; }
 
+    /// <summary>Milliseconds of the last frame's interface layout done ahead, and of the smoothing pass after it (mostly waiting for the scene's rasterisation).</summary>
+    public (double layout, double smoothing) LastPrepare { get; private set; }
+
+    /// <summary>Stopwatch timestamps of the last picture's start and end, to tell the world step's own time from it.</summary>
+    public (long start, long end) LastDrawSpan { get; private set; }
+
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Writes the showcase's off-screen picture when CREAMERY_PICTURE_DUMP names a file (for checking it).</summary>
@@ -403,7 +425,7 @@ internal sealed class DesktopApp
         Console.WriteLine($"picture: {path}");
     }
 
-    private static void SaveScreenshot(string path)
+    internal static void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive(); // pending 2-D draws must reach the back buffer first
         var img = Raylib.LoadImageFromScreen();

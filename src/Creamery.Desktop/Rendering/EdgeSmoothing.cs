@@ -36,7 +36,19 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>Back to the window, drawing the scene texture over it (upright: render textures are stored bottom row first).</summary>
     public void End(RenderTexture2D target)
     {
-        Raylib.EndTextureMode();
+        EndScene();
+        Present(target);
+    }
+
+    /// <summary>
+    /// Back to the window. Switching targets hands the scene to the driver, whose threads rasterise it while the
+    /// caller goes on; <see cref="Present"/> waits for them.
+    /// </summary>
+    public void EndScene() => Raylib.EndTextureMode();
+
+    /// <summary>Draws the scene texture over the window through the smoothing shader.</summary>
+    public void Present(RenderTexture2D target)
+    {
         var tex = target.Texture;
         Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / tex.Width, 1f / tex.Height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_shader);

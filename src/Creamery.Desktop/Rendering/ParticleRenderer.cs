@@ -94,7 +94,33 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         if (_alphaCount + _additiveCount == 0) return;
         Raylib.SetShaderValue(_shader, _rightLoc, t.right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _upLoc, t.up, ShaderUniformDataType.Vec3);
+        if (RecordScene)
+        {
+            RecordScene = false;
+            RecordedScene = (t.right, t.up, _alpha[.._alphaCount], _additive[.._additiveCount]);
+        }
         Submit();
+    }
+
+    /// <summary>When set, the next scene pass keeps a copy of what it draws in <see cref="RecordedScene"/> (then it is cleared).</summary>
+    public bool RecordScene;
+    public (Vector3 right, Vector3 up, Matrix4x4[] alpha, Matrix4x4[] additive) RecordedScene;
+
+    /// <summary>Draws a recorded scene pass again: the same instances through the same calls.</summary>
+    public void ReplayScene()
+    {
+        var (right, up, alpha, additive) = RecordedScene;
+        if (alpha is null || alpha.Length + additive.Length == 0) return;
+        Raylib.SetShaderValue(_shader, _rightLoc, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _upLoc, up, ShaderUniformDataType.Vec3);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        fixed (Matrix4x4* a = alpha)
+            if (alpha.Length > 0) { Raylib.BeginBlendMode(BlendMode.Alpha); Raylib.DrawMeshInstanced(_quad, _material, a, alpha.Length); Raylib.EndBlendMode(); }
+        fixed (Matrix4x4* a = additive)
+            if (additive.Length > 0) { Raylib.BeginBlendMode(BlendMode.Additive); Raylib.DrawMeshInstanced(_quad, _material, a, additive.Length); Raylib.EndBlendMode(); }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Particles under screen-space canvases, over the interface: positions are screen pixels from the bottom left.</summary>

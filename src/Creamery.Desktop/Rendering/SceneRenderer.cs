@@ -464,7 +464,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal List<PlainDraw> SnapshotLastFrame()
     {
         var list = new List<PlainDraw>();
-        foreach (var b in _active)
+        // in the frame's order: the opaque batches, then the shadows and see-through ones as sorted
+        foreach (var b in _active.Where(b => !b.transparent).Concat(_transparent))
         {
             bool instanced = b.count >= InstanceThreshold;
             int si = (int)b.kind * 2 + (instanced ? 1 : 0);

@@ -66,6 +66,7 @@ public static class UiDrawer
             if (!ReferenceEquals(_bold, _regular)) foreach (var f in _bold) RL.UnloadFont(f);
         }
         _regular = _bold = Array.Empty<RFont>();
+        GlyphIndex.Clear(); // texture ids come back for other fonts
         if (_previousMeasure is not null) Text.measure = _previousMeasure;
     }
 
@@ -109,10 +110,13 @@ public static class UiDrawer
     public static void Draw(World world, int width, int height)
     {
         if (!_loaded) Load();
+        var rec = Recording;
+        Recording = null;
+        if (rec is not null) rec.Start();
         _height = height;
         var ui = world.Ui;
-        ui.UpdateLayout();
-        ui.BuildDrawList();
+        if (!ReferenceEquals(_prepared, ui)) Prepare(world);
+        _prepared = null;
         Rlgl.DisableBackfaceCulling();
         var items = ui.DrawList;
         for (int i = 0; i < items.Length; i++)
@@ -127,9 +131,30 @@ public static class UiDrawer
         }
         SetClip(false, default);
         DrawJoystick(ui.joystick);
+        _recording?.Take(false, default);
+        long h0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        LastHandOverMs = (System.Diagnostics.Stopwatch.GetTimestamp() - h0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         Rlgl.EnableBackfaceCulling();
+        if (rec is not null) rec.Stop();
         if ((++_frame & 255) == 0) ForgetUnused();
+    }
+
+    private static UiSystem? _prepared;
+
+    /// <summary>Milliseconds the last <see cref="Draw"/> spent handing its last batch to GL (the driver's vertex work runs there).</summary>
+    public static double LastHandOverMs { get; private set; }
+
+    /// <summary>
+    /// Lays the world's interface out and builds its draw list ahead of <see cref="Draw"/>, which then only makes the
+    /// vertices: the window calls it while the driver's threads still rasterise the 3-D picture.
+    /// </summary>
+    public static void Prepare(World world)
+    {
+        var ui = world.Ui;
+        ui.UpdateLayout();
+        ui.BuildDrawList();
+        _prepared = ui;
     }
 
     /// <summary>
@@ -152,13 +177,120 @@ public static class UiDrawer
     private static void SetClip(bool on, Rect r)
     {
         if (on == _scissor && (!on || r == _scissorRect)) return;
+        _recording?.Take(_scissor, ScissorBox(_scissorRect));
         if (_scissor) RL.EndScissorMode();
         _scissor = on;
         _scissorRect = r;
         if (on)
         {
-            int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(_height - r.yMax);
-            RL.BeginScissorMode(x, y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+            var b = ScissorBox(r);
+            RL.BeginScissorMode(b.x, b.y, b.w, b.h);
+        }
+    }
+
+    private static (int x, int y, int w, int h) ScissorBox(Rect r) =>
+        ((int)MathF.Floor(r.x), (int)MathF.Floor(_height - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+
+    /// <summary>When set, the next <see cref="Draw"/> copies every batch it hands to GL into it (then it is cleared).</summary>
+    internal static UiDrawRecord? Recording;
+    private static UiDrawRecord? _recording;
+
+    /// <summary>
+    /// The interface's draws of one frame as GL receives them: each batch between two scissor changes, with its draw
+    /// calls (mode, texture) and their vertices, for the render benchmark to hand to GL again the same way.
+    /// </summary>
+    internal sealed unsafe class UiDrawRecord : IDisposable
+    {
+        public readonly record struct Call(DrawMode Mode, uint Texture, Vector3[] Positions, Vector2[] TexCoords, RColor[] Colors);
+        public readonly record struct Segment(bool Clipped, (int x, int y, int w, int h) Box, Call[] Calls);
+
+        public readonly List<Segment> Segments = new();
+        // rlgl keeps the pointer while the batch is active: it lives outside the managed heap
+        private RenderBatch* _batch;
+
+        public int Vertices => Segments.Sum(s => s.Calls.Sum(c => c.Positions.Length));
+
+        internal void Start()
+        {
+            Segments.Clear();
+            // a batch of the default size of our own, so its memory can be read before each hand-over
+            if (_batch == null)
+            {
+                _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+                *_batch = Rlgl.LoadRenderBatch(1, 8192);
+            }
+            Rlgl.SetRenderBatchActive(_batch);
+            _recording = this;
+        }
+
+        internal void Stop()
+        {
+            _recording = null;
+            Rlgl.SetRenderBatchActive(null);
+        }
+
+        /// <summary>Copies what the batch holds now (it is about to be handed to GL under this scissor state).</summary>
+        internal void Take(bool clipped, (int x, int y, int w, int h) box)
+        {
+            var vb = _batch->VertexBuffer;
+            var calls = new List<Call>();
+            int offset = 0;
+            for (int i = 0; i < _batch->DrawCounter; i++)
+            {
+                var d = _batch->Draws[i];
+                if (d.VertexCount > 0)
+                {
+                    var pos = new Vector3[d.VertexCount];
+                    var uv = new Vector2[d.VertexCount];
+                    var col = new RColor[d.VertexCount];
+                    for (int v = 0; v < d.VertexCount; v++)
+                    {
+                        int k = offset + v;
+                        pos[v] = new Vector3(vb->Vertices[k * 3], vb->Vertices[k * 3 + 1], vb->Vertices[k * 3 + 2]);
+                        uv[v] = new Vector2(vb->TexCoords[k * 2], vb->TexCoords[k * 2 + 1]);
+                        col[v] = new RColor(vb->Colors[k * 4], vb->Colors[k * 4 + 1], vb->Colors[k * 4 + 2], vb->Colors[k * 4 + 3]);
+                    }
+                    calls.Add(new Call(d.Mode, d.TextureId, pos, uv, col));
+                }
+                offset += d.VertexCount + d.VertexAlignment;
+            }
+            if (calls.Count > 0) Segments.Add(new Segment(clipped, box, calls.ToArray()));
+        }
+
+        /// <summary>Hands the recorded batches to GL again through the same immediate-mode calls, scissor by scissor.</summary>
+        public void Replay()
+        {
+            Rlgl.DisableBackfaceCulling();
+            foreach (var seg in Segments)
+            {
+                if (seg.Clipped) RL.BeginScissorMode(seg.Box.x, seg.Box.y, seg.Box.w, seg.Box.h);
+                foreach (var c in seg.Calls)
+                {
+                    Rlgl.CheckRenderBatchLimit(c.Positions.Length);
+                    Rlgl.SetTexture(c.Texture);
+                    Rlgl.Begin(c.Mode);
+                    for (int v = 0; v < c.Positions.Length; v++)
+                    {
+                        var col = c.Colors[v];
+                        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                        Rlgl.TexCoord2f(c.TexCoords[v].X, c.TexCoords[v].Y);
+                        Rlgl.Vertex3f(c.Positions[v].X, c.Positions[v].Y, c.Positions[v].Z);
+                    }
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                }
+                if (seg.Clipped) RL.EndScissorMode();
+                else Rlgl.DrawRenderBatchActive();
+            }
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        public void Dispose()
+        {
+            if (_batch == null) return;
+            Rlgl.UnloadRenderBatch(*_batch);
+            System.Runtime.InteropServices.NativeMemory.Free(_batch);
+            _batch = null;
         }
     }
 
@@ -478,9 +610,72 @@ public static class UiDrawer
                 var off = outline > 0 ? OutlineOffset(p) * outline : Vector2.Zero;
                 var pos = ToScreen(new Vector2(x, glyphTop) + off, m);
                 if (axisAligned) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
-                RL.DrawTextPro(font, run.text, pos, Vector2.Zero, rotation, px, 0, rc);
+                if (rotation == 0f) DrawGlyphs(font, run.text, pos, px, rc);
+                else RL.DrawTextPro(font, run.text, pos, Vector2.Zero, rotation, px, 0, rc);
             }
         }
+    }
+
+    /// <summary>Glyph indices of each font by code point (-1: not looked up yet), so a glyph is found without a search.</summary>
+    private static readonly Dictionary<uint, int[]> GlyphIndex = new();
+
+    /// <summary>
+    /// An unrotated run, glyph by glyph as raylib's text drawing lays it (the same quads, texture coordinates and
+    /// order), without its per-call text conversion and glyph search, in one quad batch.
+    /// </summary>
+    private static unsafe void DrawGlyphs(RFont font, string text, Vector2 pos, float fontSize, RColor tint)
+    {
+        if (text.Contains('\n') || font.Texture.Id == 0) { RL.DrawTextPro(font, text, pos, Vector2.Zero, 0f, fontSize, 0, tint); return; }
+        if (!GlyphIndex.TryGetValue(font.Texture.Id, out var table))
+        {
+            table = new int[0x20AD];
+            Array.Fill(table, -1);
+            GlyphIndex[font.Texture.Id] = table;
+        }
+        float scale = fontSize / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float offsetX = 0f;
+        Rlgl.CheckRenderBatchLimit(4 * text.Length);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            else if (char.IsSurrogate(text[i])) cp = 0xFFFD;
+            int index;
+            if (cp < table.Length)
+            {
+                index = table[cp];
+                if (index < 0) index = table[cp] = RL.GetGlyphIndex(font, cp);
+            }
+            else index = RL.GetGlyphIndex(font, cp);
+            var g = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                // in the run's own frame first, then moved to its place: the same roundings as raylib's
+                float x = offsetX + g.OffsetX * scale - pad * scale;
+                float y = g.OffsetY * scale - pad * scale;
+                float w = (rec.Width + 2f * pad) * scale, h = (rec.Height + 2f * pad) * scale;
+                float x0 = x + pos.X, x1 = (x + w) + pos.X, y0 = y + pos.Y, y1 = (y + h) + pos.Y;
+                float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2f * pad, sh = rec.Height + 2f * pad;
+                Rlgl.TexCoord2f(sx / tw, sy / th);
+                Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(sx / tw, (sy + sh) / th);
+                Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f((sx + sw) / tw, (sy + sh) / th);
+                Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f((sx + sw) / tw, sy / th);
+                Rlgl.Vertex2f(x1, y0);
+            }
+            offsetX += g.AdvanceX == 0 ? rec.Width * scale : g.AdvanceX * scale;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static Vector2 OutlineOffset(int i)

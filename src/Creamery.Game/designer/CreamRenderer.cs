@@ -8,6 +8,14 @@ public sealed class CreamRenderer : Behaviour
     /// <summary>One skin per strand, in the order of the dispenser's strands.</summary>
     public List<CreamSkin> creamSkins = new();
 
+    /// <summary>
+    /// Frames after which the cream skin's rebuild is compiled on a worker thread (<see cref="CreamSkin.WarmUp"/>):
+    /// late enough to leave the start alone, long before anyone can pour.
+    /// </summary>
+    public const int WarmUpAfterFrames = 30;
+
+    private int _framesRun;
+
     protected override void Start()
     {
         creamSkins = new List<CreamSkin>();
@@ -15,6 +23,7 @@ public sealed class CreamRenderer : Behaviour
 
     protected override void Update()
     {
+        if (_framesRun < WarmUpAfterFrames && ++_framesRun == WarmUpAfterFrames) CreamSkin.WarmUp();
         if (dispenser is null) return;
         var strands = dispenser.strands;
         for (int i = 0; i < creamSkins.Count && i < strands.Count; i++)

@@ -10,8 +10,12 @@ namespace Creamery.Game;
 /// authored outline, and consecutive rings are joined with quads into the strand's mesh, in the strand's local space.
 /// </summary>
 /// <remarks>
-/// All working lists live as long as the skin and are cleared, never replaced. Rings and segments are pooled per
-/// skin as well, so a rebuild of a strand whose size did not change allocates only its ring descriptions.
+/// All working lists live as long as the skin and are cleared, never replaced; ring descriptions, rings and segments
+/// are pooled per skin. A rebuild keeps what the last one made for the part of the strand that did not change: a
+/// skeleton point's description depends only on the skeleton up to two points further on, so when the skeleton only
+/// grew or changed at its newest end (landed particles never move) only the last few descriptions, rings and
+/// vertices are made again, and the rest of the mesh is copied or left in place. A rebuild whose vertex count did
+/// not change allocates nothing; one where nothing changed leaves the mesh as it is.
 /// </remarks>
 public sealed class CreamSkin : Behaviour
 {
@@ -82,6 +86,61 @@ public sealed class CreamSkin : Behaviour
     [NonSerialized] private float[] _ringV = Array.Empty<float>();
     [NonSerialized] private int _tableSides = -1;
 
+    // what the last full pass of Generate built from, so that the next one can keep what did not change; any public
+    // stage called on its own uses the same pools and so clears _reusable
+    [NonSerialized] private bool _reusable;
+    [NonSerialized] private readonly List<Vector3> _builtSkeleton = new();
+    [NonSerialized] private bool[] _swapped = Array.Empty<bool>(); // per skeleton description: in and out exchanged
+    [NonSerialized] private Matrix4x4 _builtToWorld;
+    [NonSerialized] private int _builtSides;
+    [NonSerialized] private float _builtRadius;
+    [NonSerialized] private bool _builtCapHead;
+    [NonSerialized] private bool _builtCapTail;
+    [NonSerialized] private Vector3 _builtLastParticle;
+    [NonSerialized] private Mesh? _builtMesh;
+    [NonSerialized] private int _builtVersion;
+    [NonSerialized] private int _builtRingSize;
+
+    private static readonly object WarmUpGate = new();
+    private static Task? _warmUp;
+
+    /// <summary>
+    /// Once per process, on a worker thread: rebuilds a growing strand in a world of its own a few dozen times, so
+    /// that the rebuild's code (compiled in full at its first call, and what it calls) is ready before the first
+    /// design rather than compiled in its first rebuild. The same task on every call; the designer's cream renderer
+    /// starts it half a second into play.
+    /// </summary>
+    public static Task WarmUp()
+    {
+        lock (WarmUpGate) return _warmUp ??= Task.Run(WarmUpRebuilds);
+    }
+
+    private static void WarmUpRebuilds()
+    {
+        using var world = new World(); // current on this worker thread only
+        for (int strand = 0; strand < 2; strand++)
+        {
+            var go = new GameObject("CreamSkinWarmUp");
+            go.AddComponent<MeshFilter>();
+            var skin = go.AddComponent<CreamSkin>();
+            skin.sides = 6;
+            skin.radius = 0.5f;
+            // a pour: a new particle on a rising spiral each step, the newest ones still falling onto it
+            for (int count = 2; count <= 40; count++)
+            {
+                skin.particles.Clear();
+                for (int i = 0; i < count; i++)
+                {
+                    float a = i * 0.3f;
+                    float fall = Math.Max(0, 4 - (count - i));
+                    skin.particles.Add(new Vector3(MathF.Cos(a) * 2f, i * 0.02f + fall * 0.2f, MathF.Sin(a) * 2f));
+                }
+                skin.UpdateMesh();
+            }
+            Object.Destroy(go);
+        }
+    }
+
     protected override void Start()
     {
         _currentFrame = updateFrequency;
@@ -99,6 +158,7 @@ public sealed class CreamSkin : Behaviour
     }
 
     /// <summary>Rebuilds the tube now and gives it to the strand's mesh filter.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void UpdateMesh()
     {
         if (!Object.IsAlive(_meshFilter)) _meshFilter = GetComponent<MeshFilter>();
@@ -110,17 +170,91 @@ public sealed class CreamSkin : Behaviour
         _meshFilter.sharedMesh = Generate();
     }
 
-    /// <summary>The whole pipeline: the tube mesh of the current particles, or null when they give no skeleton.</summary>
+    /// <summary>
+    /// The whole pipeline: the tube mesh of the current particles, or null when they give no skeleton. Circular rings
+    /// are made again only from where the skeleton changed since the last call (see the remarks of the class).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mesh? Generate()
     {
+        bool reusable = _reusable;
+        _reusable = false; // until this pass is through
         var skeleton = CleanStrand(particles);
         if (skeleton.Count < 2) return null;
         sides = Math.Max(3, sides);
-        var description = BuildRopeDescription(skeleton);
-        var rings = BuildAllRings(description);
-        var segments = GetRopeSegments(rings);
-        return BuildMesh(transform, rings, segments);
+        if (RenderMode != CreamSkinRenderMode.Default)
+        {
+            var outlineRings = BuildAllRings(BuildRopeDescription(skeleton, 0), 0);
+            return BuildMesh(transform, outlineRings, GetRopeSegments(outlineRings));
+        }
+        var toWorld = transform.localToWorldMatrix;
+        bool same = reusable && !debugMode && SameSettings(toWorld);
+        if (same && Unchanged(skeleton))
+        {
+            // the mesh already is what this pass would write: leave it as it is, so it is not uploaded again either
+            _reusable = true;
+            return _builtMesh!;
+        }
+        int keep = same ? KeptDescriptions(skeleton) : 0;
+        var description = BuildRopeDescription(skeleton, keep);
+        // the head cap copies the first description, so it stays with it
+        int keptRings = keep == 0 ? 0 : keep + (capHead ? 1 : 0);
+        var rings = BuildAllRings(description, keptRings);
+        var mesh = WriteMesh(transform, rings, keptRings);
+
+        CollectionsMarshal.SetCount(_builtSkeleton, skeleton.Count);
+        CollectionsMarshal.AsSpan(skeleton).CopyTo(CollectionsMarshal.AsSpan(_builtSkeleton));
+        _builtToWorld = toWorld;
+        _builtSides = sides;
+        _builtRadius = radius;
+        _builtCapHead = capHead;
+        _builtCapTail = capTail;
+        _builtLastParticle = particles[^1];
+        _builtMesh = mesh;
+        _builtVersion = mesh.version;
+        _builtRingSize = _ringCos.Length;
+        _reusable = true;
+        return mesh;
+    }
+
+    /// <summary>Whether everything but the skeleton that the rings depend on is as the last pass found it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool SameSettings(in Matrix4x4 toWorld) =>
+        sides == _builtSides && capHead == _builtCapHead && capTail == _builtCapTail
+        && BitConverter.SingleToInt32Bits(radius) == BitConverter.SingleToInt32Bits(_builtRadius)
+        && MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in toWorld))
+            .SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in _builtToWorld)));
+
+    /// <summary>
+    /// Whether the skeleton and the newest particle (where the tube ends) are the last pass's to the bit, and the
+    /// strand's mesh is still the one it wrote, untouched since.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool Unchanged(List<Vector3> skeleton)
+    {
+        if (!Object.IsAlive(_meshFilter)) _meshFilter = GetComponent<MeshFilter>();
+        var mesh = _meshFilter?.sharedMesh;
+        if (mesh is null || !ReferenceEquals(mesh, _builtMesh) || mesh.version != _builtVersion) return false;
+        var last = particles[^1];
+        if (!MemoryMarshal.AsBytes(new ReadOnlySpan<Vector3>(in last))
+                .SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Vector3>(in _builtLastParticle)))) return false;
+        return MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(skeleton))
+            .SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(_builtSkeleton)));
+    }
+
+    /// <summary>
+    /// How many leading descriptions of the last pass still hold: description i depends on skeleton points 0 to i + 2
+    /// (its side vector on the bend at i + 1, its out forward on where the next one is entered), and the last two
+    /// depend on which point is the last.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int KeptDescriptions(List<Vector3> skeleton)
+    {
+        // bit for bit, so that a kept ring is exactly the one this pass would make
+        var now = MemoryMarshal.Cast<Vector3, int>(CollectionsMarshal.AsSpan(skeleton));
+        var before = MemoryMarshal.Cast<Vector3, int>(CollectionsMarshal.AsSpan(_builtSkeleton));
+        int same = now.CommonPrefixLength(before) / 3;
+        return Math.Max(0, same - 2);
     }
 
     // ---- skeleton and ring descriptions ----
@@ -154,15 +288,23 @@ public sealed class CreamSkin : Behaviour
     /// perpendicular to the first segment, and each next one is the previous one turned by the bend of the strand.
     /// Returns the skin's own list.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<Vector3> CalculateSideVectors(List<Vector3> skeleton)
     {
-        _sideVectors.Clear();
+        _reusable = false;
+        return CalculateSideVectors(skeleton, 0);
+    }
+
+    /// <summary>The side vectors from point <paramref name="from"/> on, keeping the ones before it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private List<Vector3> CalculateSideVectors(List<Vector3> skeleton, int from)
+    {
+        CollectionsMarshal.SetCount(_sideVectors, from);
         if (skeleton.Count < 2) throw new InvalidOperationException("invalid skeleton : too few rings.");
         var p = CollectionsMarshal.AsSpan(skeleton);
         int last = p.Length - 1;
-        var incoming = Vector3.Zero; // normalise(p[i] - p[i - 1]), kept from the previous point
-        for (int i = 0; i < p.Length; i++)
+        // normalise(p[i] - p[i - 1]), kept from the previous point
+        var incoming = from > 0 ? (p[from] - p[from - 1]).normalized : Vector3.Zero;
+        for (int i = from; i < p.Length; i++)
         {
             if (i == 0)
             {
@@ -181,7 +323,7 @@ public sealed class CreamSkin : Behaviour
             else
             {
                 var b = (p[i + 1] - p[i]).normalized;
-                var r = Quaternion.FromToRotation(incoming, b);
+                var r = TurnFromTo(incoming, b);
                 _sideVectors.Add(Vector3.Transform(_sideVectors[^1], r).normalized);
                 incoming = b;
             }
@@ -193,36 +335,46 @@ public sealed class CreamSkin : Behaviour
     /// Turns the skeleton into ring descriptions, with a cap clone at each end that is switched on. Returns the skin's
     /// own description, which the next call fills anew.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RopeDescription BuildRopeDescription(List<Vector3> skeleton)
     {
-        var sideVectors = CalculateSideVectors(skeleton);
+        _reusable = false;
+        return BuildRopeDescription(skeleton, 0);
+    }
+
+    /// <summary>
+    /// The description with the first <paramref name="keep"/> skeleton descriptions of the last call kept as they are
+    /// (at most the skeleton's length less two, and only where their points did not change).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private RopeDescription BuildRopeDescription(List<Vector3> skeleton, int keep)
+    {
+        var sideVectors = CalculateSideVectors(skeleton, keep);
         var rope = _rope;
         var list = rope.RingDescriptions;
-        list.Clear();
-        _descriptionsRented = 0;
         int n = skeleton.Count;
         if (list.Capacity < n + 2) list.Capacity = n + 2;
+        if (_swapped.Length < n) Array.Resize(ref _swapped, Math.Max(n, 2 * _swapped.Length));
 
-        // 1. one description per skeleton point, linked
-        RopeRingDescription? previous = null;
-        for (int i = 0; i < n; i++)
+        // 1. one description per skeleton point, linked; skeleton point i always has pooled description i
+        _descriptionsRented = keep;
+        RopeRingDescription? previous = keep > 0 ? _descriptionPool[keep - 1] : null;
+        for (int i = keep; i < n; i++)
         {
             var d = RentDescription();
             d.boneIndex = i;
-            d.ringIndex = list.Count;
+            d.ringIndex = i;
             d.outSideVector = sideVectors[i];
             d.bonePosition = skeleton[i];
             d.previous = previous;
             if (previous is not null) previous.next = d;
-            list.Add(d);
             previous = d;
         }
+        var ds = CollectionsMarshal.AsSpan(_descriptionPool).Slice(0, n);
 
         // 2. side vectors
-        for (int i = 0; i < n; i++)
+        for (int i = keep; i < n; i++)
         {
-            var d = list[i];
+            var d = ds[i];
             if (i == 0 || i == n - 1)
             {
                 d.sideVector = d.outSideVector;
@@ -236,9 +388,9 @@ public sealed class CreamSkin : Behaviour
         }
 
         // 3. positions: where the side lines of the corner meet, the in, middle and out points lie at unit distance
-        for (int i = 0; i < n; i++)
+        for (int i = keep; i < n; i++)
         {
-            var d = list[i];
+            var d = ds[i];
             if (i == 0 || i == n - 1)
             {
                 d.inPosition = d.bonePosition;
@@ -257,12 +409,15 @@ public sealed class CreamSkin : Behaviour
             }
         }
 
-        // 4. distances from the root
-        float sum = 0f;
-        for (int i = 0; i < n; i++)
+        // 4. distances from the root, along the placements as they were before step 5 exchanged any
+        float sum = keep > 0 ? ds[keep - 1].outDistanceFromRoot : 0f;
+        for (int i = keep; i < n; i++)
         {
-            var d = list[i];
-            var previousOut = d.previous is not null ? d.previous.outPosition : d.inPosition;
+            var d = ds[i];
+            Vector3 previousOut;
+            if (i == 0) previousOut = d.inPosition;
+            else if (i == keep) previousOut = _swapped[i - 1] ? ds[i - 1].inPosition : ds[i - 1].outPosition;
+            else previousOut = d.previous!.outPosition;
             sum += Vector3.Distance(d.inPosition, previousOut);
             d.inDistanceFromRoot = sum;
             sum += Vector3.Distance(d.middlePosition, d.inPosition);
@@ -272,18 +427,20 @@ public sealed class CreamSkin : Behaviour
         }
 
         // 5. enter each corner on the side nearer to where the previous one was left
-        for (int i = 1; i < n; i++)
+        if (keep == 0) _swapped[0] = false;
+        for (int i = Math.Max(1, keep); i < n; i++)
         {
-            var d = list[i];
+            var d = ds[i];
             var previousOut = d.previous!.outPosition;
-            if (Vector3.DistanceSquared(d.inPosition, previousOut) > Vector3.DistanceSquared(d.outPosition, previousOut))
-                (d.inPosition, d.outPosition) = (d.outPosition, d.inPosition);
+            bool swap = Vector3.DistanceSquared(d.inPosition, previousOut) > Vector3.DistanceSquared(d.outPosition, previousOut);
+            if (swap) (d.inPosition, d.outPosition) = (d.outPosition, d.inPosition);
+            _swapped[i] = swap;
         }
 
         // 6. forwards
-        for (int i = 0; i < n; i++)
+        for (int i = keep; i < n; i++)
         {
-            var d = list[i];
+            var d = ds[i];
             if (i == 0)
             {
                 var f = (d.next!.inPosition - d.outPosition).normalized;
@@ -309,7 +466,7 @@ public sealed class CreamSkin : Behaviour
         {
             for (int i = 0; i < n; i++)
             {
-                var d = list[i];
+                var d = ds[i];
                 var previousOut = d.previous is not null ? d.previous.outPosition : d.inPosition;
                 Debug.DrawLine(d.inPosition, previousOut, Color.white, 0.05f);
                 Debug.DrawLine(d.inPosition, d.outPosition, Color.white, 0.05f);
@@ -320,25 +477,28 @@ public sealed class CreamSkin : Behaviour
         rope.RopeLength = sum;
         rope.RingDescriptionsTotal = n;
 
-        // 9. caps
+        // 9. caps, and the list: head cap, skeleton descriptions, tail cap
+        RopeRingDescription? headCap = null, tailCap = null;
         if (capHead)
         {
-            var first = list[0];
-            var cap = RentDescription();
-            cap.CopyCapFrom(first);
-            cap.next = first;
-            first.previous = cap;
-            list.Insert(0, cap);
+            var first = ds[0];
+            headCap = RentDescription();
+            headCap.CopyCapFrom(first);
+            headCap.next = first;
+            first.previous = headCap;
         }
         if (capTail)
         {
-            var last = list[^1];
-            var cap = RentDescription();
-            cap.CopyCapFrom(last);
-            cap.previous = last;
-            last.next = cap;
-            list.Add(cap);
+            var last = ds[n - 1];
+            tailCap = RentDescription();
+            tailCap.CopyCapFrom(last);
+            tailCap.previous = last;
+            last.next = tailCap;
         }
+        list.Clear();
+        if (headCap is not null) list.Add(headCap);
+        list.AddRange(CollectionsMarshal.AsSpan(_descriptionPool).Slice(0, n));
+        if (tailCap is not null) list.Add(tailCap);
         return rope;
     }
 
@@ -348,40 +508,55 @@ public sealed class CreamSkin : Behaviour
     /// One ring per description: the end rings at their out placement (the last one at the newest particle itself),
     /// the others at their middle. Returns the skin's own list.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<RopeRing> BuildAllRings(RopeDescription description)
     {
-        _ropeRings.Clear();
-        _ringsRented = 0;
+        _reusable = false;
+        return BuildAllRings(description, 0);
+    }
+
+    /// <summary>The rings with the first <paramref name="keep"/> rings of the last call kept as they are.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private List<RopeRing> BuildAllRings(RopeDescription description, int keep)
+    {
+        // ring i is pooled ring i (a ring is never left out in this mode)
+        CollectionsMarshal.SetCount(_ropeRings, keep);
+        _ringsRented = keep;
         var list = description.RingDescriptions;
         int count = list.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = keep; i < count; i++)
         {
             var d = list[i];
             RopeRing? ring;
             if (i == 0)
-                ring = BuildRing(d, d.outPosition, d.outForward, d.outSideVector, d.outDistanceFromRoot, capHead, false);
+                ring = MakeRing(d, d.outPosition, d.outForward, d.outSideVector, d.outDistanceFromRoot, capHead, false);
             else if (i == count - 1)
-                ring = BuildRing(d, particles[^1], d.outForward, d.outSideVector, d.outDistanceFromRoot, false, capTail);
+                ring = MakeRing(d, particles[^1], d.outForward, d.outSideVector, d.outDistanceFromRoot, false, capTail);
             else
-                ring = BuildRing(d, d.middlePosition, d.middleForward, d.sideVector, d.middleDistanceFromRoot, false, false);
+                ring = MakeRing(d, d.middlePosition, d.middleForward, d.sideVector, d.middleDistanceFromRoot, false, false);
             if (ring is not null) _ropeRings.Add(ring);
         }
         return _ropeRings;
     }
 
     /// <summary>A ring of the current render mode.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RopeRing? BuildRing(RopeRingDescription description, Vector3 position, Vector3 forward, Vector3 sideVector,
+        float distance, bool isHeadCap, bool isTailCap)
+    {
+        _reusable = false;
+        return MakeRing(description, position, forward, sideVector, distance, isHeadCap, isTailCap);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private RopeRing? MakeRing(RopeRingDescription description, Vector3 position, Vector3 forward, Vector3 sideVector,
         float distance, bool isHeadCap, bool isTailCap)
     {
         switch (RenderMode)
         {
             case CreamSkinRenderMode.Mesh:
                 if (OutlineMesh is null) throw new NullReferenceException("No Outline Mesh was specified for this cream skin.");
-                return BuildRingMesh(description, position, sideVector, forward, distance, isHeadCap, isTailCap, OutlineMesh);
+                return MakeRingMesh(description, position, sideVector, forward, distance, isHeadCap, isTailCap, OutlineMesh);
             case CreamSkinRenderMode.Default:
-                return BuildRingDefault(description, position, forward, sideVector, distance, isHeadCap, isTailCap);
+                return MakeRingDefault(description, position, forward, sideVector, distance, isHeadCap, isTailCap);
             default:
                 throw new ArgumentOutOfRangeException(nameof(RenderMode), RenderMode, "unknown cream skin render mode");
         }
@@ -391,17 +566,25 @@ public sealed class CreamSkin : Behaviour
     /// A circle: the side vector scaled to the radius and turned about the forward in whole-degree steps of
     /// 360 / <see cref="sides"/> (integer division), up to and including 360°.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RopeRing BuildRingDefault(RopeRingDescription description, Vector3 position, Vector3 forward, Vector3 sideVector,
+        float distance, bool isHeadCap, bool isTailCap)
+    {
+        _reusable = false;
+        return MakeRingDefault(description, position, forward, sideVector, distance, isHeadCap, isTailCap);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private RopeRing MakeRingDefault(RopeRingDescription description, Vector3 position, Vector3 forward, Vector3 sideVector,
         float distance, bool isHeadCap, bool isTailCap)
     {
         float r = isHeadCap || isTailCap ? CapRadius : radius;
         EnsureRingTable();
-        var ring = RentRing();
+        // every point is written below, so a pooled ring of this size is not emptied first
+        var ring = RentRing(clear: false);
         int pointCount = _ringCos.Length;
-        CollectionsMarshal.SetCount(ring.points, pointCount);
-        CollectionsMarshal.SetCount(ring.coords, pointCount);
-        CollectionsMarshal.SetCount(ring.normals, pointCount);
+        if (ring.points.Count != pointCount) CollectionsMarshal.SetCount(ring.points, pointCount);
+        if (ring.coords.Count != pointCount) CollectionsMarshal.SetCount(ring.coords, pointCount);
+        if (ring.normals.Count != pointCount) CollectionsMarshal.SetCount(ring.normals, pointCount);
         var points = CollectionsMarshal.AsSpan(ring.points);
         var coords = CollectionsMarshal.AsSpan(ring.coords);
         var normals = CollectionsMarshal.AsSpan(ring.normals);
@@ -453,8 +636,15 @@ public sealed class CreamSkin : Behaviour
     /// first vertex on the side vector, scaled by the radius, and closed with its first point once more.
     /// Returns null when the outline has no vertices.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RopeRing? BuildRingMesh(RopeRingDescription description, Vector3 position, Vector3 sideVector, Vector3 forward,
+        float distance, bool isHeadCap, bool isTailCap, Mesh mesh)
+    {
+        _reusable = false;
+        return MakeRingMesh(description, position, sideVector, forward, distance, isHeadCap, isTailCap, mesh);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private RopeRing? MakeRingMesh(RopeRingDescription description, Vector3 position, Vector3 sideVector, Vector3 forward,
         float distance, bool isHeadCap, bool isTailCap, Mesh mesh)
     {
         if (outlineMeshVertices is null)
@@ -663,7 +853,117 @@ public sealed class CreamSkin : Behaviour
         return mesh;
     }
 
+    /// <summary>
+    /// Writes circular rings into the strand's mesh as <see cref="BuildMesh"/> does, but keeps the first
+    /// <paramref name="keptRings"/> rings' vertices, normals and coordinates where the mesh is still the one the last
+    /// pass wrote: in place when the vertex count is unchanged, else copied into new arrays of the new size, which
+    /// are written in full and so are not cleared first. The quads' indices follow from the ring count alone, so the
+    /// ones already there are kept as well; every colour is white.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Mesh WriteMesh(Transform space, List<RopeRing> rings, int keptRings)
+    {
+        int ringSize = _ringCos.Length;
+        int ringCount = rings.Count;
+        int total = ringCount * ringSize;
+        int indexCount = (ringCount - 1) * ringSize * 4;
+
+        if (!Object.IsAlive(_meshFilter)) _meshFilter = GetComponent<MeshFilter>();
+        var mesh = _meshFilter?.sharedMesh;
+        bool ours = mesh is not null && ReferenceEquals(mesh, _builtMesh) && mesh.version == _builtVersion
+            && ringSize == _builtRingSize;
+        if (mesh is null) mesh = new Mesh();
+        if (!ours) mesh.Clear();
+        int keptVertices = ours ? Math.Min(keptRings * ringSize, Math.Min(mesh.vertexCount, total)) : 0;
+        int firstRing = keptVertices / ringSize;
+
+        var vertices = Sized(mesh.vertices, total, keptVertices);
+        var normals = Sized(mesh.normals, total, keptVertices);
+        var uv = Sized(mesh.GetUVs(0), total, keptVertices);
+
+        var toLocal = space.worldToLocalMatrix;
+        int at = firstRing * ringSize;
+        for (int i = firstRing; i < ringCount; i++)
+        {
+            var ring = rings[i];
+            var points = CollectionsMarshal.AsSpan(ring.points);
+            var ringNormals = CollectionsMarshal.AsSpan(ring.normals);
+            var ringCoords = CollectionsMarshal.AsSpan(ring.coords);
+            for (int k = 0; k < points.Length; k++)
+            {
+                vertices[at + k] = Vector3.Transform(points[k], toLocal);
+                normals[at + k] = Vector3.TransformNormal(ringNormals[k], toLocal);
+                uv[at + k] = new Vector4(ringCoords[k].X, ringCoords[k].Y, 0f, 0f);
+            }
+            at += points.Length;
+        }
+
+        // the colours before the old count are white already
+        int white = ours ? Math.Min(mesh.colors.Length, total) : 0;
+        var colors = Sized(mesh.colors, total, white);
+        for (int i = white; i < colors.Length; i++) colors[i] = Color.white;
+
+        // segment k joins ring k to ring k + 1 with a quad per point, the last one closing the ring
+        int keptIndices = ours ? Math.Min(mesh.GetIndices(0).Length, indexCount) / (4 * ringSize) * (4 * ringSize) : 0;
+        var indices = Sized(mesh.GetIndices(0), indexCount, keptIndices);
+        for (int k = keptIndices / (4 * ringSize), o = keptIndices; k < ringCount - 1; k++)
+        {
+            int a = k * ringSize;
+            int b = a + ringSize;
+            for (int i = 0; i < ringSize - 1; i++)
+            {
+                indices[o++] = a + i; indices[o++] = a + i + 1; indices[o++] = b + i + 1; indices[o++] = b + i;
+            }
+            indices[o++] = a + ringSize - 1; indices[o++] = a; indices[o++] = b; indices[o++] = b + ringSize - 1;
+        }
+
+        if (total > 65535) mesh.indexFormat = IndexFormat.UInt32;
+        if (!ReferenceEquals(vertices, mesh.vertices)) mesh.vertices = vertices;
+        if (!ReferenceEquals(indices, mesh.GetIndices(0)) || !ours) mesh.SetIndices(indices, MeshTopology.Quads, 0);
+        if (!ReferenceEquals(uv, mesh.GetUVs(0)) || !ours) mesh.SetUVArray(0, uv, 2);
+        if (!ReferenceEquals(normals, mesh.normals)) mesh.normals = normals;
+        if (!ReferenceEquals(colors, mesh.colors)) mesh.colors = colors;
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    /// <summary>
+    /// <paramref name="array"/> itself when it has <paramref name="length"/> elements, else a new array of that
+    /// length, not cleared, with the first <paramref name="keep"/> elements copied over.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static T[] Sized<T>(T[] array, int length, int keep) where T : struct
+    {
+        if (array.Length == length) return array;
+        var sized = length == 0 ? Array.Empty<T>() : GC.AllocateUninitializedArray<T>(length);
+        array.AsSpan(0, keep).CopyTo(sized);
+        return sized;
+    }
+
     // ---- helpers ----
+
+    /// <summary>
+    /// The shortest rotation from <paramref name="from"/> onto <paramref name="to"/>, step for step as
+    /// Quaternion.FromToRotation (the same result to the bit), but compiled into the rebuild: the shared one runs
+    /// unoptimised until the runtime gets round to recompiling it, which in the first designs it has not.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Quaternion TurnFromTo(Vector3 from, Vector3 to)
+    {
+        var a = from.normalized;
+        var b = to.normalized;
+        if (a == Vector3.Zero || b == Vector3.Zero) return Quaternion.Identity;
+        float d = Vector3.Dot(a, b);
+        if (d > 1f - 1e-6f) return Quaternion.Identity;
+        if (d < -1f + 1e-6f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(a, b);
+        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + d));
+    }
 
     private static bool IsZero(Vector3 v) => v.LengthSquared() < ZeroSqrEpsilon;
 
@@ -676,11 +976,12 @@ public sealed class CreamSkin : Behaviour
         return d;
     }
 
-    private RopeRing RentRing()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private RopeRing RentRing(bool clear = true)
     {
         if (_ringsRented == _ringPool.Count) _ringPool.Add(new RopeRing());
         var ring = _ringPool[_ringsRented++];
-        ring.Clear();
+        if (clear) ring.Clear();
         return ring;
     }
 

@@ -10,6 +10,7 @@ public sealed class RopeRing
 
     public List<Vector3> normals = new();
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Clear()
     {
         points.Clear();

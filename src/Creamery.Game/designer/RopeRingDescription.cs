@@ -36,6 +36,7 @@ public sealed class RopeRingDescription
     }
 
     /// <summary>Makes this the cap copy of <paramref name="ring"/> (see <see cref="Clone"/>), whatever it held before.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void CopyCapFrom(RopeRingDescription ring)
     {
         Reset();
@@ -53,6 +54,7 @@ public sealed class RopeRingDescription
     }
 
     /// <summary>Back to a new description's values, for reuse.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Reset()
     {
         inDistanceFromRoot = middleDistanceFromRoot = outDistanceFromRoot = 0f;

@@ -234,11 +234,15 @@ public sealed class NavigationWorld
         a.slot = -1;
     }
 
+    // a root's world placement is its local one (exactly): read it without refreshing the moved root's matrices
+    private static Vector3 PositionOf(Transform t) => t.parent is null ? t.localPosition : t.position;
+    private static Quaternion RotationOf(Transform t) => t.parent is null ? t.localRotation : t.rotation;
+
     /// <summary>Takes over a position the game gave the transform (or the first one), pulled onto the grid.</summary>
     internal void SyncFromTransform(NavAgent a)
     {
         if (a._hasWritten && !a.updatePosition) return;
-        var tp = a.transform.position;
+        var tp = PositionOf(a.transform);
         if (a._hasWritten && tp == a._written && a._onGrid) return;
         PlaceOnGrid(a, tp);
         a._hasWritten = true;
@@ -491,7 +495,7 @@ public sealed class NavigationWorld
             if (a._position != a._written)
             {
                 tr.position = a._position;
-                a._written = tr.position;
+                a._written = PositionOf(tr);
             }
             a._hasWritten = true;
         }
@@ -502,7 +506,7 @@ public sealed class NavigationWorld
             if (v.X * v.X + v.Z * v.Z > 1e-6f)
             {
                 // the facing is kept as a yaw, read back from the transform only when something else turned it
-                var r = tr.rotation;
+                var r = RotationOf(tr);
                 if (!a._hasYaw || r != a._writtenRotation)
                 {
                     var f = Vector3.Transform(Vector3.UnitZ, r);
@@ -515,7 +519,7 @@ public sealed class NavigationWorld
                 {
                     a._yaw = Mathf.MoveTowardsAngle(a._yaw, target, MathF.Max(a.angularSpeed, 0f) * dt);
                     tr.rotation = Quaternion.Euler(0f, a._yaw, 0f);
-                    a._writtenRotation = tr.rotation;
+                    a._writtenRotation = RotationOf(tr);
                 }
             }
         }

@@ -169,6 +169,16 @@ public sealed class Mesh
     }
 
     /// <summary>
+    /// Sets a UV channel to <paramref name="uvs"/> itself, not a copy (unused components 0), as coordinates of
+    /// <paramref name="width"/> (2, 3 or 4) components.
+    /// </summary>
+    public void SetUVArray(int channel, Vector4[] uvs, int width)
+    {
+        if (width is < 2 or > 4) throw new ArgumentOutOfRangeException(nameof(width), width, "a UV channel has 2, 3 or 4 components");
+        _uv[channel] = uvs ?? Array.Empty<Vector4>(); _uvWidth[channel] = width; Touch();
+    }
+
+    /// <summary>
     /// Removes all vertex data and submeshes (blend shapes and bind poses stay). The released arrays may be
     /// reused by the next list setters of the same size, so arrays read from the mesh before a clear must not be
     /// kept across it.

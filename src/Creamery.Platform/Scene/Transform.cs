@@ -17,6 +17,7 @@ public sealed class Transform : Component
     internal ChildList children => new(this);
 
     [NonSerialized] private bool _dirty = true;
+    [NonSerialized] private int _cleanChildren;
     [NonSerialized] private Matrix4x4 _world;
     [NonSerialized] private Quaternion _worldRotation;
     [NonSerialized] private Vector3 _lossyScale;
@@ -202,6 +203,7 @@ public sealed class Transform : Component
         Vector3 wp = default, ws = default;
         Quaternion wr = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        MarkDirty(); // leaves the old parent's count of clean children
 
         var go = gameObject;
         if (_parent is not null) _parent.children.Remove(this);
@@ -285,54 +287,77 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
+        MarkDirty();
         if (_parent is not null) { _parent.children.Remove(this); _parent = null; }
     }
 
     // ---- caching ----
 
-    // Invariant: a dirty node has only dirty descendants, so marking stops at the first dirty child.
+    // Invariants: a dirty node has only dirty descendants, so marking stops at the first dirty child; each node
+    // counts its clean children, so marking skips subtrees with none and stops once it has found them all. A moved
+    // character reaches only the few nodes read since it last moved, not its whole model.
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
-        MarkChildrenDirty();
+        if (_parent is not null) _parent._cleanChildren--;
+        if (_cleanChildren != 0) MarkChildrenDirty();
     }
 
     private void MarkChildrenDirty()
     {
-        // a moved character dirties its whole skeleton every frame: walk the list's storage, call only into inner nodes
         foreach (var c in children.AsSpan())
         {
             if (c._dirty) continue;
             c._dirty = true;
-            if (c.children.Count != 0) c.MarkChildrenDirty();
+            if (c._cleanChildren != 0) c.MarkChildrenDirty();
+            if (--_cleanChildren == 0) return;
         }
     }
+
+    /// <summary>The local placement as a matrix: scale · rotation · translation.</summary>
+    public Matrix4x4 localMatrix
+    {
+        get
+        {
+            // written out: the rotation's rows scaled, the position as the last row
+            var r = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var sc = _localScale;
+            var tp = _localPosition;
+            return new Matrix4x4(
+                r.M11 * sc.X, r.M12 * sc.X, r.M13 * sc.X, 0f,
+                r.M21 * sc.Y, r.M22 * sc.Y, r.M23 * sc.Y, 0f,
+                r.M31 * sc.Z, r.M32 * sc.Z, r.M33 * sc.Z, 0f,
+                tp.X, tp.Y, tp.Z, 1f);
+        }
+    }
+
+    /// <summary>
+    /// The world matrix this transform has under a parent whose world matrix is <paramref name="parentWorld"/>,
+    /// computed as the cached one is but stored nowhere: for pose code that turns a chain of bones one after
+    /// another and needs each link's placement once, not a refresh of every link after every turn.
+    /// </summary>
+    public Matrix4x4 WorldMatrixUnder(in Matrix4x4 parentWorld) => localMatrix * parentWorld;
+
+    /// <summary>The world rotation this transform has under a parent whose world rotation is <paramref name="parentRotation"/>.</summary>
+    public Quaternion RotationUnder(Quaternion parentRotation) => Quaternion.Normalize(parentRotation * _localRotation);
 
     private void Refresh()
     {
         if (!_dirty) return;
-        // scale · rotation · translation written out: the rotation's rows scaled, the position as the last row
-        var r = Matrix4x4.CreateFromQuaternion(_localRotation);
-        var sc = _localScale;
-        var tp = _localPosition;
-        var local = new Matrix4x4(
-            r.M11 * sc.X, r.M12 * sc.X, r.M13 * sc.X, 0f,
-            r.M21 * sc.Y, r.M22 * sc.Y, r.M23 * sc.Y, 0f,
-            r.M31 * sc.Z, r.M32 * sc.Z, r.M33 * sc.Z, 0f,
-            tp.X, tp.Y, tp.Z, 1f);
         if (_parent is null)
         {
-            _world = local;
+            _world = localMatrix;
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
         }
         else
         {
-            _world = local * _parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _world = WorldMatrixUnder(_parent.localToWorldMatrix);
+            _worldRotation = RotationUnder(_parent._worldRotation);
             var ps = _parent._lossyScale;
             _lossyScale = new Vector3(ps.X * _localScale.X, ps.Y * _localScale.Y, ps.Z * _localScale.Z);
+            _parent._cleanChildren++;
         }
         _dirty = false;
     }
@@ -343,6 +368,6 @@ public sealed class Transform : Component
         _localPosition = src._localPosition;
         _localRotation = src._localRotation;
         _localScale = src._localScale;
-        _dirty = true;
+        MarkDirty();
     }
 }

@@ -2,7 +2,12 @@ using Creamery.Game;
 
 namespace Creamery.Game.Tests.Core;
 
+/// <summary>Tests that count this thread's allocations run alone: other tests' threads make collections and type loads.</summary>
+[CollectionDefinition(nameof(AllocationCounting), DisableParallelization = true)]
+public sealed class AllocationCounting { }
+
 /// <summary>Frames in which nothing is made leave no garbage.</summary>
+[Collection(nameof(AllocationCounting))]
 public class QuietFrameTests
 {
     /// <summary>

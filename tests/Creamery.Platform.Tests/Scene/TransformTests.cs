@@ -236,4 +236,63 @@ public class TransformTests : IDisposable
         for (int c = 0; c < 4; c++)
             Assert.Equal(expected[r, c], got[r, c], 5);
     }
+
+    private static Matrix4x4 FreshWorld(Transform t) => t.parent is null ? t.localMatrix : t.localMatrix * FreshWorld(t.parent);
+
+    private static Quaternion FreshRotation(Transform t) =>
+        t.parent is null ? t.localRotation : Quaternion.Normalize(FreshRotation(t.parent) * t.localRotation);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void CachedWorldPlacementsStayThoseOfTheLocalOnesThroughMovesReadsReparentingAndDestroys(int seed)
+    {
+        // a forest of small trees moved, read, re-parented and cut in a random order: every read must give
+        // exactly what composing the local placements from the root gives, however little was read before
+        var rng = new System.Random(seed);
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 40; i++)
+            nodes.Add(Node("n" + i, i == 0 || rng.Next(5) == 0 ? null : nodes[rng.Next(nodes.Count)]));
+        float R(float a) => (float)(rng.NextDouble() * 2 - 1) * a;
+        for (int step = 0; step < 4000; step++)
+        {
+            var t = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(10))
+            {
+                case 0: t.localPosition = new Vector3(R(3), R(3), R(3)); break;
+                case 1: t.localRotation = Quaternion.Euler(R(180), R(180), R(180)); break;
+                case 2: t.localScale = new Vector3(1 + R(0.5f), 1 + R(0.5f), 1 + R(0.5f)); break;
+                case 3: t.SetLocalPositionAndRotation(new Vector3(R(2), 0, R(2)), Quaternion.Euler(0, R(180), 0)); break;
+                case 4:
+                {
+                    var p = rng.Next(4) == 0 ? null : nodes[rng.Next(nodes.Count)];
+                    if (p is null || (p != t && !p.IsChildOf(t))) t.SetParent(p, rng.Next(2) == 0);
+                    break;
+                }
+                case 5 when nodes.Count > 20 && step % 97 == 0:
+                {
+                    Object.Destroy(t.gameObject);
+                    _tw.Step();
+                    nodes.RemoveAll(n => !Object.IsAlive(n.gameObject));
+                    nodes.Add(Node("m" + step, nodes[rng.Next(nodes.Count)]));
+                    break;
+                }
+                default:
+                {
+                    var m = t.localToWorldMatrix;
+                    Assert.Equal(FreshWorld(t), m);
+                    Assert.Equal(FreshRotation(t), t.rotation);
+                    // navigation reads a root's placement from its local one
+                    if (t.parent is null) Assert.True(t.position == t.localPosition && t.rotation == t.localRotation);
+                    break;
+                }
+            }
+        }
+        foreach (var t in nodes)
+        {
+            Assert.Equal(FreshWorld(t), t.localToWorldMatrix);
+            Assert.Equal(FreshRotation(t), t.rotation);
+        }
+    }
 }

@@ -178,7 +178,7 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         Add(CharacterBone.Chest, w, 6f, 6f * s);
         Add(CharacterBone.Hips, w, 0f, -5f * s);
         Add(CharacterBone.Head, w, -3f, -4f * s);
-        _hipsOffset.Y += (0.035f * MathF.Abs(MathF.Sin(p)) - 0.02f) * swing * w;
+        _hipsOffset.Y += (0.035f * MathF.Abs(s) - 0.02f) * swing * w;
     }
 
     private void AddDig(float cycles, float w)
@@ -254,7 +254,11 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         }
     }
 
-    /// <summary>Two-bone reach: the elbow bends down and out, then each bone turns by the goal's weight.</summary>
+    /// <summary>
+    /// Two-bone reach: the elbow bends down and out, then each bone turns by the goal's weight. The chain's world
+    /// placements are worked out link by link from the shoulder's parent and only the local rotations are
+    /// written, each once; the results are those of turning the bones through their world rotations.
+    /// </summary>
     private void Reach(Animator animator, AvatarIKGoal goal, CharacterBone upperBone, CharacterBone foreBone, CharacterBone handBone, float side)
     {
         float w = animator.GetIKPositionWeight(goal);
@@ -263,38 +267,88 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         var fore = bones[(int)foreBone];
         var hand = bones[(int)handBone];
         var chest = bones[(int)CharacterBone.Chest];
+        var shoulderParent = upper.parent;
+        if (shoulderParent is null || fore.parent != upper || hand.parent != fore)
+        {
+            ReachByTransforms(animator, goal, upper, fore, hand, chest, side, w);
+            return;
+        }
 
+        var parentWorld = shoulderParent.localToWorldMatrix;
+        var parentRotation = shoulderParent.rotation;
+        var upperWorld = upper.WorldMatrixUnder(parentWorld);
+        var upperRotation = upper.RotationUnder(parentRotation);
+        var shoulder = upperWorld.Translation;
+        var target = animator.GetIKPosition(goal);
+        float scale = MathF.Max(1e-4f, shoulderParent.lossyScale.Y * upper.localScale.Y);
+        if (!Elbow(shoulder, target, scale, chest.rotation, side, out var elbow, out var wrist)) return;
+
+        if (Turned(upperRotation, elbow - shoulder, w, out var turned))
+        {
+            upper.localRotation = Quaternion.Inverse(parentRotation) * turned;
+            upperWorld = upper.WorldMatrixUnder(parentWorld);
+            upperRotation = upper.RotationUnder(parentRotation);
+        }
+        var foreRotation = fore.RotationUnder(upperRotation);
+        if (Turned(foreRotation, wrist - fore.WorldMatrixUnder(upperWorld).Translation, w, out turned))
+        {
+            fore.localRotation = Quaternion.Inverse(upperRotation) * turned;
+            foreRotation = fore.RotationUnder(upperRotation);
+        }
+        float rw = animator.GetIKRotationWeight(goal);
+        if (rw > 0f)
+            hand.localRotation = Quaternion.Inverse(foreRotation) * Quaternion.SlerpClamped(hand.RotationUnder(foreRotation), animator.GetIKRotation(goal), rw);
+    }
+
+    /// <summary>The same reach through the bones' world placements, for a chain whose bones are not parent and child.</summary>
+    private void ReachByTransforms(Animator animator, AvatarIKGoal goal, Transform upper, Transform fore, Transform hand, Transform chest, float side, float w)
+    {
         var shoulder = upper.position;
         var target = animator.GetIKPosition(goal);
         float scale = MathF.Max(1e-4f, upper.lossyScale.Y);
+        if (!Elbow(shoulder, target, scale, chest.rotation, side, out var elbow, out var wrist)) return;
+        Turn(upper, elbow - shoulder, w);
+        Turn(fore, wrist - fore.position, w);
+        float rw = animator.GetIKRotationWeight(goal);
+        if (rw > 0f) hand.rotation = Quaternion.SlerpClamped(hand.rotation, animator.GetIKRotation(goal), rw);
+    }
+
+    /// <summary>Where the elbow goes and where the wrist ends (the target, or as near as the arm reaches); false when the target is at the shoulder.</summary>
+    private bool Elbow(Vector3 shoulder, Vector3 target, float scale, Quaternion chestRotation, float side, out Vector3 elbow, out Vector3 wrist)
+    {
+        elbow = wrist = default;
         float a = upperArmLength * scale, b = foreArmLength * scale;
         var toTarget = target - shoulder;
         float dist = toTarget.Length();
-        if (dist < 1e-5f) return;
+        if (dist < 1e-5f) return false;
         var dir = toTarget / dist;
         float reach = Math.Clamp(dist, MathF.Abs(a - b) + 1e-3f, a + b - 1e-3f);
         float cosA = Math.Clamp((a * a + reach * reach - b * b) / (2f * a * reach), -1f, 1f);
         float sinA = MathF.Sqrt(1f - cosA * cosA);
 
-        var pole = chest.rotation.Rotate(new Vector3(0.5f * side, -1f, -0.5f));
+        var pole = chestRotation.Rotate(new Vector3(0.5f * side, -1f, -0.5f));
         var perp = pole - dir * Vector3.Dot(pole, dir);
-        if (perp.LengthSquared() < 1e-8f) perp = chest.rotation.Rotate(Vector3.UnitY * -1f);
+        if (perp.LengthSquared() < 1e-8f) perp = chestRotation.Rotate(Vector3.UnitY * -1f);
         perp = Vector3.Normalize(perp);
-        var elbow = shoulder + dir * (a * cosA) + perp * (a * sinA);
-
-        Turn(upper, elbow - shoulder, w);
-        Turn(fore, shoulder + dir * reach - fore.position, w);
-        float rw = animator.GetIKRotationWeight(goal);
-        if (rw > 0f) hand.rotation = Quaternion.SlerpClamped(hand.rotation, animator.GetIKRotation(goal), rw);
+        elbow = shoulder + dir * (a * cosA) + perp * (a * sinA);
+        wrist = shoulder + dir * reach;
+        return true;
     }
 
     /// <summary>Turns a bone hanging along its −Y so that it points along <paramref name="direction"/>, by weight.</summary>
     private static void Turn(Transform bone, Vector3 direction, float w)
     {
-        if (direction.LengthSquared() < 1e-10f) return;
-        var current = bone.rotation;
+        if (Turned(bone.rotation, direction, w, out var turned)) bone.rotation = turned;
+    }
+
+    /// <summary>The world rotation that turns a bone whose world rotation is <paramref name="current"/> towards <paramref name="direction"/> by weight.</summary>
+    private static bool Turned(Quaternion current, Vector3 direction, float w, out Quaternion turned)
+    {
+        turned = default;
+        if (direction.LengthSquared() < 1e-10f) return false;
         var down = current.Rotate(-Vector3.UnitY);
         var aimed = Quaternion.FromToRotation(down, direction) * current;
-        bone.rotation = Quaternion.SlerpClamped(current, aimed, w);
+        turned = Quaternion.SlerpClamped(current, aimed, w);
+        return true;
     }
 }
