@@ -29,11 +29,71 @@ internal sealed class GcWatch : IDisposable
     public void Dispose() => _samples?.Dispose();
 
     /// <summary>
+    /// What play may allocate after loading before the runtime collects again: 384 MB, or the megabytes
+    /// CREAMERY_GC_REGION gives (0: none). Every collection of play stops a frame for several milliseconds (it marks
+    /// and moves the megabytes of recent objects still alive, however little garbage there is), so the runtime is
+    /// asked to hold off for this many bytes: an hour of headless play stays below it. The memory is taken from the
+    /// system only as play fills it, and none of it is given back before that collection.
+    /// </summary>
+    public static long PlayBudget { get; } =
+        (int.TryParse(Environment.GetEnvironmentVariable("CREAMERY_GC_REGION"), out int mb) && mb >= 0 ? mb : 384) * (1L << 20);
+
+    /// <summary>
     /// One full collection right after a scene is built, while nothing moves yet: the scene's objects are promoted to
     /// the old generation now, in one go, instead of by the first collections of play, which would each stop a frame
-    /// for many milliseconds.
+    /// for many milliseconds. Then play runs in a region without collections of <see cref="PlayBudget"/> bytes where
+    /// the memory the runtime may use (the machine's, or the process's limit) is four times that or more; when play
+    /// allocates more, the runtime collects and goes back to its own budgets; play that would fill the region within
+    /// an hour leaves it early (see <see cref="Frame"/>).
     /// </summary>
-    public static void SettleAfterLoad() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    public static void SettleAfterLoad()
+    {
+        LeaveRegion(); // a second load
+        // A collection moves what survives it up one generation, so the new scene reaches the oldest only at the
+        // second; starting the region makes that second full collection itself. With the scene there, the
+        // collections of play no longer move it (an hour from a full save without the region: longest pause 8.2
+        // and 8.7 ms after two collections at loading, 15.4 and 15.3 ms after one).
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        if (PlayBudget > 0 && GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >= 4 * PlayBudget)
+        {
+            try
+            {
+                if (GC.TryStartNoGCRegion(PlayBudget)) { _regionFrames = 0; return; }
+            }
+            catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { } // the runtime cannot: it collects as usual
+        }
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    private static bool InRegion => System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion;
+
+    private static void LeaveRegion()
+    {
+        if (!InRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { } // the runtime left it meanwhile
+    }
+
+    private static long _regionBytes0;
+    private static int _regionFrames;
+
+    /// <summary>Frames of play whose rate of garbage decides whether the region can last an hour.</summary>
+    private const int RegionCheckFrames = 600;
+
+    /// <summary>
+    /// Play whose garbage over its second ten seconds (the first hold the set-up of the first frames) would fill the
+    /// region within an hour (216,000 frames) leaves it then, while it holds little: the collection that ends a full
+    /// region of several hundred megabytes stops the game for far longer (89 ms in the window) than the runtime's own
+    /// small collections do.
+    /// </summary>
+    private static void CheckRegion()
+    {
+        ++_regionFrames;
+        if (_regionFrames == RegionCheckFrames) _regionBytes0 = GC.GetTotalAllocatedBytes(precise: false);
+        if (_regionFrames != 2 * RegionCheckFrames || !InRegion) return;
+        long bytes = GC.GetTotalAllocatedBytes(precise: false) - _regionBytes0;
+        if (bytes / (double)RegionCheckFrames * 216_000 > PlayBudget) LeaveRegion();
+    }
 
     private readonly long _bytes0 = GC.GetTotalAllocatedBytes(precise: false);
     private readonly TimeSpan _pause0 = GC.GetTotalPauseDuration();
@@ -47,6 +107,7 @@ internal sealed class GcWatch : IDisposable
     /// <summary>Call once after each frame.</summary>
     public void Frame()
     {
+        CheckRegion();
         int n = GC.CollectionCount(0);
         if (n == _seen) return;
         _seen = n;
@@ -68,6 +129,7 @@ internal sealed class GcWatch : IDisposable
         long bytes = GC.GetTotalAllocatedBytes(precise: false) - _bytes0;
         double total = (GC.GetTotalPauseDuration() - _pause0).TotalMilliseconds;
         return $"memory: {bytes / (double)Math.Max(frames, 1):F0} B per frame; collections gen0 {GC.CollectionCount(0) - _count0[0]} gen1 {GC.CollectionCount(1) - _count0[1]} gen2 {GC.CollectionCount(2) - _count0[2]}; " +
-               $"longest pause {_longestMs:F3} ms ({_longestKind}), {_overOneMs} over 1 ms, {total:F1} ms in all";
+               $"longest pause {_longestMs:F3} ms ({_longestKind}), {_overOneMs} over 1 ms, {total:F1} ms in all; " +
+               (InRegion ? "still in the region without collections" : "collecting as usual");
     }
 }

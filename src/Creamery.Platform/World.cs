@@ -211,9 +211,9 @@ public sealed class World : IDisposable
             b.queuedForStart = true;
             _startQueue.Add(b);
         }
-        if (b.callMask.HasFlag(BehaviourCalls.Update)) _update.Add(b);
-        if (b.callMask.HasFlag(BehaviourCalls.FixedUpdate)) _fixed.Add(b);
-        if (b.callMask.HasFlag(BehaviourCalls.LateUpdate)) _late.Add(b);
+        if ((b.callMask & BehaviourCalls.Update) != 0) _update.Add(b);
+        if ((b.callMask & BehaviourCalls.FixedUpdate) != 0) _fixed.Add(b);
+        if ((b.callMask & BehaviourCalls.LateUpdate) != 0) _late.Add(b);
     }
 
     internal void Unregister(Behaviour b)
@@ -399,7 +399,7 @@ public sealed class World : IDisposable
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
             if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | Resolved;
-            if (!b.callMask.HasFlag(BehaviourCalls.Pause)) continue;
+            if ((b.callMask & BehaviourCalls.Pause) == 0) continue;
             try { b.OnApplicationPause(paused); }
             catch (Exception e) { Log.Exception(e); }
         }
@@ -417,7 +417,7 @@ public sealed class World : IDisposable
         foreach (var b in FindObjectsOfType<Behaviour>())
         {
             if (b.callMask == BehaviourCalls.None) b.callMask = CallsOf(b.GetType()) | Resolved;
-            if (!b.callMask.HasFlag(BehaviourCalls.Quit)) continue;
+            if ((b.callMask & BehaviourCalls.Quit) == 0) continue;
             try { b.OnApplicationQuit(); }
             catch (Exception e) { Log.Exception(e); }
         }

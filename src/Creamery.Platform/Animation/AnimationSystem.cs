@@ -63,7 +63,7 @@ public sealed class AnimationSystem
         var comps = a.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.callMask.HasFlag(BehaviourCalls.AnimatorIK) || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || (b.callMask & BehaviourCalls.AnimatorIK) == 0 || !b.isActiveAndEnabled) continue;
             try { b.OnAnimatorIK(0); }
             catch (Exception e) { _world.Log.Exception(e); }
         }

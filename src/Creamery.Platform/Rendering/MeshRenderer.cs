@@ -19,7 +19,17 @@ public sealed class MeshFilter : Component
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    public Material[] sharedMaterials = Array.Empty<Material>();
+    /// <summary>
+    /// The materials, one per submesh. The array is never written into once set, so a template and its clones share
+    /// it; setting copies the given items into a new one.
+    /// </summary>
+    public ReadOnlySpan<Material> sharedMaterials
+    {
+        get => _materials;
+        set => _materials = value.ToArray();
+    }
+
+    [ShareOnClone] private Material[] _materials = Array.Empty<Material>();
     /// <summary>Casts a soft blob shadow on the floor below it.</summary>
     public bool castShadows = true;
     public bool receiveShadows = true;
@@ -30,8 +40,8 @@ public sealed class MeshRenderer : Component
     /// <summary>The first material.</summary>
     public Material? sharedMaterial
     {
-        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
-        set => sharedMaterials = value is null ? Array.Empty<Material>() : new[] { value };
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set => _materials = value is null ? Array.Empty<Material>() : new[] { value };
     }
 
     /// <summary>
@@ -53,17 +63,20 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    /// <summary>This renderer's own materials, copied from the shared ones on first read (see <see cref="material"/>).</summary>
+    /// <summary>
+    /// This renderer's own materials, copied from the shared ones on first read (see <see cref="material"/>). The array
+    /// is this renderer's to write into: a clone of it gets its own copy of the array.
+    /// </summary>
     public Material[] materials
     {
         get
         {
             OwnMaterials();
-            return sharedMaterials;
+            return _materials;
         }
         set
         {
-            sharedMaterials = value ?? Array.Empty<Material>();
+            _materials = value ?? Array.Empty<Material>();
             _ownsMaterials = true;
         }
     }
@@ -74,15 +87,15 @@ public sealed class MeshRenderer : Component
     {
         if (_ownsMaterials) return;
         _ownsMaterials = true;
-        var copies = new Material[sharedMaterials.Length];
-        for (int i = 0; i < copies.Length; i++) copies[i] = new Material(sharedMaterials[i]);
-        sharedMaterials = copies;
+        var copies = new Material[_materials.Length];
+        for (int i = 0; i < copies.Length; i++) copies[i] = new Material(_materials[i]);
+        _materials = copies;
     }
 
     /// <summary>The material drawn for a submesh.</summary>
     public Material? MaterialFor(int subMesh)
     {
-        var m = sharedMaterials;
+        var m = _materials;
         if (m.Length == 0) return null;
         return m[subMesh < m.Length ? subMesh : m.Length - 1];
     }
@@ -115,5 +128,7 @@ public sealed class MeshRenderer : Component
     {
         registrySlot = -1;
         _filter = null;
+        // an array handed out by `materials` may be written into: the copy must not see those writes
+        if (((MeshRenderer)source)._ownsMaterials) _materials = (Material[])_materials.Clone();
     }
 }

@@ -74,7 +74,10 @@ public static class Cloner
 
     private static GameObject CreateTree(GameObject src, World world, CloneContext ctx, Transform? parent)
     {
-        var dst = new GameObject(src.name, world, active: false, parent) { tag = src.tag, layer = src.layer };
+        int live = 1;
+        for (int i = 1; i < src.components.Count; i++) if (!src.components[i].destroyed) live++;
+        var dst = new GameObject(src.name, world, active: false, parent, live) { tag = src.tag, layer = src.layer };
+        dst.transform.children.Reserve(src.transform.children.Count);
         ctx.Add(src, dst);
         ctx.Add(src.transform, dst.transform);
         dst.transform.CopyLocalFrom(src.transform);
@@ -193,6 +196,7 @@ public static class Cloner
         var ft = f.FieldType;
         var from = Expression.Field(s, f);
         var to = Expression.Field(d, f);
+        if (f.IsDefined(typeof(ShareOnCloneAttribute), false)) return Expression.Assign(to, from);
         if (f.IsInitOnly)
         {
             if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
@@ -242,6 +246,10 @@ public static class Cloner
 
     internal static void SetEnabledSilently(this Component c, bool value) => c.SetEnabledField(value);
 }
+
+/// <summary>Cloning gives the copy the very value of this field (an array nobody writes into) instead of a copy of it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class ShareOnCloneAttribute : Attribute { }
 
 /// <summary>The source-to-copy map of one clone and the helpers the compiled copiers call.</summary>
 public sealed class CloneContext

@@ -13,7 +13,7 @@ public abstract class Component : Object
 
     public GameObject gameObject => _gameObject;
     public Transform transform => _gameObject.transform;
-    public new string name { get => _gameObject.name; set => _gameObject.name = value; }
+    public sealed override string name { get => _gameObject?.name ?? ""; set => _gameObject.name = value; }
     public string tag { get => _gameObject.tag; set => _gameObject.tag = value; }
     public World world => _gameObject.world;
 

@@ -8,12 +8,21 @@ public sealed class GameObject : Object
 {
     public const string Untagged = "Untagged";
 
-    [NonSerialized] internal readonly List<Component> components = new(4);
+    [NonSerialized] internal Component[]? _componentItems;
+    [NonSerialized] internal int _componentCount;
+    internal ComponentList components => new(this);
     [NonSerialized] internal World world;
     [NonSerialized] internal bool inRoots;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private string _tag = Untagged;
+    private string _name = "";
+
+    public override string name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
 
     public Transform transform { get; }
     public string tag { get => _tag; set => _tag = string.IsNullOrEmpty(value) ? Untagged : value; }
@@ -26,13 +35,15 @@ public sealed class GameObject : Object
 
     public GameObject(string name) : this(name, World.Current) { }
 
-    internal GameObject(string name, World world, bool active = true, Transform? parent = null)
+    /// <param name="componentCount">Room to make for the components, the transform included (a clone knows its count).</param>
+    internal GameObject(string name, World world, bool active = true, Transform? parent = null, int componentCount = 1)
     {
         this.world = world;
         this.name = name;
         _activeSelf = active;
         transform = new Transform();
         transform._gameObject = this;
+        components.Reserve(componentCount);
         components.Add(transform);
         transform.awoken = true;
         if (parent is null)
@@ -168,8 +179,8 @@ public sealed class GameObject : Object
             for (int i = 0; i < components.Count; i++) DisableInWorld(components[i]);
             world.Scheduler.StopAllCoroutinesOf(this);
         }
-        var ch = transform.children;
-        for (int i = 0; i < ch.Count; i++) ch[i].gameObject.RefreshHierarchyActive();
+        // read through the field: an enable call may move children in or out meanwhile
+        for (int i = 0; i < transform.children.Count; i++) transform.children[i].gameObject.RefreshHierarchyActive();
     }
 
     private void WakeAndEnable(Component c)
@@ -210,8 +221,11 @@ public sealed class GameObject : Object
     {
         if (destroyed) return;
         // children first, so that the subtree goes bottom-up
-        var ch = transform.children;
-        for (int i = ch.Count - 1; i >= 0; i--) ch[i].gameObject.DestroyNow();
+        for (int i = transform.children.Count - 1; i >= 0; i--)
+        {
+            if (i >= transform.children.Count) continue; // a destroy call moved children away meanwhile
+            transform.children[i].gameObject.DestroyNow();
+        }
         for (int i = 0; i < components.Count; i++) DisableInWorld(components[i]);
         world.Scheduler.StopAllCoroutinesOf(this);
         world.Scheduler.CancelAllInvokesOf(this);

@@ -7,13 +7,8 @@ namespace Creamery.Platform;
 /// </summary>
 public abstract class Object
 {
-    private string _name = "";
-
-    public string name
-    {
-        get => _name;
-        set => _name = value ?? "";
-    }
+    /// <summary>The name of the game object (a component's is its object's, so components keep no copy of it).</summary>
+    public abstract string name { get; set; }
 
     /// <summary>True once the end of frame has removed the object.</summary>
     [NonSerialized] internal bool destroyed;

@@ -12,7 +12,9 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     [NonSerialized] internal Transform? _parent;
-    [NonSerialized] internal readonly List<Transform> children = new(0);
+    [NonSerialized] internal Transform[]? _childItems;
+    [NonSerialized] internal int _childCount;
+    internal ChildList children => new(this);
 
     [NonSerialized] private bool _dirty = true;
     [NonSerialized] private int _cleanChildren;
@@ -304,7 +306,7 @@ public sealed class Transform : Component
 
     private void MarkChildrenDirty()
     {
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
+        foreach (var c in children.AsSpan())
         {
             if (c._dirty) continue;
             c._dirty = true;

@@ -18,7 +18,7 @@ public class NewDayDesignTests
     private static void AssertShowsDesign(IceCream ice, Mesh design, int strands)
     {
         Assert.Same(design, ice.meshFilter!.sharedMesh);
-        var materials = ice.meshRenderer!.sharedMaterials;
+        var materials = ice.meshRenderer!.sharedMaterials.ToArray();
         Assert.Equal(strands, materials.Length);
         Assert.All(materials, m => Assert.Equal("Cream", m.shader));
         Assert.All(materials, m => Assert.True(m.HasColor("_Color1") && m.HasColor("_Color2")));

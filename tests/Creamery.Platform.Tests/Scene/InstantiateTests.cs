@@ -327,4 +327,57 @@ public class InstantiateTests : IDisposable
         Assert.Same(spawned.transform.Find("arm/hand"), spawned.GetComponent<Holder>()!.target);
         Assert.Null(spawned.transform.parent);
     }
+
+    [Fact]
+    public void ACloneSharesItsTemplatesMaterialsUntilItAsksForItsOwn()
+    {
+        var template = GameObject.CreateTemplate("cone");
+        var r = template.AddComponent<MeshRenderer>();
+        var other = new Material { name = "other" };
+        r.sharedMaterials = new[] { _material, other };
+
+        var clone = Object.Instantiate(template).GetComponent<MeshRenderer>()!;
+        Assert.Equal(new[] { _material, other }, clone.sharedMaterials.ToArray());
+        clone.material!.name = "own";
+        Assert.Equal(new[] { "shared", "other" }, r.sharedMaterials.ToArray().Select(m => m.name));
+        Assert.Equal("own", clone.sharedMaterials[0].name);
+        Assert.NotSame(other, clone.sharedMaterials[1]);
+
+        // an array handed out as the renderer's own may be written into: its clones do not see that
+        var second = Object.Instantiate(clone.gameObject).GetComponent<MeshRenderer>()!;
+        clone.materials[1] = _material;
+        Assert.Equal("other", second.sharedMaterials[1].name);
+    }
+
+    [Fact]
+    public void ACloneHasTheComponentsAndChildrenOfItsTemplateInOrder()
+    {
+        var template = Template();
+        var dead = template.AddComponent<MeshFilter>();
+        template.AddComponent<MeshRenderer>();
+        Object.Destroy(dead);
+        _tw.Step();
+        var clone = Object.Instantiate(template);
+        Assert.Equal(template.components.AsSpan().ToArray().Where(c => !c.destroyed).Select(c => c.GetType()),
+            clone.components.AsSpan().ToArray().Select(c => c.GetType()));
+        Assert.Equal(new[] { "arm", "hidden" }, Enumerable.Range(0, clone.transform.childCount).Select(i => clone.transform.GetChild(i).name));
+        // the lists grow as any other once the clone is made
+        var extra = new GameObject("extra");
+        extra.transform.SetParent(clone.transform, false);
+        extra.transform.SetSiblingIndex(0);
+        Assert.Equal(new[] { "extra", "arm", "hidden" }, Enumerable.Range(0, clone.transform.childCount).Select(i => clone.transform.GetChild(i).name));
+        Assert.IsType<MeshFilter>(clone.AddComponent<MeshFilter>());
+        Assert.Same(clone.GetComponent<MeshFilter>(), clone.components[clone.components.Count - 1]);
+    }
+
+    [Fact]
+    public void AComponentSeenAsAnObjectIsNamedAfterItsGameObject()
+    {
+        var go = new GameObject("cart");
+        Object o = go.AddComponent<MeshFilter>();
+        Assert.Equal("cart", o.name);
+        o.name = "barrow";
+        Assert.Equal("barrow", go.name);
+        Assert.Equal("barrow (MeshFilter)", o.ToString());
+    }
 }
