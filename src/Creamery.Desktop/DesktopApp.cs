@@ -93,6 +93,7 @@ internal sealed class DesktopApp
         _input.Install();
         UiDrawer.Load();
         _world.RenderHook = DrawFrame;
+        _world.QuietMoment = GcWatch.QuietMoment;
         _audio = new RaylibAudio(_world);
         _audio.Open();
         UpdateScreenSize();

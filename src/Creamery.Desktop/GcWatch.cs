@@ -56,13 +56,41 @@ internal sealed class GcWatch : IDisposable
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         if (PlayBudget > 0 && GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >= 4 * PlayBudget)
         {
-            try
-            {
-                if (GC.TryStartNoGCRegion(PlayBudget)) { _regionFrames = 0; return; }
-            }
-            catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { } // the runtime cannot: it collects as usual
+            if (StartRegion()) { _regionFrames = 0; return; }
         }
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// While a cover hides the picture: once play has spent a quarter of the region, the region is started again,
+    /// which collects (tens of milliseconds with a heap of that size, unseen under the cover) and gives play the
+    /// whole budget once more, so a long session does not run it out in the middle of play.
+    /// </summary>
+    public static void QuietMoment()
+    {
+        if (!InRegion || GC.GetTotalAllocatedBytes(precise: false) - _regionStart < PlayBudget / 4) return;
+        LeaveRegion();
+        long before = GC.CollectionCount(0);
+        StartRegion();
+        if (GC.CollectionCount(0) == before) return;
+        _coveredIndex = GC.GetGCMemoryInfo(GCKind.Any).Index;
+        _coveredCount += (int)(GC.CollectionCount(0) - before);
+    }
+
+    private static long _coveredIndex = -1;
+    private static int _coveredCount;
+
+    private static long _regionStart;
+
+    private static bool StartRegion()
+    {
+        try
+        {
+            if (!GC.TryStartNoGCRegion(PlayBudget)) return false;
+            _regionStart = GC.GetTotalAllocatedBytes(precise: false);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { return false; } // the runtime cannot: it collects as usual
     }
 
     private static bool InRegion => System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion;
@@ -116,10 +144,18 @@ internal sealed class GcWatch : IDisposable
         _lastIndex = info.Index;
         double ms = 0;
         foreach (var p in info.PauseDurations) ms += p.TotalMilliseconds;
+        if (Trace) Console.Error.WriteLine($"gc gen{info.Generation} conc={info.Concurrent} {ms:F3} ms heap {info.HeapSizeBytes / 1024} KB promoted {info.PromotedBytes / 1024} KB{(info.Index == _coveredIndex ? " (under the cover)" : "")}");
+        if (info.Index == _coveredIndex)
+        {
+            _coveredLongestMs = Math.Max(_coveredLongestMs, ms);
+            return;
+        }
         if (ms > 1.0) _overOneMs++;
         if (ms > _longestMs) { _longestMs = ms; _longestKind = $"gen{info.Generation}{(info.Concurrent ? " background" : "")}{(info.Compacted ? " compacting" : "")}"; }
-        if (Trace) Console.Error.WriteLine($"gc gen{info.Generation} conc={info.Concurrent} {ms:F3} ms heap {info.HeapSizeBytes / 1024} KB promoted {info.PromotedBytes / 1024} KB");
     }
+
+    private readonly int _covered0 = _coveredCount;
+    private double _coveredLongestMs;
 
     public string Summary(int frames)
     {
@@ -130,6 +166,7 @@ internal sealed class GcWatch : IDisposable
         double total = (GC.GetTotalPauseDuration() - _pause0).TotalMilliseconds;
         return $"memory: {bytes / (double)Math.Max(frames, 1):F0} B per frame; collections gen0 {GC.CollectionCount(0) - _count0[0]} gen1 {GC.CollectionCount(1) - _count0[1]} gen2 {GC.CollectionCount(2) - _count0[2]}; " +
                $"longest pause {_longestMs:F3} ms ({_longestKind}), {_overOneMs} over 1 ms, {total:F1} ms in all; " +
+               (_coveredCount > _covered0 ? $"{_coveredCount - _covered0} of them under the designer's cover (longest {_coveredLongestMs:F1} ms, not counted above); " : "") +
                (InRegion ? "still in the region without collections" : "collecting as usual");
     }
 }

@@ -49,6 +49,13 @@ public sealed class World : IDisposable
     /// <summary>Called between late update and the end of the frame (the desktop draws here).</summary>
     public Action? RenderHook;
 
+    /// <summary>
+    /// Called by the game while a full-screen cover hides the picture and holds still for a moment (the switch to and
+    /// from the designer): the host may do housekeeping then that would stop a frame for longer than a player should
+    /// see (the desktop collects garbage there).
+    /// </summary>
+    public Action? QuietMoment;
+
     /// <summary>Records the session's input and state hashes when set (see <see cref="SessionRecorder.Begin"/>).</summary>
     public SessionRecorder? Recorder;
 

@@ -384,6 +384,7 @@ public partial class GameManager
         node.ScaleTo(1f, 0.4f).SetEase(Ease.Linear).OnComplete(() =>
         {
             covered();
+            World.Current.QuietMoment?.Invoke(); // the cover now fills the screen and stays for 0.2 s
             node.ScaleTo(0f, 0.3f).SetDelay(0.2f).SetEase(Ease.Linear).OnComplete(() =>
             {
                 panel.gameObject.SetActive(false);

@@ -32,6 +32,29 @@ public class DesignerSwitchTests
         return f;
     }
 
+    [Fact]
+    public void TheHostGetsAQuietMomentEachWayWhileTheCoverFillsTheScreen()
+    {
+        using var f = Shop();
+        var gm = f.gm;
+        var seen = new List<(bool shown, float scale, bool designerUi)>();
+        f.world.World.QuietMoment = () =>
+        {
+            var panel = gm.iceCreamTransitionPanel;
+            seen.Add((panel.gameObject.activeSelf, panel.transform.localScale.X, gm.iceCreamSceneUI!.activeSelf));
+        };
+
+        gm.StartIceCreamDesign();
+        f.world.RunFor(0.3f);
+        Assert.Empty(seen); // still growing over the screen
+        f.world.RunFor(1f);
+        Assert.Equal(new[] { (true, 1f, true) }, seen);
+
+        gm.ReturnToGameplay();
+        f.world.RunFor(1.5f);
+        Assert.Equal(new[] { (true, 1f, true), (true, 1f, false) }, seen);
+    }
+
     [Theory]
     [InlineData(540, 960, 80f, 30f)]
     [InlineData(540, 1080, 90f, 40f)]
