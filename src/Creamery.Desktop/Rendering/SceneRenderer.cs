@@ -232,7 +232,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // allocation and time marks around the merger's work and the coarse copies, reported with CREAMERY_GC_TRACE
+    // allocation and time marks around the merger's work and the coarse copies, reported with CREAMERY_GC_TRACE; the
+    // marks inside the per-renderer and per-patch loops are taken only then
+    private static readonly bool Marks = Environment.GetEnvironmentVariable("CREAMERY_GC_TRACE") is not null;
     private long _lodBytes, _rebuildBytes, _uploadBytes, _gatherBytes, _rebuildTicks, _uploadTicks;
     private int _rebuildFrames;
     private (long gather, long lod, long rebuild, int rebuilds)? _settled;
@@ -307,9 +309,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool lodPending = false;
             if (pixel > 0f)
             {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long a0 = Marks ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 if (gpu.Lod(_frame, pixel, out lodPending) is { } lod) drawn = lod;
-                _lodBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (Marks) _lodBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             }
             if (state == StaticMerger.State.ReadyToJoin && !lodPending && _merger.CanJoin(wb.center))
             {
@@ -339,11 +341,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var c = chunks[i];
             if (c.members.Count == 0 || c.vertexCount == 0) continue;
-            long u0 = GC.GetAllocatedBytesForCurrentThread(), ut = System.Diagnostics.Stopwatch.GetTimestamp();
+            long u0 = Marks ? GC.GetAllocatedBytesForCurrentThread() : 0, ut = Marks ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             if (!_mergedMeshes.TryGetValue(c, out var gpu)) _mergedMeshes[c] = gpu = new GpuMesh(new PMesh { name = "Merged" }, c);
             gpu.EnsureUploaded(_frame);
-            _uploadBytes += GC.GetAllocatedBytesForCurrentThread() - u0;
-            _uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ut;
+            if (Marks)
+            {
+                _uploadBytes += GC.GetAllocatedBytesForCurrentThread() - u0;
+                _uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ut;
+            }
             if (!Camera.TestPlanesAABB(_planes, gpu.LocalBounds)) continue;
             for (int s = 0; s < gpu.Parts.Length; s++)
                 if (gpu.Parts[s].Length > 0) BatchFor(gpu.Source, gpu, s, _mergedMaterial).Add(Matrix4x4.Identity);
@@ -561,7 +566,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (Environment.GetEnvironmentVariable("CREAMERY_GC_TRACE") is not null) Console.Error.WriteLine(AllocationReport());
+        if (Marks) Console.Error.WriteLine(AllocationReport());
         foreach (var g in _meshes.Values) g.Dispose();
         _meshes.Clear();
         foreach (var g in _mergedMeshes.Values) g.Dispose();
