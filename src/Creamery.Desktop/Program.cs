@@ -40,6 +40,9 @@ public static class Program
             {
                 if (options.AudioOut is not null) world.Audio.Capture = new AudioCapture();
                 world.LoadScene();
+                // headless frames outrun the worker making the sounds: it finishes as part of loading, so its
+                // buffers are collected with loading's rather than left to play
+                world.Audio.WaitForBank();
                 GcWatch.SettleAfterLoad();
                 recorder.Begin(world);
                 return HeadlessRunner.Run(world, options);

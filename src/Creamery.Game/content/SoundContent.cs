@@ -179,7 +179,15 @@ public static class SoundContent
         const int bars = 16;
         int length = (int)(bars * 4 * Beat * Synth.Rate);
         var o = new float[length];
-        void Put(float[] part, float beat, float gain) => Synth.AddInto(o, part, (int)(beat * Beat * Synth.Rate), gain, wrap: true);
+        // every note is rendered into one scratch buffer and added in (a new array per note was some 25 MB a tune)
+        var scratch = new float[Synth.Rate * 2];
+        void Put(in Tone tone, float beat, float gain, uint seed = 1, float highPass = 0f)
+        {
+            if (Synth.Length(tone) > scratch.Length) scratch = new float[Synth.Length(tone)];
+            var part = Synth.Render(tone, scratch, seed);
+            if (highPass > 0f) Synth.HighPass(part, highPass);
+            Synth.AddInto(o, part, (int)(beat * Beat * Synth.Rate), gain, wrap: true);
+        }
 
         for (int bar = 0; bar < bars; bar++)
         {
@@ -189,21 +197,19 @@ public static class SoundContent
             for (int k = 0; k < 2; k++)
                 foreach (var note in Chords[c])
                 {
-                    var t = Synth.Render(Synth.Pluck(Wave.Triangle, N(note), 1.0f, 1f) with { lowPass = designer ? 1600f : 2400f });
-                    Put(t, b0 + 1 + 2 * k, designer ? 0.035f : 0.045f);
-                    Put(Synth.Render(Synth.Pluck(Wave.Sine, N(note + 12), 0.6f, 1f)), b0 + 1 + 2 * k, 0.015f);
+                    Put(Synth.Pluck(Wave.Triangle, N(note), 1.0f, 1f) with { lowPass = designer ? 1600f : 2400f }, b0 + 1 + 2 * k, designer ? 0.035f : 0.045f);
+                    Put(Synth.Pluck(Wave.Sine, N(note + 12), 0.6f, 1f), b0 + 1 + 2 * k, 0.015f);
                 }
             if (designer) continue;
             // bass on one and three, kick under it, shaker on the eighths
-            Put(Synth.Render(Synth.Pluck(Wave.Triangle, N(Roots[c]), 0.9f, 1f) with { lowPass = 700f }), b0, 0.2f);
-            Put(Synth.Render(Synth.Pluck(Wave.Triangle, N(Roots[c] + (bar % 2 == 0 ? 7 : 12)), 0.7f, 1f) with { lowPass = 700f }), b0 + 2, 0.16f);
+            Put(Synth.Pluck(Wave.Triangle, N(Roots[c]), 0.9f, 1f) with { lowPass = 700f }, b0, 0.2f);
+            Put(Synth.Pluck(Wave.Triangle, N(Roots[c] + (bar % 2 == 0 ? 7 : 12)), 0.7f, 1f) with { lowPass = 700f }, b0 + 2, 0.16f);
             for (int k = 0; k < 2; k++)
-                Put(Synth.Render(new Tone(Wave.Sine, 130f, 0.14f, 1f) { endFrequency = 48f, attack = 0.002f, decay = 0.05f, sustain = 0.5f, hold = 0.02f, release = 0.07f }), b0 + 2 * k, 0.22f);
+                Put(new Tone(Wave.Sine, 130f, 0.14f, 1f) { endFrequency = 48f, attack = 0.002f, decay = 0.05f, sustain = 0.5f, hold = 0.02f, release = 0.07f }, b0 + 2 * k, 0.22f);
             for (int e = 0; e < 8; e++)
             {
-                var hat = Synth.Render(new Tone(Wave.Noise, 20000f, 0.04f, 1f) { attack = 0.001f, decay = 0.01f, sustain = 0.4f, hold = 0.005f, release = 0.025f }, (uint)(bar * 8 + e + 1));
-                Synth.HighPass(hat, 6000f);
-                Put(hat, b0 + e * 0.5f, e % 2 == 1 ? 0.05f : 0.028f);
+                Put(new Tone(Wave.Noise, 20000f, 0.04f, 1f) { attack = 0.001f, decay = 0.01f, sustain = 0.4f, hold = 0.005f, release = 0.025f },
+                    b0 + e * 0.5f, e % 2 == 1 ? 0.05f : 0.028f, seed: (uint)(bar * 8 + e + 1), highPass: 6000f);
             }
         }
         foreach (var (beat, note, len) in Melody)
@@ -211,14 +217,14 @@ public static class SoundContent
             if (designer)
             {
                 // a music box: high, bell-like, quieter
-                Put(Synth.Render(Synth.Pluck(Wave.Sine, N(note + 12), 0.4f + len * 0.3f, 1f)), beat, 0.09f);
-                Put(Synth.Render(Synth.Pluck(Wave.Sine, N(note + 24), 0.25f, 1f)), beat, 0.02f);
+                Put(Synth.Pluck(Wave.Sine, N(note + 12), 0.4f + len * 0.3f, 1f), beat, 0.09f);
+                Put(Synth.Pluck(Wave.Sine, N(note + 24), 0.25f, 1f), beat, 0.02f);
             }
             else
             {
                 float ring = len * Beat * 1.1f + 0.15f;
-                Put(Synth.Render(Synth.Pluck(Wave.Triangle, N(note), ring, 1f) with { lowPass = 3500f, sustain = 0.55f }), beat, 0.13f);
-                Put(Synth.Render(Synth.Pluck(Wave.Sine, N(note + 12), ring * 0.6f, 1f)), beat, 0.03f);
+                Put(Synth.Pluck(Wave.Triangle, N(note), ring, 1f) with { lowPass = 3500f, sustain = 0.55f }, beat, 0.13f);
+                Put(Synth.Pluck(Wave.Sine, N(note + 12), ring * 0.6f, 1f), beat, 0.03f);
             }
         }
         return o;

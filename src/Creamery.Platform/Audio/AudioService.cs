@@ -102,6 +102,12 @@ public sealed class AudioService
     /// <summary>Whether the sounds are still being made.</summary>
     public bool IsBankPending => _pendingBank is not null;
 
+    /// <summary>Waits for the sounds if they are still being made, and takes them.</summary>
+    public void WaitForBank()
+    {
+        if (_pendingBank is not null) FinishBank();
+    }
+
     private void FinishBank()
     {
         var task = _pendingBank!;

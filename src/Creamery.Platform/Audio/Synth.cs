@@ -49,8 +49,28 @@ public static class Synth
     /// <summary>Renders a tone; <paramref name="seed"/> fixes the noise.</summary>
     public static float[] Render(in Tone t, uint seed = 1)
     {
-        int n = Math.Max(1, (int)(t.seconds * Rate));
-        var o = new float[n];
+        var o = new float[Length(t)];
+        RenderInto(t, o, seed);
+        return o;
+    }
+
+    /// <summary>The samples <see cref="Render"/> makes of <paramref name="t"/>.</summary>
+    public static int Length(in Tone t) => Math.Max(1, (int)(t.seconds * Rate));
+
+    /// <summary>
+    /// Renders a tone into the first <see cref="Length"/> samples of <paramref name="into"/> (overwriting them), for
+    /// parts that are mixed in and then dropped; returns them.
+    /// </summary>
+    public static Span<float> Render(in Tone t, Span<float> into, uint seed = 1)
+    {
+        var o = into[..Length(t)];
+        RenderInto(t, o, seed);
+        return o;
+    }
+
+    private static void RenderInto(in Tone t, Span<float> o, uint seed)
+    {
+        int n = o.Length;
         double phase = 0;
         uint rng = seed | 1u;
         float lp = 0f;
@@ -83,7 +103,6 @@ public static class Synth
             lp += (s - lp) * alpha;
             o[i] = lp * Envelope(t, time) * t.volume;
         }
-        return o;
     }
 
     /// <summary>The envelope level at <paramref name="time"/> seconds into the tone.</summary>
@@ -120,7 +139,10 @@ public static class Synth
     }
 
     /// <summary>Adds <paramref name="part"/> into <paramref name="into"/> at sample <paramref name="offset"/>; with <paramref name="wrap"/> the tail comes round to the start (for loops).</summary>
-    public static void AddInto(float[] into, float[] part, int offset, float gain, bool wrap)
+    public static void AddInto(float[] into, float[] part, int offset, float gain, bool wrap) => AddInto(into, (ReadOnlySpan<float>)part, offset, gain, wrap);
+
+    /// <inheritdoc cref="AddInto(float[], float[], int, float, bool)"/>
+    public static void AddInto(float[] into, ReadOnlySpan<float> part, int offset, float gain, bool wrap)
     {
         for (int i = 0; i < part.Length; i++)
         {
@@ -135,7 +157,10 @@ public static class Synth
     }
 
     /// <summary>A one-pole high-pass in place (takes the rumble out of noise).</summary>
-    public static void HighPass(float[] s, float cutoff)
+    public static void HighPass(float[] s, float cutoff) => HighPass(s.AsSpan(), cutoff);
+
+    /// <inheritdoc cref="HighPass(float[], float)"/>
+    public static void HighPass(Span<float> s, float cutoff)
     {
         float a = MathF.Exp(-MathF.Tau * cutoff / Rate);
         float prevIn = 0f, prevOut = 0f;
