@@ -3,9 +3,10 @@ using System.Runtime.CompilerServices;
 namespace Creamery.Platform;
 
 /// <summary>
-/// The components of a game object, seen through the object's own array and count (two fields of the object, where
-/// the count fills room beside its other small fields: 8 bytes less an object than a list struct, 40 less than a
-/// list). The array grows one item at a time up to four and doubles beyond; a clone sizes it exactly.
+/// The components of a game object: its transform first, which the object holds anyway, then the others in the
+/// object's own array (a field of the object, with the count in room beside its other small fields). An object with
+/// only a transform, like most of a character's bones, has no array. The array grows one item at a time up to four
+/// and doubles beyond; a clone sizes it exactly.
 /// </summary>
 internal readonly ref struct ComponentList
 {
@@ -13,6 +14,7 @@ internal readonly ref struct ComponentList
 
     public ComponentList(GameObject owner) => _owner = owner;
 
+    /// <summary>The components, the transform included.</summary>
     public int Count => _owner._componentCount;
 
     public Component this[int index]
@@ -21,15 +23,61 @@ internal readonly ref struct ComponentList
         get
         {
             if ((uint)index >= (uint)_owner._componentCount) NodeArray.ThrowIndex(index);
-            return _owner._componentItems![index];
+            return index == 0 ? _owner.transform : _owner._componentItems![index - 1];
         }
     }
 
-    public ReadOnlySpan<Component> AsSpan() => new(_owner._componentItems, 0, _owner._componentCount);
-    public ReadOnlySpan<Component>.Enumerator GetEnumerator() => AsSpan().GetEnumerator();
-    public void Reserve(int capacity) => NodeArray.Reserve(ref _owner._componentItems, _owner._componentCount, capacity);
-    public void Add(Component item) => NodeArray.Add(ref _owner._componentItems, ref _owner._componentCount, item);
-    public bool Remove(Component item) => NodeArray.Remove(_owner._componentItems, ref _owner._componentCount, item);
+    public Enumerator GetEnumerator() => new(_owner);
+
+    public Component[] ToArray()
+    {
+        var all = new Component[Count];
+        for (int i = 0; i < all.Length; i++) all[i] = this[i];
+        return all;
+    }
+
+    /// <summary>Makes room for <paramref name="capacity"/> components in all, the transform included.</summary>
+    public void Reserve(int capacity) => NodeArray.Reserve(ref _owner._componentItems, Math.Max(0, _owner._componentCount - 1), capacity - 1);
+
+    /// <summary>Adds a component; the first added is the object's transform, which takes no room in the array.</summary>
+    public void Add(Component item)
+    {
+        if (_owner._componentCount == 0)
+        {
+            if (!ReferenceEquals(item, _owner.transform)) throw new InvalidOperationException("a game object's first component is its transform");
+            _owner._componentCount = 1;
+            return;
+        }
+        int others = _owner._componentCount - 1;
+        NodeArray.Add(ref _owner._componentItems, ref others, item);
+        _owner._componentCount = others + 1;
+    }
+
+    /// <summary>Removes a component other than the transform, which goes only with its object.</summary>
+    public bool Remove(Component item)
+    {
+        if (ReferenceEquals(item, _owner.transform)) return false;
+        int others = _owner._componentCount - 1;
+        if (!NodeArray.Remove(_owner._componentItems, ref others, item)) return false;
+        _owner._componentCount = others + 1;
+        return true;
+    }
+
+    public ref struct Enumerator
+    {
+        private readonly GameObject _owner;
+        private int _index;
+
+        public Enumerator(GameObject owner)
+        {
+            _owner = owner;
+            _index = -1;
+        }
+
+        public bool MoveNext() => ++_index < _owner._componentCount;
+
+        public readonly Component Current => _index == 0 ? _owner.transform : _owner._componentItems![_index - 1];
+    }
 }
 
 /// <summary>

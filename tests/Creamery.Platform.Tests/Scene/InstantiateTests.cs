@@ -358,8 +358,8 @@ public class InstantiateTests : IDisposable
         Object.Destroy(dead);
         _tw.Step();
         var clone = Object.Instantiate(template);
-        Assert.Equal(template.components.AsSpan().ToArray().Where(c => !c.destroyed).Select(c => c.GetType()),
-            clone.components.AsSpan().ToArray().Select(c => c.GetType()));
+        Assert.Equal(template.components.ToArray().Where(c => !c.destroyed).Select(c => c.GetType()),
+            clone.components.ToArray().Select(c => c.GetType()));
         Assert.Equal(new[] { "arm", "hidden" }, Enumerable.Range(0, clone.transform.childCount).Select(i => clone.transform.GetChild(i).name));
         // the lists grow as any other once the clone is made
         var extra = new GameObject("extra");
