@@ -9,6 +9,12 @@ namespace Creamery.Game;
 /// </summary>
 public class CharacterBase : Behaviour
 {
+    /// <summary>Tween callbacks handed their object, so that starting the tween makes no closure.</summary>
+    internal static readonly Action<object, object?> Unrotate = static (o, _) => ((Transform)o).localRotation = Quaternion.Identity;
+
+    /// <inheritdoc cref="Unrotate"/>
+    internal static readonly Action<object, object?> Deactivate = static (o, _) => ((GameObject)o).SetActive(false);
+
     public PlayerModelData stickManData = new();
     public PlayerModelData detailedManData = new();
     /// <summary>The base of the pile in stack mode.</summary>
@@ -72,23 +78,24 @@ public class CharacterBase : Behaviour
             t.SetParent(stackPoint, true);
             t.LocalRotateTo(Vector3.Zero, 0.2f);
             var end = new Vector3(0f, gm.stackOffset * (data.currentCapacity - 1), 0f);
-            t.LocalJumpTo(end, 5f, 1, 0.4f).OnComplete(() => t.localRotation = Quaternion.Identity);
+            t.LocalJumpTo(end, 5f, 1, 0.4f).OnComplete(Unrotate, t);
         }
         else if (isPlayerCharacter)
         {
             var slot = trayPoints[k].point;
-            t.JumpTo(slot.position, 5f, 1, 0.2f).OnComplete(() =>
+            t.JumpTo(slot.position, 5f, 1, 0.2f).OnComplete(static (o, s) =>
             {
-                t.SetParent(slot, true);
-                t.localPosition = Vector3.Zero;
-                t.localRotation = Quaternion.Identity;
-            });
+                var moved = (Transform)o;
+                moved.SetParent((Transform)s!, true);
+                moved.localPosition = Vector3.Zero;
+                moved.localRotation = Quaternion.Identity;
+            }, t, slot);
         }
         else
         {
             t.SetParent(trayPoints[k].point, true);
             t.LocalRotateTo(Vector3.Zero, 0.2f);
-            t.LocalJumpTo(Vector3.Zero, 5f, 1, 0.4f).OnComplete(() => t.localRotation = Quaternion.Identity);
+            t.LocalJumpTo(Vector3.Zero, 5f, 1, 0.4f).OnComplete(Unrotate, t);
         }
 
         t.localScale = Vector3.Zero;
@@ -130,13 +137,13 @@ public class CharacterBase : Behaviour
         if (tray_2 is not null)
         {
             var second = tray_2;
-            second.transform.ScaleTo(0f, 0.2f).SetEase(Ease.OutBack).OnComplete(() => second.SetActive(false));
+            second.transform.ScaleTo(0f, 0.2f).SetEase(Ease.OutBack).OnComplete(Deactivate, second);
         }
         ikController.leftHandIK = false;
         if (data.currentCapacity > 0) return;
 
         var first = tray;
-        first.transform.ScaleTo(0f, 0.2f).SetEase(Ease.OutBack).OnComplete(() => first.SetActive(false));
+        first.transform.ScaleTo(0f, 0.2f).SetEase(Ease.OutBack).OnComplete(Deactivate, first);
         ikController.rightHandIK = false;
         ikController.ikActive = false;
         ikController.leftHandIK = false;

@@ -253,7 +253,7 @@ public class NPC : CharacterBase
         coneT.SetParent(null, true);
         Destroy(cone);
         copy.LocalRotateTo(Vector3.Zero, 0.2f);
-        copy.LocalJumpTo(end, 3f, 1, jumpTime).OnComplete(() => copy.localRotation = Quaternion.Identity);
+        copy.LocalJumpTo(end, 3f, 1, jumpTime).OnComplete(CharacterBase.Unrotate, copy);
 
         sp.iceCreamPoints[i].isOccupied = false;
         sp.data.currentCapacity -= 1;
@@ -387,11 +387,12 @@ public class NPC : CharacterBase
         for (int b = 0; b < count; b++)
         {
             var bundle = bundles[b];
-            CashStack.FlyBundle(bundle.transform, cc.cashStacks, cc.defaultCashTarget,
-                (stack, reserved, position) => LandCash(bundle, stack, reserved, position));
-            yield return new WaitForSeconds(0.05f);
+            CashStack.FlyBundle(bundle.transform, cc.cashStacks, cc.defaultCashTarget, LandCash);
+            yield return BundleGap;
         }
     }
+
+    private static readonly WaitForSeconds BundleGap = new(0.05f);
 
     /// <summary>The places left on the counter's stacks: their columns times their height, less the bundles lying or flying there.</summary>
     private static int CounterRoom(GameManager gm)
@@ -409,8 +410,9 @@ public class NPC : CharacterBase
     /// A bundle has landed. With a cashier and the player away it stays on the stack for the player's collect-all;
     /// otherwise it turns into a coin worth 10 and gives its place back.
     /// </summary>
-    private static void LandCash(GameObject bundle, CashStack? stack, CashStackPosition? reserved, Vector3 position)
+    private static void LandCash(Transform bundleTransform, CashStack? stack, CashStackPosition? reserved, Vector3 position)
     {
+        var bundle = bundleTransform.gameObject;
         if (!Object.IsAlive(bundle)) return;
         var gm = GameManager.Instance;
         var cc = gm.cashCounter;

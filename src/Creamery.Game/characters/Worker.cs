@@ -260,11 +260,12 @@ public class Worker : CharacterBase
             sp.iceCreamPoints[d].isOccupied = true;
             var iceCream = gm.stackIceCream ? stackPoint.GetChild(stackPoint.childCount - 1) : trayPoints[b].point.GetChild(0);
             iceCream.SetParent(null, true);
-            iceCream.JumpTo(place.position, 5f, 1, 0.5f).OnComplete(() =>
+            iceCream.JumpTo(place.position, 5f, 1, 0.5f).OnComplete(static (o, p) =>
             {
-                iceCream.SetParent(place, true);
-                iceCream.localEulerAngles = new Vector3(0f, iceCream.localEulerAngles.Y, 0f);
-            });
+                var placed = (Transform)o;
+                placed.SetParent((Transform)p!, true);
+                placed.localEulerAngles = new Vector3(0f, placed.localEulerAngles.Y, 0f);
+            }, iceCream, place);
             data.currentCapacity -= 1;
             sp.data.currentCapacity += 1;
             _lastReplan = null;

@@ -42,7 +42,7 @@ public class CashStack : Behaviour
     /// the stack and place used (null on the fallback) and the landing position.
     /// </summary>
     public static void FlyBundle(Transform bundle, CashStack[] stacks, Transform fallback,
-        Action<CashStack?, CashStackPosition?, Vector3> landed)
+        Action<Transform, CashStack?, CashStackPosition?, Vector3> landed)
     {
         CashStack? stack = null;
         CashStackPosition? reserved = null;
@@ -66,9 +66,26 @@ public class CashStack : Behaviour
             euler = fallback.eulerAngles;
         }
         bundle.RotateTo(new Vector3(euler.X, euler.Y + 360f, euler.Z), 0.3f, RotateMode.AsIs);
-        bundle.JumpTo(position, 5f, 1, 0.5f).OnComplete(() => { ShopEffects.CashLanded(position); landed(stack, reserved, position); });
+        var landing = new Landing { bundle = bundle, stack = stack, reserved = reserved, position = position, landed = landed };
+        bundle.JumpTo(position, 5f, 1, 0.5f).OnComplete(static (o, _) => ((Landing)o).Land(), landing);
         bundle.localScale = Vector3.Zero;
         bundle.ScaleTo(1f, 0.4f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>Where a flying bundle lands and whom it tells: one object a bundle, where a closure made four.</summary>
+    private sealed class Landing
+    {
+        public Transform bundle = null!;
+        public CashStack? stack;
+        public CashStackPosition? reserved;
+        public Vector3 position;
+        public Action<Transform, CashStack?, CashStackPosition?, Vector3> landed = null!;
+
+        public void Land()
+        {
+            ShopEffects.CashLanded(position);
+            landed(bundle, stack, reserved, position);
+        }
     }
 
     /// <summary>Reserves the landing place of the next bundle. Ask only a stack whose <see cref="isFull"/> is false.</summary>

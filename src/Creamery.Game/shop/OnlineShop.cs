@@ -107,9 +107,10 @@ public class OnlineShop : InteractionPoint
     {
         var gm = GameManager.Instance;
         var bundle = Object.Instantiate(gm.cashStackPrefab, cashSpawnPoint.position, Quaternion.Identity).transform;
-        CashStack.FlyBundle(bundle, cashStacks, defaultCashTarget,
-            (stack, reserved, position) => OnCashLanded(bundle, stack, reserved, position));
+        CashStack.FlyBundle(bundle, cashStacks, defaultCashTarget, _onCashLanded ??= OnCashLanded);
     }
+
+    private Action<Transform, CashStack?, CashStackPosition?, Vector3>? _onCashLanded;
 
     private void OnCashLanded(Transform bundle, CashStack? stack, CashStackPosition? reserved, Vector3 targetPosition)
     {

@@ -53,6 +53,10 @@ public abstract class Tween
 
     internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
 
+    /// <summary>A completion callback that is handed what it works on (instead of <see cref="onComplete"/>).</summary>
+    internal Action<object, object?>? onCompleteWith;
+    internal object? completeArg, completeArg2;
+
     private protected Tween() { }
 
     // ---- public state ----
@@ -273,7 +277,8 @@ public abstract class Tween
             if (!isComplete)
             {
                 isComplete = true;
-                service.Invoke(onComplete);
+                if (onCompleteWith is not null) service.Invoke(onCompleteWith, completeArg, completeArg2);
+                else service.Invoke(onComplete);
             }
         }
         else isComplete = false;
@@ -322,5 +327,7 @@ public abstract class Tween
         completedLoops = 0;
         insertTime = 0f;
         onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        onCompleteWith = null;
+        completeArg = completeArg2 = null;
     }
 }

@@ -351,6 +351,12 @@ public sealed class TweenService
         if (callback is not null) InvokeGuarded(callback);
     }
 
+    internal void Invoke(Action<object, object?> callback, object? arg, object? arg2)
+    {
+        try { callback(arg!, arg2); }
+        catch (Exception e) { _world.Log.Exception(e); }
+    }
+
     private void InvokeGuarded(Action callback)
     {
         try { callback(); }

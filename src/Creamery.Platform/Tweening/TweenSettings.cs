@@ -108,7 +108,26 @@ public static class TweenSettings
     public static T OnStepComplete<T>(this T tween, Action? action) where T : Tween { tween.onStepComplete = action; return tween; }
 
     /// <summary>Fires when the last pass ends or the tween is completed; never on a plain kill.</summary>
-    public static T OnComplete<T>(this T tween, Action? action) where T : Tween { tween.onComplete = action; return tween; }
+    public static T OnComplete<T>(this T tween, Action? action) where T : Tween
+    {
+        tween.onComplete = action;
+        tween.onCompleteWith = null;
+        tween.completeArg = tween.completeArg2 = null;
+        return tween;
+    }
+
+    /// <summary>
+    /// The same for a callback handed the objects it works on: a static lambda with its objects given here makes no
+    /// closure (a tween started every few frames made two new objects each time).
+    /// </summary>
+    public static T OnComplete<T>(this T tween, Action<object, object?> action, object arg, object? arg2 = null) where T : Tween
+    {
+        tween.onComplete = null;
+        tween.onCompleteWith = action;
+        tween.completeArg = arg;
+        tween.completeArg2 = arg2;
+        return tween;
+    }
 
     /// <summary>Fires whenever the tween goes, auto-kill after completing included.</summary>
     public static T OnKill<T>(this T tween, Action? action) where T : Tween { tween.onKill = action; return tween; }

@@ -110,6 +110,34 @@ public class TweenTimingTests
         Assert.Equal(0.7f, w.Value);
     }
 
+    /// <summary>
+    /// A completion callback handed its objects runs once, at the end, with them; setting either kind of completion
+    /// callback replaces the other; a kill does not call it; and a tween made afresh from the pool has none.
+    /// </summary>
+    [Theory]
+    [InlineData("args", "a b")]
+    [InlineData("args then plain", "plain")]
+    [InlineData("plain then args", "a b")]
+    [InlineData("args, killed", "")]
+    public void ACompletionCallbackHandedItsObjectsRunsOnceWithThem(string setup, string expected)
+    {
+        using var w = new TweenTestWorld();
+        var log = new List<string>();
+        Action<object, object?> withArgs = (a, b) => log.Add($"{a} {b}");
+        var t = w.TweenValue(1f, 0.3f);
+        if (setup.StartsWith("plain")) t.OnComplete(() => log.Add("plain"));
+        t.OnComplete(withArgs, "a", "b");
+        if (setup == "args then plain") t.OnComplete(() => log.Add("plain"));
+        if (setup.EndsWith("killed")) t.Kill();
+        w.Seconds(0.5f);
+        Assert.Equal(expected, string.Join("|", log));
+
+        log.Clear();
+        w.TweenValue(2f, 0.3f);
+        w.Seconds(0.5f);
+        Assert.Empty(log);
+    }
+
     [Theory]
     [InlineData(LoopType.Yoyo, 2, 0f)]
     [InlineData(LoopType.Yoyo, 3, 1f)]
