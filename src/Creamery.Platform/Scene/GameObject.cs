@@ -9,7 +9,7 @@ public sealed class GameObject : Object
     public const string Untagged = "Untagged";
 
     [NonSerialized] internal Component[]? _componentItems;
-    [NonSerialized] internal int _componentCount;
+    [NonSerialized] internal ushort _componentCount; // with the one-byte layer the object fits 64 bytes instead of 72
     internal ComponentList components => new(this);
     [NonSerialized] internal World world;
     [NonSerialized] internal bool inRoots;
@@ -26,7 +26,14 @@ public sealed class GameObject : Object
 
     public Transform transform { get; }
     public string tag { get => _tag; set => _tag = string.IsNullOrEmpty(value) ? Untagged : value; }
-    public int layer { get; set; }
+    /// <summary>0 to 31 (layer masks have a bit for each).</summary>
+    public int layer
+    {
+        get => _layer;
+        set => _layer = (uint)value < 32u ? (byte)value : throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is 0 to 31");
+    }
+
+    private byte _layer;
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy;
     public World World => world;

@@ -50,7 +50,7 @@ internal readonly ref struct ComponentList
         }
         int others = _owner._componentCount - 1;
         NodeArray.Add(ref _owner._componentItems, ref others, item);
-        _owner._componentCount = others + 1;
+        _owner._componentCount = checked((ushort)(others + 1));
     }
 
     /// <summary>Removes a component other than the transform, which goes only with its object.</summary>
@@ -59,7 +59,7 @@ internal readonly ref struct ComponentList
         if (ReferenceEquals(item, _owner.transform)) return false;
         int others = _owner._componentCount - 1;
         if (!NodeArray.Remove(_owner._componentItems, ref others, item)) return false;
-        _owner._componentCount = others + 1;
+        _owner._componentCount = (ushort)(others + 1);
         return true;
     }
 

@@ -19,6 +19,30 @@ public class SceneQueryTests : IDisposable
         return m;
     }
 
+    /// <summary>A layer is kept in a byte: 0 to 31 (a bit of a layer mask each) come back as set, others are refused.</summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(8, true)]
+    [InlineData(31, true)]
+    [InlineData(32, false)]
+    [InlineData(256, false)]
+    [InlineData(-1, false)]
+    public void ALayerIsZeroToThirtyOne(int layer, bool valid)
+    {
+        var go = new GameObject("layered") { layer = 5 };
+        if (valid)
+        {
+            go.layer = layer;
+            Assert.Equal(layer, go.layer);
+            Assert.Equal(layer, Object.Instantiate(go).layer);
+        }
+        else
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => go.layer = layer);
+            Assert.Equal(5, go.layer);
+        }
+    }
+
     [Fact]
     public void GetComponentInChildrenSearchesDepthFirstAndSkipsInactiveUnlessAsked()
     {
