@@ -28,6 +28,12 @@ public static class MeshSerializer
     public static byte[] Serialize(Mesh mesh)
     {
         var w = new ByteWriter(64 + mesh.vertexCount * 40);
+        Write(mesh, w);
+        return w.ToArray();
+    }
+
+    private static void Write(Mesh mesh, ByteWriter w)
+    {
         int v = mesh.vertexCount;
         w.UInt32(Magic);
         w.Int32(v);
@@ -129,11 +135,19 @@ public static class MeshSerializer
             }
         }
         w.Byte((byte)MeshChunk.End);
-        return w.ToArray();
     }
 
     /// <summary>The mesh bytes as standard Base64 with padding and no line breaks.</summary>
-    public static string ToBase64(Mesh mesh) => Convert.ToBase64String(Serialize(mesh));
+    public static string ToBase64(Mesh mesh)
+    {
+        // the bytes are written into this thread's buffer of the last time: only the text is new
+        var w = _scratch ??= new ByteWriter(64 + mesh.vertexCount * 40);
+        w.Clear();
+        Write(mesh, w);
+        return Convert.ToBase64String(w.Written);
+    }
+
+    [ThreadStatic] private static ByteWriter? _scratch;
 
     /// <summary>2, 3 or 4: the fewest floats per coordinate that keep every non-zero z and w.</summary>
     public static int UVWidth(Vector4[] uvs)
@@ -178,15 +192,20 @@ public static class MeshSerializer
     /// <summary>Decodes Base64 text and reads the mesh in it; fails with a message on text that is not Base64.</summary>
     public static bool TryFromBase64(string text, [NotNullWhen(true)] out Mesh? mesh, out string error, Mesh? into = null)
     {
-        byte[] bytes;
-        try { bytes = Convert.FromBase64String(text ?? ""); }
-        catch (FormatException)
+        text ??= "";
+        // decoded into a pooled buffer: the bytes are read into the mesh and dropped
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, text.Length / 4 * 3 + 3));
+        try
         {
-            mesh = null;
-            error = "mesh data is not valid Base64 text";
-            return false;
+            if (!Convert.TryFromBase64String(text, bytes, out int length))
+            {
+                mesh = null;
+                error = "mesh data is not valid Base64 text";
+                return false;
+            }
+            return TryDeserialize(bytes.AsSpan(0, length), out mesh, out error, into);
         }
-        return TryDeserialize(bytes, out mesh, out error, into);
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(bytes); }
     }
 
     private static bool Read(ReadOnlySpan<byte> data, Mesh mesh, out string error)
@@ -402,6 +421,10 @@ public static class MeshSerializer
         }
 
         public byte[] ToArray() => _buffer.AsSpan(0, _length).ToArray();
+
+        public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
+
+        public void Clear() => _length = 0;
     }
 
     private ref struct ByteReader
