@@ -57,7 +57,7 @@ public sealed class CreamParticle : Behaviour
             var p = transform.position;
             transform.position = new Vector3(p.X, _startPos.Y - maxDistance, p.Z);
             _fall = false;
-            StartCoroutine(AtTheEndOfFrame(ReleaseArm));
+            StartCoroutine(ReleaseArmAtTheEndOfFrame());
         }
         if (maxDistance < 0f) _fall = false;
     }
@@ -70,6 +70,13 @@ public sealed class CreamParticle : Behaviour
     {
         yield return WaitForEndOfFrame.Instance;
         action();
+    }
+
+    /// <summary><see cref="AtTheEndOfFrame"/> of <see cref="ReleaseArm"/>, without a new delegate for every particle.</summary>
+    private IEnumerator ReleaseArmAtTheEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        ReleaseArm();
     }
 
     private void ReleaseArm()
