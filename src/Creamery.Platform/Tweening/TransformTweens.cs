@@ -76,8 +76,8 @@ public static class TransformTweens
         var seq = service.NewSequence();
         var jump = new JumpHop(t, local, end.Y, seq);
         var hop = service.ToTransform(t, accessor, ValueKind.Vector3, new Vector4(0f, power, 0f, 0f), duration / (numJumps * 2), Y)
-            .SetRelative().SetEase(Ease.OutQuad).SetLoops(numJumps * 2, LoopType.Yoyo)
-            .OnStart(jump.OnStart).OnUpdate(jump.OnUpdate);
+            .SetRelative().SetEase(Ease.OutQuad).SetLoops(numJumps * 2, LoopType.Yoyo);
+        hop.listener = jump; // told of the start and each update without two new delegates a jump
         jump.hop = hop;
         seq.Append(service.ToTransform(t, accessor, ValueKind.Vector3, new Vector4(end, 0f), duration, X).SetEase(Ease.Linear))
             .Join(service.ToTransform(t, accessor, ValueKind.Vector3, new Vector4(end, 0f), duration, Z).SetEase(Ease.Linear))
@@ -88,7 +88,7 @@ public static class TransformTweens
     }
 
     /// <summary>The hop of a jump adds the eased Y offset to the end height after writing its own arc.</summary>
-    private sealed class JumpHop(Transform transform, bool local, float endY, Sequence sequence)
+    private sealed class JumpHop(Transform transform, bool local, float endY, Sequence sequence) : TweenListener
     {
         public Tween hop = null!;
         private float _startY = ReadY(transform, local);
@@ -97,9 +97,9 @@ public static class TransformTweens
 
         private static float ReadY(Transform t, bool local) => local ? t.localPosition.Y : t.position.Y;
 
-        public void OnStart() => _startY = ReadY(transform, local);
+        internal override void Started() => _startY = ReadY(transform, local);
 
-        public void OnUpdate()
+        internal override void Updated()
         {
             if (!_offsetSet)
             {

@@ -57,6 +57,9 @@ public abstract class Tween
     internal Action<object, object?>? onCompleteWith;
     internal object? completeArg, completeArg2;
 
+    /// <summary>Platform code told of the start and of every update after the callbacks (a jump's hop: no delegates).</summary>
+    internal TweenListener? listener;
+
     private protected Tween() { }
 
     // ---- public state ----
@@ -163,7 +166,7 @@ public abstract class Tween
         if (startFired && elapsedDelay >= delay)
         {
             // running: started up, delay over, start callback fired
-            if (this is ValueTween vt && onUpdate is null && onStepComplete is null && duration > 0f)
+            if (this is ValueTween vt && onUpdate is null && listener is null && onStepComplete is null && duration > 0f)
             {
                 // most frames stay inside the current pass: no loop, end or callback to look at
                 float p = passPosition + dt;
@@ -194,6 +197,7 @@ public abstract class Tween
         {
             startFired = true;
             service.Invoke(onStart);
+            if (listener is not null) service.Started(listener);
             if (state != TweenState.Active) return;
         }
         GotoFull(fullPosition + dt, true);
@@ -211,6 +215,7 @@ public abstract class Tween
             {
                 startFired = true;
                 service.Invoke(onStart);
+                if (listener is not null) service.Started(listener);
                 if (state != TweenState.Active) return;
             }
         }
@@ -263,6 +268,7 @@ public abstract class Tween
         ApplyPass(pass, pos, normal);
         if (state != TweenState.Active) return;
         service.Invoke(onUpdate);
+        if (listener is not null) service.Updated(listener);
         if (state != TweenState.Active) return;
         if (normal && onStepComplete is not null)
         {
@@ -329,5 +335,13 @@ public abstract class Tween
         onStart = onUpdate = onStepComplete = onComplete = onKill = null;
         onCompleteWith = null;
         completeArg = completeArg2 = null;
+        listener = null;
     }
+}
+
+/// <summary>What a tween tells platform code of its start and of each update (see <see cref="Tween.listener"/>).</summary>
+internal abstract class TweenListener
+{
+    internal abstract void Started();
+    internal abstract void Updated();
 }

@@ -351,6 +351,18 @@ public sealed class TweenService
         if (callback is not null) InvokeGuarded(callback);
     }
 
+    internal void Started(TweenListener listener)
+    {
+        try { listener.Started(); }
+        catch (Exception e) { _world.Log.Exception(e); }
+    }
+
+    internal void Updated(TweenListener listener)
+    {
+        try { listener.Updated(); }
+        catch (Exception e) { _world.Log.Exception(e); }
+    }
+
     internal void Invoke(Action<object, object?> callback, object? arg, object? arg2)
     {
         try { callback(arg!, arg2); }
