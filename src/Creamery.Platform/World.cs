@@ -172,6 +172,17 @@ public sealed class World : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>The same into <paramref name="into"/> (cleared first), for callers that look often.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var r in _roots)
+        {
+            if (r == TemplateRoot) continue;
+            r.CollectInChildren(into, includeInactive);
+        }
+    }
+
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         var all = FindObjectsOfType<T>(includeInactive);

@@ -286,8 +286,9 @@ public sealed partial class AutoplayBot
                 Closer(pile.gameObject, from, ref best, ref bestD);
             }
         }
-        var colliders = world.FindObjectsOfType<Collider>();
-        for (int i = 0; i < colliders.Length; i++)
+        var colliders = _colliders;
+        world.FindObjectsOfType(colliders);
+        for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (!c.isTrigger || !c.CompareTag(PlayerController.TipStackTag) || _unreachable.Contains(c.gameObject)) continue;
@@ -296,6 +297,8 @@ public sealed partial class AutoplayBot
         }
         return best;
     }
+
+    private readonly List<Collider> _colliders = new();
 
     private static void Closer(GameObject go, Vector3 from, ref GameObject? best, ref float bestD)
     {
