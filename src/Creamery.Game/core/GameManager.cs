@@ -206,18 +206,12 @@ public partial class GameManager : Behaviour
     public void StoreSaveFile()
     {
         if (!isOnboardingDone || !HasSaveFile) return;
-        var bytes = _treeWriter.Write(saveFile);
-        // the tree is written at every flush of the store; a string is made only when it changed
-        if (_storedTreeLength >= 0 && bytes.SequenceEqual(_storedTree.AsSpan(0, _storedTreeLength)) && Store.HasKey(KEY_SAVEFILE)) return;
-        if (_storedTree.Length < bytes.Length) _storedTree = new byte[bytes.Length * 2];
-        bytes.CopyTo(_storedTree);
-        _storedTreeLength = bytes.Length;
-        Store.SetString(KEY_SAVEFILE, System.Text.Encoding.UTF8.GetString(bytes));
+        // the tree is written at every flush of the store, as UTF-8 the store keeps in a buffer of its own: no string
+        // is made, whether it changed or not
+        Store.SetStringUtf8(KEY_SAVEFILE, _treeWriter.Write(saveFile));
     }
 
     private readonly RecordJson.Utf8Writer _treeWriter = new();
-    private byte[] _storedTree = Array.Empty<byte>();
-    private int _storedTreeLength = -1;
     private Action? _storeOnFlush;
 
     /// <summary>

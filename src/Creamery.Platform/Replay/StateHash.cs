@@ -99,9 +99,14 @@ public sealed class StateHash
     }
 
     /// <summary>FNV-1a over the characters of a string: stable from run to run, unlike <see cref="string.GetHashCode()"/>.</summary>
-    public static ulong Text(string s)
+    public static ulong Text(string s) => Text(s.AsSpan(), TextStart);
+
+    /// <summary>The value <see cref="Text(ReadOnlySpan{char}, ulong)"/> starts from.</summary>
+    public const ulong TextStart = 14695981039346656037UL;
+
+    /// <summary><see cref="Text(string)"/> carried on over more characters from <paramref name="h"/>.</summary>
+    public static ulong Text(ReadOnlySpan<char> s, ulong h)
     {
-        ulong h = 14695981039346656037UL;
         foreach (char c in s) { h ^= c; h *= 1099511628211UL; }
         return h;
     }

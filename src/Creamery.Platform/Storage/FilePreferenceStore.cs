@@ -229,10 +229,10 @@ public sealed class FilePreferenceStore : PreferenceStore
             deleted.Clear();
             if (!PrefsFileFormat.TryParse(payload, out var ints, out var floats, out var strings, deleted, out var error))
             { damage = error; break; }
-            foreach (var k in deleted) { this.ints.Remove(k); this.floats.Remove(k); this.strings.Remove(k); }
-            foreach (var (k, v) in ints) { this.floats.Remove(k); this.strings.Remove(k); this.ints[k] = v; }
-            foreach (var (k, v) in floats) { this.ints.Remove(k); this.strings.Remove(k); this.floats[k] = v; }
-            foreach (var (k, v) in strings) { this.ints.Remove(k); this.floats.Remove(k); this.strings[k] = v; }
+            foreach (var k in deleted) { this.ints.Remove(k); this.floats.Remove(k); this.strings.Remove(k); utf8Strings.Remove(k); }
+            foreach (var (k, v) in ints) { this.floats.Remove(k); this.strings.Remove(k); utf8Strings.Remove(k); this.ints[k] = v; }
+            foreach (var (k, v) in floats) { this.ints.Remove(k); this.strings.Remove(k); utf8Strings.Remove(k); this.floats[k] = v; }
+            foreach (var (k, v) in strings) { this.ints.Remove(k); this.floats.Remove(k); utf8Strings.Remove(k); this.strings[k] = v; }
             applied++;
             at += RecordHeaderSize + len;
         }
@@ -265,7 +265,7 @@ public sealed class FilePreferenceStore : PreferenceStore
         if (waitForDisk)
         {
             WaitForWrites();
-            _encoder.WriteFile(ints, floats, strings);
+            _encoder.WriteFile(ints, floats, strings, utf8Strings);
             bool ok;
             int reports;
             lock (_gate) reports = _reports.Count;
@@ -285,14 +285,14 @@ public sealed class FilePreferenceStore : PreferenceStore
             || _recordsSinceFull >= FoldAfterRecords || _journalLength >= FoldAfterBytes;
         if (full)
         {
-            _encoder.WriteFile(ints, floats, strings);
+            _encoder.WriteFile(ints, floats, strings, utf8Strings);
             _needFullWrite = false; // the writer sets it again if this write fails
             _recordsSinceFull = 0;
             _journalLength = JournalHeaderSize;
         }
         else
         {
-            _encoder.WriteChanges(changedKeys, ints, floats, strings);
+            _encoder.WriteChanges(changedKeys, ints, floats, strings, utf8Strings);
             Frame(_encoder.Written);
             _recordsSinceFull++;
             _journalLength += _record.WrittenCount;

@@ -14,6 +14,12 @@ public class PreferenceStore
     protected readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     protected readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Strings set as UTF-8 (<see cref="SetStringUtf8"/>): kept as bytes in a buffer reused by the next value of the
+    /// key, and made into a string only when asked for. A key is in at most one of the four maps.
+    /// </summary>
+    protected readonly Dictionary<string, Utf8Text> utf8Strings = new(StringComparer.Ordinal);
+
     /// <summary>Keys set or deleted since the last write (a file store writes only these between full writes).</summary>
     protected readonly HashSet<string> changedKeys = new(StringComparer.Ordinal);
     /// <summary>True when <see cref="DeleteAll"/> ran since the last write.</summary>
@@ -44,11 +50,12 @@ public class PreferenceStore
     /// <summary>How many times the contents were written out or handed to a background writer (a memory store counts its saves too).</summary>
     public int WriteCount { get; private set; }
 
-    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key) || utf8Strings.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
-    public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") =>
+        strings.TryGetValue(key, out var v) ? v : utf8Strings.TryGetValue(key, out var u) ? u.Text : defaultValue;
 
     public void SetInt(string key, int value)
     {
@@ -56,6 +63,7 @@ public class PreferenceStore
         if (ints.TryGetValue(key, out var old) && old == value) return;
         floats.Remove(key);
         strings.Remove(key);
+        utf8Strings.Remove(key);
         ints[key] = value;
         Changed(key);
     }
@@ -67,6 +75,7 @@ public class PreferenceStore
         if (floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
         ints.Remove(key);
         strings.Remove(key);
+        utf8Strings.Remove(key);
         floats[key] = value;
         Changed(key);
     }
@@ -76,23 +85,53 @@ public class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         value ??= "";
         if (strings.TryGetValue(key, out var old) && old == value) return;
+        if (utf8Strings.TryGetValue(key, out var u))
+        {
+            if (u.Text == value) return;
+            utf8Strings.Remove(key);
+        }
         ints.Remove(key);
         floats.Remove(key);
         strings[key] = value;
         Changed(key);
     }
 
+    /// <summary>
+    /// <see cref="SetString"/> with the text given as UTF-8 (valid, as a JSON writer makes it): a value that changes
+    /// often, like the save tree, then makes no new string each time; it is read back as a string by
+    /// <see cref="GetString"/> and written out as the same text.
+    /// </summary>
+    public void SetStringUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (utf8Strings.TryGetValue(key, out var u))
+        {
+            if (u.Bytes.SequenceEqual(utf8)) return;
+        }
+        else
+        {
+            if (strings.TryGetValue(key, out var old) && Utf8Text.SameText(old, utf8)) return;
+            utf8Strings[key] = u = new Utf8Text();
+        }
+        ints.Remove(key);
+        floats.Remove(key);
+        strings.Remove(key);
+        u.Set(utf8);
+        Changed(key);
+    }
+
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) Changed(key);
+        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key) | utf8Strings.Remove(key)) Changed(key);
     }
 
     public void DeleteAll()
     {
-        if (ints.Count + floats.Count + strings.Count == 0) return;
+        if (ints.Count + floats.Count + strings.Count + utf8Strings.Count == 0) return;
         ints.Clear();
         floats.Clear();
         strings.Clear();
+        utf8Strings.Clear();
         changedKeys.Clear();
         clearedSinceWrite = true;
         IsDirty = true;
@@ -107,11 +146,12 @@ public class PreferenceStore
     /// <summary>Deletes every key for which <paramref name="keep"/> is false.</summary>
     public void DeleteAllExcept(Predicate<string> keep)
     {
-        int before = ints.Count + floats.Count + strings.Count;
+        int before = ints.Count + floats.Count + strings.Count + utf8Strings.Count;
         foreach (var k in ints.Keys.Where(k => !keep(k)).ToList()) ints.Remove(k);
         foreach (var k in floats.Keys.Where(k => !keep(k)).ToList()) floats.Remove(k);
         foreach (var k in strings.Keys.Where(k => !keep(k)).ToList()) strings.Remove(k);
-        if (ints.Count + floats.Count + strings.Count != before) IsDirty = true;
+        foreach (var k in utf8Strings.Keys.Where(k => !keep(k)).ToList()) utf8Strings.Remove(k);
+        if (ints.Count + floats.Count + strings.Count + utf8Strings.Count != before) IsDirty = true;
     }
 
     /// <summary>Writes the contents now (pause, quit, or an explicit save by the game).</summary>
@@ -179,6 +219,7 @@ public class PreferenceStore
         ints.Clear();
         floats.Clear();
         strings.Clear();
+        utf8Strings.Clear();
         if (i is not null) foreach (var (k, v) in i) ints[k] = v;
         if (f is not null) foreach (var (k, v) in f) floats[k] = v;
         if (s is not null) foreach (var (k, v) in s) strings[k] = v;
@@ -195,6 +236,61 @@ public class PreferenceStore
         foreach (var (k, v) in ints) if (skip is null || !skip(k)) h += StateHash.Mix(StateHash.Text(k) ^ (ulong)(uint)v ^ 0x1000000000000000UL);
         foreach (var (k, v) in floats) if (skip is null || !skip(k)) h += StateHash.Mix(StateHash.Text(k) ^ (ulong)(uint)BitConverter.SingleToInt32Bits(v) ^ 0x2000000000000000UL);
         foreach (var (k, v) in strings) if (skip is null || !skip(k)) h += StateHash.Mix(StateHash.Text(k) * 31 + StateHash.Text(v));
+        foreach (var (k, v) in utf8Strings) if (skip is null || !skip(k)) h += StateHash.Mix(StateHash.Text(k) * 31 + v.TextHash());
+        return h;
+    }
+}
+
+/// <summary>A string value held as UTF-8 in a buffer that the key's next value reuses; the string is made on demand.</summary>
+public sealed class Utf8Text
+{
+    private byte[] _bytes = Array.Empty<byte>();
+    private int _length;
+    private string? _text;
+
+    public ReadOnlySpan<byte> Bytes => _bytes.AsSpan(0, _length);
+
+    /// <summary>The text as a string, made at the first read after each change.</summary>
+    public string Text => _text ??= System.Text.Encoding.UTF8.GetString(Bytes);
+
+    internal void Set(ReadOnlySpan<byte> utf8)
+    {
+        if (_bytes.Length < utf8.Length) _bytes = new byte[Math.Max(utf8.Length, _bytes.Length * 2)];
+        utf8.CopyTo(_bytes);
+        _length = utf8.Length;
+        _text = null;
+    }
+
+    /// <summary>Whether <paramref name="s"/> encodes to exactly <paramref name="utf8"/>.</summary>
+    internal static bool SameText(string s, ReadOnlySpan<byte> utf8)
+    {
+        if (System.Text.Encoding.UTF8.GetByteCount(s) != utf8.Length) return false;
+        Span<byte> chunk = stackalloc byte[1024];
+        int at = 0;
+        var rest = s.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            System.Text.Unicode.Utf8.FromUtf16(rest, chunk, out int read, out int written);
+            if (!chunk[..written].SequenceEqual(utf8.Slice(at, written))) return false;
+            at += written;
+            rest = rest[read..];
+        }
+        return true;
+    }
+
+    /// <summary><see cref="StateHash.Text(string)"/> of the text, decoded piece by piece without making the string.</summary>
+    internal ulong TextHash()
+    {
+        if (_text is not null) return StateHash.Text(_text);
+        ulong h = StateHash.TextStart;
+        Span<char> chunk = stackalloc char[512];
+        var rest = Bytes;
+        while (!rest.IsEmpty)
+        {
+            System.Text.Unicode.Utf8.ToUtf16(rest, chunk, out int read, out int written);
+            h = StateHash.Text(chunk[..written], h);
+            rest = rest[read..];
+        }
         return h;
     }
 }

@@ -43,7 +43,7 @@ internal static class PrefsFileFormat
 
         /// <summary>The whole file, keys sorted.</summary>
         public void WriteFile(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, float> floats,
-            IReadOnlyDictionary<string, string> strings)
+            IReadOnlyDictionary<string, string> strings, IReadOnlyDictionary<string, Utf8Text>? utf8Strings = null)
         {
             Begin();
             var w = _json;
@@ -55,7 +55,12 @@ internal static class PrefsFileFormat
             foreach (var k in Sorted(floats)) WriteFloat(w, k, floats[k]);
             w.WriteEndObject();
             w.WriteStartObject("string");
-            foreach (var k in Sorted(strings)) w.WriteString(k, strings[k]);
+            // strings held as text and as UTF-8 make one section, in one order of keys
+            foreach (var k in Sorted(strings, utf8Strings))
+            {
+                if (strings.TryGetValue(k, out var t)) w.WriteString(k, t);
+                else w.WriteString(k, utf8Strings![k].Bytes);
+            }
             w.WriteEndObject();
             w.WriteEndObject();
             w.Flush();
@@ -66,7 +71,8 @@ internal static class PrefsFileFormat
         /// "deleted" those of them that hold no value any more.
         /// </summary>
         public void WriteChanges(HashSet<string> keys, IReadOnlyDictionary<string, int> ints,
-            IReadOnlyDictionary<string, float> floats, IReadOnlyDictionary<string, string> strings)
+            IReadOnlyDictionary<string, float> floats, IReadOnlyDictionary<string, string> strings,
+            IReadOnlyDictionary<string, Utf8Text>? utf8Strings = null)
         {
             Begin();
             var w = _json;
@@ -78,11 +84,15 @@ internal static class PrefsFileFormat
             foreach (var k in keys) if (floats.TryGetValue(k, out float f)) WriteFloat(w, k, f);
             w.WriteEndObject();
             w.WriteStartObject("string");
-            foreach (var k in keys) if (strings.TryGetValue(k, out var t)) w.WriteString(k, t);
+            foreach (var k in keys)
+            {
+                if (strings.TryGetValue(k, out var t)) w.WriteString(k, t);
+                else if (utf8Strings is not null && utf8Strings.TryGetValue(k, out var u)) w.WriteString(k, u.Bytes);
+            }
             w.WriteEndObject();
             w.WriteStartArray("deleted");
             foreach (var k in keys)
-                if (!ints.ContainsKey(k) && !floats.ContainsKey(k) && !strings.ContainsKey(k)) w.WriteStringValue(k);
+                if (!ints.ContainsKey(k) && !floats.ContainsKey(k) && !strings.ContainsKey(k) && utf8Strings?.ContainsKey(k) != true) w.WriteStringValue(k);
             w.WriteEndArray();
             w.WriteEndObject();
             w.Flush();
@@ -94,10 +104,11 @@ internal static class PrefsFileFormat
             _json.Reset(_buffer);
         }
 
-        private List<string> Sorted<T>(IReadOnlyDictionary<string, T> d)
+        private List<string> Sorted<T>(IReadOnlyDictionary<string, T> d, IReadOnlyDictionary<string, Utf8Text>? more = null)
         {
             _keys.Clear();
             foreach (var k in d.Keys) _keys.Add(k);
+            if (more is not null) foreach (var k in more.Keys) _keys.Add(k);
             _keys.Sort(StringComparer.Ordinal);
             return _keys;
         }

@@ -41,6 +41,71 @@ public class PreferenceStoreTests : IDisposable
         Assert.False(s.HasKey("k"));
     }
 
+    /// <summary>
+    /// A string set as UTF-8 reads back, hashes, and is written to the file and to the change journal exactly as the
+    /// same string set as text (escapes, non-ASCII text and pairs of surrogates across the pieces it is decoded in).
+    /// </summary>
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("{\"tree\":[1,2],\"q\":\"a\\\"b\"}\n\t")]
+    [InlineData("crème glacée — 冰淇淋 🍦")]
+    [InlineData("")]
+    public void AStringSetAsUtf8IsTheSameStringInEveryWay(string piece)
+    {
+        string text = string.Concat(Enumerable.Repeat(piece, 300)), next = text + "!";
+        using var other = new TempFolder();
+        var asText = Open();
+        var asUtf8 = new FilePreferenceStore(other.Path, _log);
+        foreach (var s in new[] { asText, asUtf8 }) { s.SetInt("coins", 3); s.SetString("name", "Ada"); }
+        asText.SetString("tree", text);
+        asUtf8.SetStringUtf8("tree", System.Text.Encoding.UTF8.GetBytes(text));
+        asText.Save();
+        asUtf8.Save();
+        Assert.Equal(File.ReadAllBytes(Main), File.ReadAllBytes(other.File("prefs.json")));
+
+        asText.SetString("tree", next);
+        asUtf8.SetStringUtf8("tree", System.Text.Encoding.UTF8.GetBytes(next));
+        Assert.Equal(asText.ContentHash(), asUtf8.ContentHash());
+        asText.FlushIfDirty();
+        asUtf8.FlushIfDirty();
+        Assert.Equal(File.ReadAllBytes(_dir.File("prefs.json.journal")), File.ReadAllBytes(other.File("prefs.json.journal")));
+        Assert.Equal(next, asUtf8.GetString("tree"));
+        Assert.Equal(asText.ContentHash(), asUtf8.ContentHash());
+        Assert.Equal(next, new FilePreferenceStore(other.Path, _log).GetString("tree"));
+        Assert.Equal(0, Warnings);
+    }
+
+    /// <summary>
+    /// The save tree is put into the store every second: the same bytes again, or the bytes of the text the key
+    /// already holds, change nothing, and a changed value of the same size is kept without allocating.
+    /// </summary>
+    [Fact]
+    public void SettingUtf8TextAgainChangesNothingAndANewValueAllocatesNothing()
+    {
+        var s = new PreferenceStore(_log);
+        s.SetString("tree", "{\"a\":1}");
+        s.Save();
+        s.SetStringUtf8("tree", "{\"a\":1}"u8);
+        Assert.False(s.IsDirty);
+        s.SetStringUtf8("tree", "{\"a\":2}"u8);
+        Assert.True(s.IsDirty);
+        Assert.Equal("{\"a\":2}", s.GetString("tree"));
+        s.Save();
+        s.SetStringUtf8("tree", "{\"a\":2}"u8);
+        Assert.False(s.IsDirty);
+
+        s.SetStringUtf8("tree", "{\"a\":3}"u8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.SetStringUtf8("tree", "{\"a\":4}"u8);
+        s.SetStringUtf8("tree", "{\"a\":4}"u8);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal("{\"a\":4}", s.GetString("tree"));
+        s.SetString("tree", "{\"a\":4}");
+        s.DeleteKey("tree");
+        Assert.False(s.HasKey("tree"));
+    }
+
     [Fact]
     public void DeleteAllEmptiesTheStoreAndTheFile()
     {
