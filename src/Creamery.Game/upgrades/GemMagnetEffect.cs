@@ -31,6 +31,7 @@ public class GemMagnetEffect : Behaviour
 
         var cam = GameManager.Instance.mainCam;
         var parentRect = _gemparent.GetComponent<RectTransform>();
+        var landing = new CoinLanding(this, amountToAdd); // one for all the coins of the call, not a closure a coin
         for (int i = 0; i < flown; i++)
         {
             var screen = cam.WorldToScreenPoint(spawnPosition);
@@ -48,8 +49,7 @@ public class GemMagnetEffect : Behaviour
             var scatter = t.LocalMoveTo(new Vector3(sx, sy, 0f), Random.Range(0.3f, 0.6f)).SetEase(Ease.OutBack);
             var collect = t.LocalMoveTo(Gemcollector.localPosition, Random.Range(0.5f, 0.8f))
                 .SetDelay(Random.Range(0.1f, 0.2f)).SetEase(Ease.Linear);
-            int value = amountToAdd;
-            Tweens.Sequence().Append(scatter).Join(collect).OnComplete(() => Land(coin, value));
+            Tweens.Sequence().Append(scatter).Join(collect).OnComplete(static (c, l) => ((CoinLanding)l!).Land((GameObject)c), coin, landing);
         }
         if (rest > 0) GameManager.Instance.UpdateMoney(rest);
     }
@@ -68,4 +68,9 @@ public class GemMagnetEffect : Behaviour
     }
 
     public void ResetHaptic() => canPlayHaptic = true;
+
+    private sealed class CoinLanding(GemMagnetEffect effect, int value)
+    {
+        public void Land(GameObject coin) => effect.Land(coin, value);
+    }
 }
