@@ -331,7 +331,13 @@ public partial class GameManager : Behaviour
         text.Length <= 40 ? $"\"{text}\"" : $"\"{text[..40]}…\" ({text.Length} characters)";
 
     /// <summary>Stores an amount of money as the shortest decimal text that reads back to the same double.</summary>
-    internal void StoreMoney(double amount) => Store.SetString(KEY_MONEYOWNED, amount.ToString(CultureInfo.CurrentCulture));
+    internal void StoreMoney(double amount)
+    {
+        // the same text as amount.ToString, written as UTF-8 into the store's buffer: no string for every coin
+        Span<byte> text = stackalloc byte[64];
+        if (amount.TryFormat(text, out int length, default, CultureInfo.CurrentCulture)) Store.SetStringUtf8(KEY_MONEYOWNED, text[..length]);
+        else Store.SetString(KEY_MONEYOWNED, amount.ToString(CultureInfo.CurrentCulture));
+    }
 
     /// <summary>Brings back the hired cashier and assistants from the save file.</summary>
     partial void SpawnAssistants();
