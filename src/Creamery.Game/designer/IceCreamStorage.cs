@@ -49,7 +49,7 @@ public static class IceCreamStorage
         CombineStrands(meshes, matrices, filter.sharedMesh);
 
         var store = World.Current.Store;
-        store.SetString(KEY_ICE_CREAM_MESH, MeshSerializer.ToBase64(filter.sharedMesh));
+        store.SetStringUtf8(KEY_ICE_CREAM_MESH, MeshSerializer.ToBase64Utf8(filter.sharedMesh));
         store.SetString(KEY_ICE_CREAM_MATERIALS, RecordJson.ToJson(materialData));
         return holder;
     }
@@ -59,6 +59,8 @@ public static class IceCreamStorage
     {
         var store = World.Current.Store;
         if (!store.HasKey(KEY_ICE_CREAM_MESH)) return null;
+        // what this session stored is read from its bytes; anything else (a loaded file's text) as text
+        if (store.TryGetUtf8(KEY_ICE_CREAM_MESH, out var utf8) && MeshSerializer.TryFromBase64Utf8(utf8, out var stored)) return stored;
         if (MeshSerializer.TryFromBase64(store.GetString(KEY_ICE_CREAM_MESH), out var mesh, out var error)) return mesh;
         Debug.LogWarning($"stored ice cream design ignored, the default cream is shown: {error}");
         return null;

@@ -57,6 +57,14 @@ public class PreferenceStore
     public string GetString(string key, string defaultValue = "") =>
         strings.TryGetValue(key, out var v) ? v : utf8Strings.TryGetValue(key, out var u) ? u.Text : defaultValue;
 
+    /// <summary>The value of <paramref name="key"/> as UTF-8 if it was set so (<see cref="SetStringUtf8"/>), without making a string.</summary>
+    public bool TryGetUtf8(string key, out ReadOnlySpan<byte> utf8)
+    {
+        if (utf8Strings.TryGetValue(key, out var u)) { utf8 = u.Bytes; return true; }
+        utf8 = default;
+        return false;
+    }
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -124,6 +124,14 @@ public class MeshSerializerTests
         Assert.Equal("Frown", back.GetBlendShapeName(1));
         // the same bytes again
         Assert.Equal(text, MeshSerializer.ToBase64(back));
+
+        // the UTF-8 form is the same text, reads back the same mesh, and turns down what only the text reading takes
+        var utf8 = MeshSerializer.ToBase64Utf8(back).ToArray();
+        Assert.Equal(System.Text.Encoding.ASCII.GetBytes(text), utf8);
+        Assert.True(MeshSerializer.TryFromBase64Utf8(utf8, out var again));
+        Assert.Equal(text, MeshSerializer.ToBase64(again));
+        Assert.False(MeshSerializer.TryFromBase64Utf8(System.Text.Encoding.ASCII.GetBytes(text[..^2]), out _));
+        Assert.False(MeshSerializer.TryFromBase64Utf8(System.Text.Encoding.ASCII.GetBytes("*" + text[1..]), out _));
     }
 
     [Fact]

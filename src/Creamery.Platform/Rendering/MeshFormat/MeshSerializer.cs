@@ -148,6 +148,22 @@ public static class MeshSerializer
     }
 
     [ThreadStatic] private static ByteWriter? _scratch;
+    [ThreadStatic] private static byte[]? _base64;
+
+    /// <summary>
+    /// <see cref="ToBase64"/> as UTF-8 in a buffer this thread keeps: valid until the thread's next call, for a
+    /// caller that stores it at once (no string is made).
+    /// </summary>
+    public static ReadOnlySpan<byte> ToBase64Utf8(Mesh mesh)
+    {
+        var w = _scratch ??= new ByteWriter(64 + mesh.vertexCount * 40);
+        w.Clear();
+        Write(mesh, w);
+        int n = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(w.Written.Length);
+        if (_base64 is null || _base64.Length < n) _base64 = new byte[Math.Max(n, (_base64?.Length ?? 0) * 2)];
+        System.Buffers.Text.Base64.EncodeToUtf8(w.Written, _base64, out _, out int written);
+        return _base64.AsSpan(0, written);
+    }
 
     /// <summary>2, 3 or 4: the fewest floats per coordinate that keep every non-zero z and w.</summary>
     public static int UVWidth(Vector4[] uvs)
@@ -187,6 +203,23 @@ public static class MeshSerializer
         Read(data, into, out error);
         mesh = into;
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="TryFromBase64"/> of text given as UTF-8; false (with nothing read) for anything but plain Base64,
+    /// which the caller then hands to <see cref="TryFromBase64"/> as a string for its full reading and message.
+    /// </summary>
+    public static bool TryFromBase64Utf8(ReadOnlySpan<byte> utf8, [NotNullWhen(true)] out Mesh? mesh)
+    {
+        mesh = null;
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, System.Buffers.Text.Base64.GetMaxDecodedFromUtf8Length(utf8.Length)));
+        try
+        {
+            if (System.Buffers.Text.Base64.DecodeFromUtf8(utf8, bytes, out int consumed, out int length) != System.Buffers.OperationStatus.Done
+                || consumed != utf8.Length) return false;
+            return TryDeserialize(bytes.AsSpan(0, length), out mesh, out _);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(bytes); }
     }
 
     /// <summary>Decodes Base64 text and reads the mesh in it; fails with a message on text that is not Base64.</summary>
