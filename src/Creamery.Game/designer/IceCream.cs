@@ -47,7 +47,7 @@ public sealed class IceCream : Behaviour
         if (meshFilter is null && showsDesign) MakeHolder();
         if (_madeHolder && meshFilter is not null) FitDesign(meshFilter.transform, customMesh);
         if (meshFilter is not null) meshFilter.sharedMesh = customMesh;
-        if (meshRenderer is not null) meshRenderer.sharedMaterials = mats.ToArray();
+        if (meshRenderer is not null) meshRenderer.sharedMaterials = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mats); // the setter copies
         // hidden rather than moved aside: moved, it stays drawn somewhere on (or off) the floor
         defaultCream?.SetActive(false);
     }

@@ -3,8 +3,10 @@ namespace Creamery.Game;
 /// <summary>
 /// The levels of one upgradable stat, authored as a data asset and shared read-only by every component that reads
 /// the stat. Entry 0 is the starting level; entry k holds the stat at level k and the price of going from k − 1 to k.
+/// A clone of a character reads the same one as its template.
 /// </summary>
 [Serializable]
+[ShareOnClone]
 public class UpgradeSO
 {
     /// <summary>Which persisted level a purchase raises; only the upgrade panel reads it.</summary>

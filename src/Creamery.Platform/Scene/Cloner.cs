@@ -225,6 +225,7 @@ public static class Cloner
         if (t.IsValueType) return HoldsReferences(t) ? FieldKind.Struct : FieldKind.Plain;
         if (t == typeof(string)) return FieldKind.Plain;
         if (typeof(Object).IsAssignableFrom(t)) return FieldKind.SceneRef;
+        if (t.IsDefined(typeof(ShareOnCloneAttribute), false)) return FieldKind.Plain;
         if (t.IsArray && t.GetArrayRank() == 1) return FieldKind.Array;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return FieldKind.List;
         if (t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t)) return FieldKind.Record;
@@ -247,9 +248,12 @@ public static class Cloner
     internal static void SetEnabledSilently(this Component c, bool value) => c.SetEnabledField(value);
 }
 
-/// <summary>Cloning gives the copy the very value of this field (an array nobody writes into) instead of a copy of it.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-internal sealed class ShareOnCloneAttribute : Attribute { }
+/// <summary>
+/// Cloning gives the copy the very value of this field, or of every field of this type (an array or a data record
+/// nobody writes into once it is made, like a loaded asset), instead of a copy of it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Class)]
+public sealed class ShareOnCloneAttribute : Attribute { }
 
 /// <summary>The source-to-copy map of one clone and the helpers the compiled copiers call.</summary>
 public sealed class CloneContext

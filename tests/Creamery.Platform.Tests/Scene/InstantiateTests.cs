@@ -88,6 +88,32 @@ public class InstantiateTests : IDisposable
         return root;
     }
 
+    /// <summary>Read-only data, like a loaded asset: every clone reads the template's own.</summary>
+    [Serializable]
+    [ShareOnClone]
+    public sealed class Levels
+    {
+        public float[] values = Array.Empty<float>();
+    }
+
+    private sealed class LevelReader : Behaviour
+    {
+        public Levels levels = new();
+        public Stats stats = new();
+    }
+
+    [Fact]
+    public void ARecordOfATypeSharedOnCloneIsTheTemplatesOwnAndOthersAreCopied()
+    {
+        var template = new GameObject("reader");
+        var r = template.AddComponent<LevelReader>();
+        r.levels = new Levels { values = new[] { 1f, 2f } };
+        var clone = Object.Instantiate(template).GetComponent<LevelReader>()!;
+        Assert.Same(r.levels, clone.levels);
+        Assert.NotSame(r.stats, clone.stats);
+        Assert.Equal(r.stats.capacity, clone.stats.capacity);
+    }
+
     [Fact]
     public void TheCloneIsADeepCopyOfTheTree()
     {
