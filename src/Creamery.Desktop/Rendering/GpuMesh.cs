@@ -308,8 +308,12 @@ internal sealed class GpuMesh : IDisposable
                 foreach (var rm in sub) Raylib.UnloadMesh(rm);
     }
 
+    /// <summary>Freed (evicted): whoever kept it asks the renderer for the mesh's upload again.</summary>
+    public bool Disposed { get; private set; }
+
     public void Dispose()
     {
+        Disposed = true;
         Release();
         _patchCapacity = 0;
         Parts = Array.Empty<RMesh[]>();

@@ -112,7 +112,24 @@ public sealed class StaticMerger
     /// </summary>
     public State Visit(MeshRenderer r, Mesh mesh, in Matrix4x4 world, out Track track)
     {
-        if (!_tracks.TryGetValue(r, out var t))
+        Track? t = null;
+        ulong key = MaterialKey(r, mesh.subMeshCount, out bool mergeable);
+        var state = Visit(r, mesh, world, key, mergeable, ref t);
+        track = t!;
+        return state;
+    }
+
+    /// <summary>
+    /// As <see cref="Visit(MeshRenderer, Mesh, in Matrix4x4, out Track)"/> with the renderer's
+    /// <see cref="MaterialKey"/> worked out by the caller (it changes only with the materials), and the track the
+    /// renderer had last time in <paramref name="track"/> (or null): it is taken without a look-up while it is still
+    /// this renderer's.
+    /// </summary>
+    public State Visit(MeshRenderer r, Mesh mesh, in Matrix4x4 world, ulong key, bool mergeable, ref Track? track)
+    {
+        var t = track;
+        // a forgotten track is handed to another renderer, or waits with none
+        if ((t is null || t.renderer != r) && !_tracks.TryGetValue(r, out t))
         {
             t = _spare.Count > 0 ? _spare.Pop() : new Track();
             t.renderer = r;
@@ -126,7 +143,6 @@ public sealed class StaticMerger
         }
         track = t;
         t.seen = _frame;
-        ulong key = MaterialKey(r, mesh.subMeshCount, out bool mergeable);
         if (t.mesh != mesh || t.meshVersion != mesh.version || t.materialKey != key || !t.matrix.Equals(world))
         {
             if (t.chunk is not null) Depart(t);
@@ -258,7 +274,7 @@ public sealed class StaticMerger
     }
 
     /// <summary>A digest of the materials a mesh of <paramref name="subs"/> submeshes draws with; mergeable when all are plain lit ones.</summary>
-    private static ulong MaterialKey(MeshRenderer r, int subs, out bool mergeable)
+    public static ulong MaterialKey(MeshRenderer r, int subs, out bool mergeable)
     {
         mergeable = subs > 0;
         ulong key = 17;

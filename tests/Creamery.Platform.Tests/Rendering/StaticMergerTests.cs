@@ -272,4 +272,35 @@ public class StaticMergerTests
             Assert.True(Vector3.Dot(mesh.normals[idx[i]], outward) > 0f, "a normal turned inward");
         }
     }
+    [Fact]
+    public void AKeptTrackIsUsedOnlyWhileItIsStillTheRenderersOwn()
+    {
+        using var world = new World();
+        var merger = new StaticMerger();
+        var a = Solid(Color.red, Vector3.Zero);
+        var m = a.transform.localToWorldMatrix;
+        ulong key = StaticMerger.MaterialKey(a, 1, out bool mergeable);
+        StaticMerger.Track? kept = null;
+        merger.BeginFrame();
+        merger.Visit(a, a.sharedMesh!, m, key, mergeable, ref kept);
+        var first = kept!;
+        Assert.Same(a, first.renderer);
+        merger.EndFrame();
+
+        // unseen for long, a's track is forgotten and handed to the next new renderer
+        a.gameObject.SetActive(false);
+        var b = Solid(new Color(0f, 0f, 1f), new Vector3(1.5f, 0f, 0f));
+        for (int i = 0; i < 512; i++) { merger.BeginFrame(); merger.EndFrame(); }
+        StaticMerger.Track? forB = null;
+        merger.BeginFrame();
+        merger.Visit(b, b.sharedMesh!, b.transform.localToWorldMatrix, StaticMerger.MaterialKey(b, 1, out bool mb), mb, ref forB);
+        Assert.Same(first, forB);
+
+        // a comes back with its old (now b's) track in hand: it gets a track of its own, b keeps its own
+        merger.Visit(a, a.sharedMesh!, m, key, mergeable, ref kept);
+        Assert.NotSame(forB, kept);
+        Assert.Same(a, kept!.renderer);
+        Assert.Same(b, forB!.renderer);
+        merger.EndFrame();
+    }
 }
