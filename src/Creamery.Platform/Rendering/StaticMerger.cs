@@ -288,39 +288,53 @@ public sealed class StaticMerger
         return key;
     }
 
-    // working lists of a rebuild, one set per merger: renderers (and tests) on other threads rebuild at the same time
-    private readonly List<Vector3> Pos = new(4096);
-    private readonly List<Vector3> Nor = new(4096);
-    private readonly List<Color> Col = new(4096);
-    private readonly List<int> Idx = new(8192);
+    // vertex remapping of a rebuild, one per merger: renderers (and tests) on other threads rebuild at the same time
     private int[] _remap = new int[1024];
+    // the patch being rebuilt and how much of its arrays is filled
+    private Chunk _into = null!;
+    private int _n, _k;
 
     // rebuilds come now and then, too seldom for the runtime to recompile them optimised: optimise at once
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild(Chunk c)
     {
         c.dirty = false;
-        Pos.Clear(); Nor.Clear(); Col.Clear(); Idx.Clear();
+        // written straight into the patch's arrays, made room for first from what the members can bring at most
+        int vertexBound = 0, indexBound = 0;
+        foreach (var t in c.members) Bound(t.drawn, ref vertexBound, ref indexBound);
+        Reserve(ref c.vertices, vertexBound);
+        Reserve(ref c.normals, vertexBound);
+        Reserve(ref c.colors, vertexBound);
+        Reserve(ref c.indices, indexBound);
+        _into = c;
+        _n = 0;
+        _k = 0;
         foreach (var t in c.members) Append(t);
-        int n = Pos.Count, k = Idx.Count;
-        Reserve(ref c.vertices, n);
-        Reserve(ref c.normals, n);
-        Reserve(ref c.colors, n);
-        Reserve(ref c.indices, k);
-        CollectionsMarshal.AsSpan(Pos).CopyTo(c.vertices);
-        CollectionsMarshal.AsSpan(Nor).CopyTo(c.normals);
-        CollectionsMarshal.AsSpan(Col).CopyTo(c.colors);
-        CollectionsMarshal.AsSpan(Idx).CopyTo(c.indices);
+        int n = _n, k = _k;
+        _into = null!;
         c.vertexCount = n;
         c.indexCount = k;
         c.version++;
         if (n == 0) c.bounds = new Bounds(Vector3.Zero, Vector3.Zero);
         else
         {
-            var span = CollectionsMarshal.AsSpan(Pos);
+            var span = c.vertices.AsSpan(0, n);
             Vector3 min = span[0], max = span[0];
             foreach (var v in span) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
             c.bounds = new Bounds((min + max) * 0.5f, max - min);
+        }
+    }
+
+    /// <summary>Adds the most vertices and indices <see cref="Append"/> can write for <paramref name="src"/>.</summary>
+    private static void Bound(Mesh src, ref int vertices, ref int indices)
+    {
+        int count = src.vertices.Length;
+        for (int s = 0; s < src.subMeshCount; s++)
+        {
+            var topology = src.GetTopology(s);
+            int n = src.GetIndices(s).Length;
+            if (topology == MeshTopology.Triangles) { indices += n / 3 * 3; vertices += Math.Min(count, n / 3 * 3); }
+            else if (topology == MeshTopology.Quads) { indices += n / 4 * 6; vertices += Math.Min(count, n / 4 * 4); }
         }
     }
 
@@ -365,19 +379,23 @@ public sealed class StaticMerger
             {
                 if ((uint)a >= (uint)pos.Length || (uint)b >= (uint)pos.Length || (uint)d >= (uint)pos.Length) return;
                 if (mirrored) (b, d) = (d, b);
-                Idx.Add(Vertex(a)); Idx.Add(Vertex(b)); Idx.Add(Vertex(d));
+                var into = _into.indices;
+                into[_k] = Vertex(a); into[_k + 1] = Vertex(b); into[_k + 2] = Vertex(d);
+                _k += 3;
             }
 
             int Vertex(int v)
             {
                 if (_remap[v] >= 0) return _remap[v];
-                _remap[v] = Pos.Count;
-                Pos.Add(Vector3.Transform(pos[v], m));
+                int at = _n++;
+                _remap[v] = at;
+                var c = _into;
+                c.vertices[at] = Vector3.Transform(pos[v], m);
                 var n = hasNor ? nor[v] : Vector3.UnitY;
                 var wn = n0 * n.X + n1 * n.Y + n2 * n.Z;
-                Nor.Add(wn.LengthSquared() > 1e-20f ? Vector3.Normalize(mirrored ? -wn : wn) : Vector3.UnitY);
-                Col.Add(hasCol ? color * col[v] : color);
-                return _remap[v];
+                c.normals[at] = wn.LengthSquared() > 1e-20f ? Vector3.Normalize(mirrored ? -wn : wn) : Vector3.UnitY;
+                c.colors[at] = hasCol ? color * col[v] : color;
+                return at;
             }
         }
     }

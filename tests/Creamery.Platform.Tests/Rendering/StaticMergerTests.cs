@@ -303,4 +303,28 @@ public class StaticMergerTests
         Assert.Same(b, forB!.renderer);
         merger.EndFrame();
     }
+    [Fact]
+    public void APatchsFirstBuildAllocatesItsOwnArraysAndNothingMore()
+    {
+        using var world = new World();
+        // 250 cubes of 24 vertices in one patch: 6,000 vertices, more than a working list starts with
+        for (int i = 0; i < 250; i++) Solid(Color.white, new Vector3(i % 25 * 0.2f, i / 25 * 0.2f, 0.1f), new Vector3(0.1f, 0.1f, 0.1f));
+        var merger = new StaticMerger();
+        for (int i = 0; i < StaticMerger.StillFrames; i++) Frame(world, merger);
+        merger.BeginFrame();
+        var ready = new List<(MeshRenderer r, StaticMerger.Track t)>();
+        foreach (var r in world.Rendering.Renderers)
+            if (merger.Visit(r, r.sharedMesh!, r.transform.localToWorldMatrix, out var track) == StaticMerger.State.ReadyToJoin) ready.Add((r, track));
+        Assert.Equal(250, ready.Count);
+        foreach (var (r, t) in ready) merger.Join(t, r.sharedMesh!, new Vector3(1f, 0f, 1f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        merger.EndFrame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var chunk = merger.Chunks.Single(c => c.members.Count > 0);
+        Assert.Equal(6000, chunk.vertexCount);
+        long arrays = chunk.vertices.Length * 12L + chunk.normals.Length * 12L + chunk.colors.Length * 16L + chunk.indices.Length * 4L;
+        Assert.True(allocated <= arrays + 1024, $"{allocated} B allocated for {arrays} B of patch arrays");
+        Assert.Equal(6000, chunk.vertices.Length); // made for exactly what the members bring
+    }
 }
