@@ -125,6 +125,15 @@ internal sealed class GpuMesh : IDisposable
     private static readonly List<ushort> ChunkIdx = new(1024);
     private static readonly List<RMesh> Chunks = new(4);
 
+    /// <summary>Makes the shared upload buffers room for meshes of up to these counts (called while a scene loads).</summary>
+    public static void Reserve(int vertices, int indices)
+    {
+        if (_remap.Length < vertices) _remap = new int[vertices];
+        Tris.EnsureCapacity(indices * 3 / 2); // quads as triangles
+        ChunkVerts.EnsureCapacity(Math.Min(vertices, MaxChunkVertices));
+        ChunkIdx.EnsureCapacity(indices * 3 / 2);
+    }
+
     private unsafe void Upload()
     {
         var m = Source;

@@ -46,8 +46,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public PMaterial? kindOf;
         public int kindVersion;
         public string? kindShader;
-        /// <summary>Dropped from the batches: renderers holding it look it up again.</summary>
-        public bool evicted;
+        /// <summary>Goes up when the batch is dropped (its object is kept for another), so renderers holding it look it up again.</summary>
+        public int use;
 
         public void Add(in Matrix4x4 m)
         {
@@ -69,6 +69,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private sealed class Seen
     {
+        public Seen() { }
+
+        /// <summary>With room for <paramref name="subs"/> submeshes.</summary>
+        public Seen(int subs)
+        {
+            materials = new PMaterial?[subs];
+            materialVersions = new int[subs];
+            shaders = new string?[subs];
+            batches = new Batch?[subs];
+            batchUses = new int[subs];
+        }
+
         public MeshRenderer? renderer;
         public Creamery.Platform.Transform? transform;
         public PMesh? mesh;
@@ -92,6 +104,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public StaticMerger.Track? track;
         /// <summary>Per submesh, the batch it joins when drawn as it is (not a coarse copy); null where not looked up.</summary>
         public Batch?[] batches = Array.Empty<Batch?>();
+        /// <summary>The <see cref="Batch.use"/> of each of <see cref="batches"/> when noted (a batch object is used again once dropped).</summary>
+        public int[] batchUses = Array.Empty<int>();
+        /// <summary>Submeshes noted in <see cref="materials"/>, and parts in <see cref="batches"/> (the arrays may be longer).</summary>
+        public int subs, parts;
     }
 
     /// <summary>
@@ -208,6 +224,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Called once a scene has loaded, before play: makes room for what its first frames would otherwise allocate
+    /// in play (notes for every renderer, the merged patches' arrays and tracks, the buffers of uploads and coarse
+    /// copies, room in the tables), so the first merging of a loaded scene allocates next to nothing. What is drawn
+    /// does not change.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        var renderers = world.Rendering.Renderers;
+        // twice the renderers there are: play adds customers, goods and effects
+        int room = renderers.Length * 2;
+        if (_seen.Length < room) Array.Resize(ref _seen, room);
+        for (int i = 0; i < _seen.Length; i++) _seen[i] ??= new Seen(2);
+        int heavyVertices = 0, heavyTriangles = 0, vertices = 0, indices = 0;
+        var meshes = new HashSet<PMesh>();
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.sharedMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            if (MergeStatic) _merger.Expect(r, mesh, mesh.bounds.Transformed(r.transform.localToWorldMatrix).center);
+            if (!meshes.Add(mesh)) continue;
+            int n = 0, t = 0;
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                int k = mesh.GetIndices(s).Length;
+                n += k;
+                t += mesh.GetTopology(s) == MeshTopology.Quads ? k / 2 : k / 3;
+            }
+            vertices = Math.Max(vertices, mesh.vertexCount);
+            indices = Math.Max(indices, n);
+            if (t < GpuMesh.LodMinTriangles) continue;
+            heavyVertices = Math.Max(heavyVertices, mesh.vertexCount);
+            heavyTriangles = Math.Max(heavyTriangles, t);
+        }
+        if (MergeStatic) _merger.MakeRoom(room);
+        _meshes.EnsureCapacity(meshes.Count * 2);
+        _batches.EnsureCapacity(meshes.Count * 4);
+        _active.EnsureCapacity(meshes.Count * 2);
+        _evict.EnsureCapacity(meshes.Count * 2);
+        _evictBatches.EnsureCapacity(meshes.Count * 4);
+        _shadowBatch = BatchFor(_shadowDisc, 0, _shadowMaterial);
+        _shadowBatchUse = _shadowBatch.use;
+        if (_shadowBatch.matrices.Length < room) Array.Resize(ref _shadowBatch.matrices, room);
+        GpuMesh.Reserve(vertices, indices);
+        if (UseLods) MeshSimplifier.Reserve(heavyVertices, heavyTriangles);
+    }
+
+    /// <summary>
     /// Clears to the camera's background and draws the scene into the current target (window or render
     /// texture) of <paramref name="width"/>×<paramref name="height"/> pixels.
     /// </summary>
@@ -250,7 +314,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (debugLines) Particles.DrawScene(world, cam); // off-screen pictures show the shop without its effects
         if (debugLines) DrawDebugLines(world);
         Raylib.EndMode3D();
-        if ((_frame & 255) == 0) Evict();
+        if ((_frame & (BatchEvictFrames / 2 - 1)) == 0) Evict(meshes: (_frame & 255) == 0);
     }
 
     private void SetFrameUniforms(World world, Camera cam)
@@ -326,7 +390,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             var mesh = r.sharedMesh;
             if (mesh is null) continue;
-            var e = _seen[i] ??= new Seen();
+            var e = _seen[i] ??= new Seen(2);
             if (e.renderer != r) Forget(e, r);
             GpuMesh gpu;
             // a mesh noted as it is has vertices (empty ones are not noted)
@@ -403,11 +467,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var mat = r.MaterialFor(s) ?? _defaultMaterial;
                 Batch b;
                 if (drawn != gpu) b = BatchFor(drawn.Source, s, mat);
-                else if (s < e.batches.Length && e.batches[s] is { evicted: false } kept) b = kept;
+                else if (s < e.parts && e.batches[s] is { } kept && kept.use == e.batchUses[s]) b = kept;
                 else
                 {
                     b = BatchFor(gpu.Source, s, mat);
-                    if (s < e.batches.Length) e.batches[s] = b;
+                    if (s < e.parts) { e.batches[s] = b; e.batchUses[s] = b.use; }
                 }
                 Use(b, drawn, mat).Add(rm);
             }
@@ -451,13 +515,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         e.shadowFloor = float.NaN;
         Array.Clear(e.batches);
         Array.Clear(e.materials);
+        e.subs = e.parts = 0;
     }
 
     /// <summary>Whether the renderer draws with the same materials (same objects, versions and shaders) as when noted.</summary>
     private static bool SameMaterials(Seen e, MeshRenderer r)
     {
         var noted = e.materials;
-        for (int s = 0; s < noted.Length; s++)
+        for (int s = 0; s < e.subs; s++)
         {
             var m = r.MaterialFor(s);
             if (!ReferenceEquals(m, noted[s])) return false;
@@ -469,14 +534,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Notes a renderer's materials and what follows from them: the merger's digest, whether one is textured, no batches yet.</summary>
     private static void NoteMaterials(Seen e, MeshRenderer r, PMesh mesh, GpuMesh gpu)
     {
+        // the arrays are kept at their largest (a slot's next renderer may have fewer submeshes)
         int subs = Math.Max(mesh.subMeshCount, gpu.Parts.Length);
-        if (e.materials.Length != subs)
+        e.subs = subs;
+        if (e.materials.Length < subs)
         {
             e.materials = new PMaterial?[subs];
             e.materialVersions = new int[subs];
             e.shaders = new string?[subs];
         }
-        if (e.batches.Length != gpu.Parts.Length) e.batches = new Batch?[gpu.Parts.Length];
+        e.parts = gpu.Parts.Length;
+        if (e.batches.Length < e.parts)
+        {
+            e.batches = new Batch?[e.parts];
+            e.batchUses = new int[e.parts];
+        }
         else Array.Clear(e.batches);
         for (int s = 0; s < subs; s++)
         {
@@ -561,18 +633,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         if (!e.shadowed) return;
-        if (_shadowBatch is not { evicted: false }) _shadowBatch = BatchFor(_shadowDisc, 0, _shadowMaterial);
+        if (_shadowBatch is null || _shadowBatch.use != _shadowBatchUse)
+        {
+            _shadowBatch = BatchFor(_shadowDisc, 0, _shadowMaterial);
+            _shadowBatchUse = _shadowBatch.use;
+        }
         Use(_shadowBatch, shadowGpu, _shadowMaterial).Add(e.shadow);
     }
 
     private Batch? _shadowBatch;
+    private int _shadowBatchUse;
+    /// <summary>Dropped batches, kept with their matrix arrays for the next new ones.</summary>
+    private readonly Stack<Batch> _spareBatches = new();
 
     private Batch BatchFor(PMesh mesh, int sub, PMaterial mat)
     {
         var key = new BatchKey(mesh, sub, mat.contentKey, mat.shader);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { mesh = mesh, sub = sub, material = mat };
+            b = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+            b.mesh = mesh;
+            b.sub = sub;
+            b.material = mat;
             _batches[key] = b;
         }
         return b;
@@ -702,22 +784,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lines.RemoveRange(keep, lines.Count - keep);
     }
 
-    /// <summary>Frees meshes and batches that no renderer used for a few seconds (strands rebuilt, clones gone).</summary>
-    private void Evict()
+    /// <summary>
+    /// Frames after which an unused batch is dropped, its object (and matrix array) kept for the next new one: a
+    /// material whose colour changes every frame (a highlight, a fade) makes a new batch each frame, and dropping them
+    /// soon lets the new ones reuse the old instead of the table and the spare list growing.
+    /// </summary>
+    private const int BatchEvictFrames = 128;
+
+    /// <summary>Frees meshes that no renderer used for a few seconds (strands rebuilt, clones gone), and batches unused for two.</summary>
+    private void Evict(bool meshes)
     {
         _evict.Clear();
-        foreach (var (mesh, g) in _meshes)
-            if (_frame - g.LastUsedFrame > 600) _evict.Add(mesh);
-        foreach (var m in _evict) { _meshes[m].Dispose(); _meshes.Remove(m); }
+        if (meshes)
+        {
+            foreach (var (mesh, g) in _meshes)
+                if (_frame - g.LastUsedFrame > 600) _evict.Add(mesh);
+            foreach (var m in _evict) { _meshes[m].Dispose(); _meshes.Remove(m); }
+        }
         _evictBatches.Clear();
         foreach (var (key, b) in _batches)
-            if (_frame - b.lastFrame > 600 || _evict.Contains(key.Mesh)) _evictBatches.Add(key);
+            if (_frame - b.lastFrame > BatchEvictFrames || _evict.Contains(key.Mesh)) _evictBatches.Add(key);
         foreach (var k in _evictBatches)
         {
             var b = _batches[k];
             if (b.pin.IsAllocated) b.pin.Free();
-            b.evicted = true;
             _batches.Remove(k);
+            b.use++;
+            b.count = 0;
+            b.mesh = null!;
+            b.gpu = null!;
+            b.material = null!;
+            b.kindOf = null;
+            b.kindShader = null;
+            _spareBatches.Push(b);
         }
         // notes past the renderers in use hold nothing alive
         for (int i = _seenCount; i < _seen.Length && _seen[i] is { } e; i++)

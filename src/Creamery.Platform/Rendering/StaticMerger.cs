@@ -196,7 +196,7 @@ public sealed class StaticMerger
         _joinFrame = _frame;
         if (!_chunks.TryGetValue(cell, out var c))
         {
-            c = new Chunk();
+            if (!_roomMade.Remove(cell, out c)) c = new Chunk();
             _chunks[cell] = c;
             _chunkList.Add(c);
         }
@@ -206,6 +206,53 @@ public sealed class StaticMerger
         c.members.Add(t);
         c.dirty = true;
         MemberCount++;
+    }
+
+    private readonly Dictionary<(int, int), (int vertices, int indices, int members)> _expected = new();
+    /// <summary>Patches made ready for the cells of a loaded scene; a cell's patch is taken when its first member joins.</summary>
+    private readonly Dictionary<(int, int), Chunk> _roomMade = new();
+
+    /// <summary>
+    /// Notes a renderer of a scene that has just loaded, which may join a patch once it keeps still: see
+    /// <see cref="MakeRoom"/>. One that cannot join is left out.
+    /// </summary>
+    public void Expect(MeshRenderer r, Mesh mesh, Vector3 center)
+    {
+        MaterialKey(r, mesh.subMeshCount, out bool mergeable);
+        if (!mergeable || MeshSimplifier.TriangleCount(mesh) > MaxMemberTriangles) return;
+        var cell = Cell(center);
+        var e = _expected.GetValueOrDefault(cell);
+        Bound(mesh, ref e.vertices, ref e.indices);
+        e.members++;
+        _expected[cell] = e;
+        if (_remap.Length < mesh.vertices.Length) _remap = new int[mesh.vertices.Length];
+    }
+
+    /// <summary>
+    /// Makes, while the scene loads, the arrays of each patch its expected renderers would fill (drawn as they are,
+    /// the most they can bring), tracks for <paramref name="renderers"/> renderers, and room in the merger's tables,
+    /// so the first merging of the scene in play allocates next to nothing. The patches come out the same.
+    /// </summary>
+    public void MakeRoom(int renderers)
+    {
+        foreach (var (cell, e) in _expected)
+        {
+            if (_chunks.ContainsKey(cell)) continue;
+            var c = _roomMade.TryGetValue(cell, out var made) ? made : _roomMade[cell] = new Chunk();
+            // twice as much, for what the first frames place (goods stocked, things turned on): in the full shop
+            // one patch grew to 1.5 times what was there at loading
+            Reserve(ref c.vertices, e.vertices * 2);
+            Reserve(ref c.normals, e.vertices * 2);
+            Reserve(ref c.colors, e.vertices * 2);
+            Reserve(ref c.indices, e.indices * 2);
+            c.members.Capacity = Math.Max(c.members.Capacity, e.members * 2);
+        }
+        _expected.Clear();
+        _tracks.EnsureCapacity(renderers);
+        _churn.EnsureCapacity(renderers);
+        _chunks.EnsureCapacity(_chunks.Count + _roomMade.Count);
+        _chunkList.Capacity = Math.Max(_chunkList.Capacity, _chunks.Count + _roomMade.Count);
+        for (int i = _tracks.Count + _spare.Count; i < renderers; i++) _spare.Push(new Track());
     }
 
     /// <summary>Drops members that were not seen this frame and rebuilds the patches that changed.</summary>

@@ -327,4 +327,38 @@ public class StaticMergerTests
         Assert.True(allocated <= arrays + 1024, $"{allocated} B allocated for {arrays} B of patch arrays");
         Assert.Equal(6000, chunk.vertices.Length); // made for exactly what the members bring
     }
+    [Fact]
+    public void ASceneMadeRoomForAtLoadingMergesWithoutAllocatingAndTheSame()
+    {
+        using var world = new World();
+        for (int i = 0; i < 250; i++) Solid(new Color(i / 250f, 0.5f, 0.2f), new Vector3(i % 25 * 0.2f, i / 25 * 0.2f, 0.1f), new Vector3(0.1f, 0.1f, 0.1f));
+        Mesh Merge(bool roomMade, out long allocated)
+        {
+            var merger = new StaticMerger();
+            if (roomMade)
+            {
+                foreach (var r in world.Rendering.Renderers) merger.Expect(r, r.sharedMesh!, new Vector3(1f, 0f, 1f));
+                merger.MakeRoom(world.Rendering.RendererCount);
+            }
+            for (int i = 0; i < StaticMerger.StillFrames; i++) Frame(world, merger);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            merger.BeginFrame();
+            foreach (var r in world.Rendering.Renderers)
+            {
+                var m = r.transform.localToWorldMatrix;
+                if (merger.Visit(r, r.sharedMesh!, m, out var track) == StaticMerger.State.ReadyToJoin) merger.Join(track, r.sharedMesh!, new Vector3(1f, 0f, 1f));
+            }
+            merger.EndFrame();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return merger.Chunks.Single(c => c.members.Count > 0).ToMesh();
+        }
+        var plain = Merge(false, out long plainBytes);
+        var ready = Merge(true, out long readyBytes);
+        Assert.True(plainBytes > 200_000, $"{plainBytes} B"); // the patch's arrays
+        Assert.True(readyBytes < 1024, $"{readyBytes} B allocated by the first merging of a scene made room for");
+        Assert.Equal(plain.vertices, ready.vertices);
+        Assert.Equal(plain.normals, ready.normals);
+        Assert.Equal(plain.colors, ready.colors);
+        Assert.Equal(plain.GetIndices(0), ready.GetIndices(0));
+    }
 }
