@@ -317,6 +317,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if ((_frame & (BatchEvictFrames / 2 - 1)) == 0) Evict(meshes: (_frame & 255) == 0);
     }
 
+    private (Vector3, Vector3, Vector3, Vector3, Vector3)? _frameUniforms;
+
     private void SetFrameUniforms(World world, Camera cam)
     {
         var light = world.Rendering.MainLight;
@@ -330,6 +332,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mid = (sky + ground) * (0.5f * ambient);
         var half = (sky - ground) * (0.5f * ambient);
         var toEye = -cam.transform.forward;
+        // a program keeps its uniforms: set again only when the light or the view turned
+        var values = (toLight, diffuse, mid, half, toEye);
+        if (_frameUniforms == values) return;
+        _frameUniforms = values;
         for (int i = 0; i < _shaders.Length; i++)
         {
             var sh = _shaders[i]; ref var l = ref _locs[i];
