@@ -54,7 +54,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (count == matrices.Length)
             {
                 if (pin.IsAllocated) pin.Free();
-                Array.Resize(ref matrices, count * 2);
+                // batches are reused, and so are their grown arrays: a batch that outgrows its array hands it on
+                var grown = System.Buffers.ArrayPool<Matrix4x4>.Shared.Rent(count * 2);
+                matrices.AsSpan(0, count).CopyTo(grown);
+                if (matrices.Length >= 16 && System.Numerics.BitOperations.IsPow2(matrices.Length))
+                    System.Buffers.ArrayPool<Matrix4x4>.Shared.Return(matrices);
+                matrices = grown;
             }
             matrices[count++] = m;
         }
@@ -266,7 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _evictBatches.EnsureCapacity(meshes.Count * 4);
         _shadowBatch = BatchFor(_shadowDisc, 0, _shadowMaterial);
         _shadowBatchUse = _shadowBatch.use;
-        if (_shadowBatch.matrices.Length < room) Array.Resize(ref _shadowBatch.matrices, room);
+        if (_shadowBatch.matrices.Length < room) _shadowBatch.matrices = new Matrix4x4[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)room)];
         GpuMesh.Reserve(vertices, indices);
         if (UseLods) MeshSimplifier.Reserve(heavyVertices, heavyTriangles);
     }
