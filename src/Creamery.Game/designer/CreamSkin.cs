@@ -15,7 +15,8 @@ namespace Creamery.Game;
 /// skeleton point's description depends only on the skeleton up to two points further on, so when the skeleton only
 /// grew or changed at its newest end (landed particles never move) only the last few descriptions, rings and
 /// vertices are made again, and the rest of the mesh is copied or left in place. A rebuild whose vertex count did
-/// not change allocates nothing; one where nothing changed leaves the mesh as it is.
+/// not change allocates nothing; one where nothing changed leaves the mesh as it is. One whose count changed takes
+/// the arrays of its new size from <see cref="CreamSkinArrays"/>, which makes them ahead on a worker thread.
 /// </remarks>
 public sealed class CreamSkin : Behaviour
 {
@@ -100,6 +101,10 @@ public sealed class CreamSkin : Behaviour
     [NonSerialized] private Mesh? _builtMesh;
     [NonSerialized] private int _builtVersion;
     [NonSerialized] private int _builtRingSize;
+    [NonSerialized] private CreamSkinArrays? _arrays;
+
+    /// <summary>Where the mesh arrays of new sizes come from: the process's own unless a test gives others.</summary>
+    internal CreamSkinArrays Arrays { get => _arrays ?? CreamSkinArrays.Shared; set => _arrays = value; }
 
     private static readonly object WarmUpGate = new();
     private static Task? _warmUp;
@@ -107,8 +112,9 @@ public sealed class CreamSkin : Behaviour
     /// <summary>
     /// Once per process, on a worker thread: rebuilds a growing strand in a world of its own a few dozen times, so
     /// that the rebuild's code (compiled in full at its first call, and what it calls) is ready before the first
-    /// design rather than compiled in its first rebuild. The same task on every call; the designer's cream renderer
-    /// starts it half a second into play.
+    /// design rather than compiled in its first rebuild. It also starts the worker that makes the mesh arrays of new
+    /// sizes, and makes those of a new strand's first rebuilds. The same task on every call; the designer's cream
+    /// renderer starts it half a second into play.
     /// </summary>
     public static Task WarmUp()
     {
@@ -117,7 +123,9 @@ public sealed class CreamSkin : Behaviour
 
     private static void WarmUpRebuilds()
     {
+        CreamSkinArrays.Shared.Start();
         using var world = new World(); // current on this worker thread only
+        int ringSize = 0;
         for (int strand = 0; strand < 2; strand++)
         {
             var go = new GameObject("CreamSkinWarmUp");
@@ -137,8 +145,11 @@ public sealed class CreamSkin : Behaviour
                 }
                 skin.UpdateMesh();
             }
+            ringSize = skin._ringCos.Length;
             Object.Destroy(go);
         }
+        // the arrays of a new strand's first rebuilds, which grow it by many rings at a time
+        CreamSkinArrays.Shared.MakeRange(ringSize, 2, 24);
     }
 
     protected override void Start()
@@ -148,6 +159,7 @@ public sealed class CreamSkin : Behaviour
 
     protected override void Update()
     {
+        Arrays.Nudge();
         if (freeze) return;
         _currentFrame -= 1;
         if (_currentFrame <= 0)
@@ -877,9 +889,13 @@ public sealed class CreamSkin : Behaviour
         int keptVertices = ours ? Math.Min(keptRings * ringSize, Math.Min(mesh.vertexCount, total)) : 0;
         int firstRing = keptVertices / ringSize;
 
-        var vertices = Sized(mesh.vertices, total, keptVertices);
-        var normals = Sized(mesh.normals, total, keptVertices);
-        var uv = Sized(mesh.GetUVs(0), total, keptVertices);
+        // a new vertex count takes arrays made ahead on a worker if there are some of this size (see CreamSkinArrays)
+        CreamSkinArrays.Set made = default;
+        bool resized = mesh.vertexCount != total;
+        if (resized) Arrays.TryTake(ringSize, ringCount, out made);
+        var vertices = Sized(mesh.vertices, total, keptVertices, made.vertices);
+        var normals = Sized(mesh.normals, total, keptVertices, made.normals);
+        var uv = Sized(mesh.GetUVs(0), total, keptVertices, made.uv);
 
         var toLocal = space.worldToLocalMatrix;
         int at = firstRing * ringSize;
@@ -900,12 +916,12 @@ public sealed class CreamSkin : Behaviour
 
         // the colours before the old count are white already
         int white = ours ? Math.Min(mesh.colors.Length, total) : 0;
-        var colors = Sized(mesh.colors, total, white);
+        var colors = Sized(mesh.colors, total, white, made.colors);
         for (int i = white; i < colors.Length; i++) colors[i] = Color.white;
 
         // segment k joins ring k to ring k + 1 with a quad per point, the last one closing the ring
         int keptIndices = ours ? Math.Min(mesh.GetIndices(0).Length, indexCount) / (4 * ringSize) * (4 * ringSize) : 0;
-        var indices = Sized(mesh.GetIndices(0), indexCount, keptIndices);
+        var indices = Sized(mesh.GetIndices(0), indexCount, keptIndices, made.indices);
         for (int k = keptIndices / (4 * ringSize), o = keptIndices; k < ringCount - 1; k++)
         {
             int a = k * ringSize;
@@ -924,18 +940,22 @@ public sealed class CreamSkin : Behaviour
         if (!ReferenceEquals(normals, mesh.normals)) mesh.normals = normals;
         if (!ReferenceEquals(colors, mesh.colors)) mesh.colors = colors;
         mesh.MarkChanged();
+        // the next rebuild's sizes, made while the frames in between run
+        if (resized) Arrays.Ask(ringSize, ringCount);
         return mesh;
     }
 
     /// <summary>
-    /// <paramref name="array"/> itself when it has <paramref name="length"/> elements, else a new array of that
-    /// length, not cleared, with the first <paramref name="keep"/> elements copied over.
+    /// <paramref name="array"/> itself when it has <paramref name="length"/> elements, else <paramref name="made"/>
+    /// when that has, else a new array of that length, not cleared; with the first <paramref name="keep"/> elements
+    /// copied over.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static T[] Sized<T>(T[] array, int length, int keep) where T : struct
+    private static T[] Sized<T>(T[] array, int length, int keep, T[]? made) where T : struct
     {
         if (array.Length == length) return array;
-        var sized = length == 0 ? Array.Empty<T>() : GC.AllocateUninitializedArray<T>(length);
+        var sized = made is not null && made.Length == length ? made
+            : length == 0 ? Array.Empty<T>() : GC.AllocateUninitializedArray<T>(length);
         array.AsSpan(0, keep).CopyTo(sized);
         return sized;
     }

@@ -43,7 +43,7 @@ public class CreamSkinIncrementalTests
         var a = MemoryMarshal.AsBytes(actual.AsSpan());
         if (e.SequenceEqual(a)) return;
         int i = 0;
-        while (!EqualityComparer<T>.Default.Equals(expected[i], actual[i]) || !MemoryMarshal.AsBytes(expected.AsSpan(i, 1)).SequenceEqual(MemoryMarshal.AsBytes(actual.AsSpan(i, 1)))) i++;
+        while (MemoryMarshal.AsBytes(expected.AsSpan(i, 1)).SequenceEqual(MemoryMarshal.AsBytes(actual.AsSpan(i, 1)))) i++;
         Assert.Fail($"{step}: {what}[{i}] of {actual.Length} is {actual[i]}, expected {expected[i]} (bit for bit)");
     }
 

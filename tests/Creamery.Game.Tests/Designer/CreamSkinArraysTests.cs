@@ -1,0 +1,124 @@
+using Creamery.Game;
+
+namespace Creamery.Game.Tests.Designer;
+
+/// <summary>Mesh arrays made ahead for cream tubes: handed out once, of the sizes asked about, within their budget.</summary>
+public class CreamSkinArraysTests
+{
+    private static CreamSkinArrays.Set Junk(int ringSize, int ringCount)
+    {
+        int total = ringSize * ringCount;
+        var set = new CreamSkinArrays.Set
+        {
+            vertices = new Vector3[total], normals = new Vector3[total], uv = new Vector4[total], colors = new Color[total],
+            indices = new int[CreamSkinArrays.IndexCount(ringSize, ringCount)],
+        };
+        // what uninitialised memory might hold: a rebuild must write every entry it hands to the mesh
+        Array.Fill(set.vertices, new Vector3(float.NaN, 1e30f, -7f));
+        Array.Fill(set.normals, new Vector3(-1e30f, float.NaN, 3f));
+        Array.Fill(set.uv, new Vector4(float.NaN, 5f, 6f, 7f));
+        Array.Fill(set.colors, new Color(0.25f, float.NaN, 0f, 0.5f));
+        Array.Fill(set.indices, -123456);
+        return set;
+    }
+
+    /// <summary>
+    /// A growing, shrinking and restarting pour whose every new size finds a set made ahead, filled with junk: each
+    /// mesh is still exactly what a full build makes, and the mesh holds the sets' own arrays.
+    /// </summary>
+    [Theory]
+    [InlineData(8, 9)] // 45° steps up to and including 360°
+    [InlineData(5, 6)]
+    public void RebuildsIntoArraysMadeAheadMatchFullBuilds(int sides, int ringSize)
+    {
+        using var arrays = new CreamSkinArrays();
+        var put = new Dictionary<int, CreamSkinArrays.Set>();
+        for (int rings = 2; rings <= 70; rings++)
+        {
+            var set = Junk(ringSize, rings);
+            arrays.Put(ringSize, rings, set);
+            put[rings] = set;
+        }
+        using var f = new SkinFixture();
+        f.skin.sides = sides;
+        f.skin.radius = 0.3f;
+        f.skin.Arrays = arrays;
+
+        // points about 0.1 apart, each a skeleton point: a ring for each and one for each cap
+        var counts = new[] { 3, 4, 7, 12, 12, 20, 19, 26, 40, 41, 38, 55, 60, 5, 9, 30 };
+        foreach (int n in counts)
+        {
+            f.skin.particles = SkinFixture.Spiral(n);
+            f.skin.UpdateMesh();
+            var mesh = f.filter.sharedMesh!;
+            Assert.Equal((n + 2) * ringSize, mesh.vertexCount);
+            using var g = new SkinFixture();
+            g.skin.sides = sides;
+            g.skin.radius = 0.3f;
+            g.skin.particles = new List<Vector3>(f.skin.particles);
+            var fullRings = g.skin.BuildAllRings(g.skin.BuildRopeDescription(g.skin.CleanStrand(g.skin.particles)));
+            var full = g.skin.BuildMesh(g.strand.transform, fullRings, g.skin.GetRopeSegments(fullRings));
+            CreamSkinIncrementalTests.SameMesh(full, mesh, $"{n} points");
+            // the repeated size keeps the arrays it has, the others take their set
+            var set = put[n + 2];
+            Assert.Same(set.vertices, mesh.vertices);
+            Assert.Same(set.normals, mesh.normals);
+            Assert.Same(set.uv, mesh.GetUVs(0));
+            Assert.Same(set.colors, mesh.colors);
+            Assert.Same(set.indices, mesh.GetIndices(0));
+        }
+        // every rebuild but the repeated 12 points had a new size, none of them one taken before
+        Assert.Equal(counts.Length - 1, arrays.Counts.taken);
+    }
+
+    [Fact]
+    public void TheWorkerMakesTheSizesAroundTheOneAskedAboutAndEachIsHandedOutOnce()
+    {
+        using var arrays = new CreamSkinArrays();
+        arrays.Ask(9, 20);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!(arrays.Holds(9, 20 + CreamSkinArrays.Ahead) && arrays.Holds(9, 20 - CreamSkinArrays.Behind)) && DateTime.UtcNow < deadline)
+            Thread.Sleep(5);
+        for (int rings = 20 - CreamSkinArrays.Behind; rings <= 20 + CreamSkinArrays.Ahead; rings++)
+            Assert.Equal(rings != 20, arrays.Holds(9, rings));
+        Assert.False(arrays.Holds(9, 20 + CreamSkinArrays.Ahead + 1));
+
+        Assert.True(arrays.TryTake(9, 23, out var set));
+        Assert.Equal(9 * 23, set.vertices.Length);
+        Assert.Equal(9 * 23, set.normals.Length);
+        Assert.Equal(9 * 23, set.uv.Length);
+        Assert.Equal(9 * 23, set.colors.Length);
+        Assert.Equal(22 * 9 * 4, set.indices.Length);
+        Assert.False(arrays.TryTake(9, 23, out _));
+        Assert.False(arrays.TryTake(10, 21, out _)); // another ring size
+        var (made, taken, missed) = arrays.Counts;
+        Assert.Equal((CreamSkinArrays.Ahead + CreamSkinArrays.Behind, 1, 2), (made, taken, missed));
+    }
+
+    [Fact]
+    public void AboveItsBudgetTheSetsFarthestFromTheLastTubeGo()
+    {
+        using var arrays = new CreamSkinArrays(budget: 200_000);
+        arrays.MakeRange(7, 2, 5); // another ring size goes first
+        arrays.MakeRange(9, 10, 40);
+        Assert.True(arrays.HeldBytes <= 200_000, $"{arrays.HeldBytes} B held");
+        for (int rings = 2; rings <= 5; rings++) Assert.False(arrays.Holds(7, rings));
+        // the range was made upwards, so each new set was the nearest and the lowest went
+        Assert.True(arrays.Holds(9, 40));
+        Assert.False(arrays.Holds(9, 10));
+        int held = 0;
+        for (int rings = 10; rings <= 40; rings++)
+            if (arrays.Holds(9, rings)) { held++; Assert.True(arrays.Holds(9, Math.Min(40, rings + 1))); }
+        Assert.InRange(held, 2, 30);
+    }
+
+    [Fact]
+    public void ASetThatDoesNotFitItsSizeIsRefused()
+    {
+        using var arrays = new CreamSkinArrays();
+        var set = Junk(7, 10);
+        set.indices = new int[3];
+        Assert.Throws<ArgumentException>(() => arrays.Put(7, 10, set));
+        Assert.False(arrays.Holds(7, 10));
+    }
+}
