@@ -335,7 +335,7 @@ public sealed class CreamSkin : Behaviour
             else
             {
                 var b = (p[i + 1] - p[i]).normalized;
-                var r = TurnFromTo(incoming, b);
+                var r = Quaternion.FromToRotation(incoming, b);
                 _sideVectors.Add(Vector3.Transform(_sideVectors[^1], r).normalized);
                 incoming = b;
             }
@@ -961,29 +961,6 @@ public sealed class CreamSkin : Behaviour
     }
 
     // ---- helpers ----
-
-    /// <summary>
-    /// The shortest rotation from <paramref name="from"/> onto <paramref name="to"/>, step for step as
-    /// Quaternion.FromToRotation (the same result to the bit), but compiled into the rebuild: the shared one runs
-    /// unoptimised until the runtime gets round to recompiling it, which in the first designs it has not.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Quaternion TurnFromTo(Vector3 from, Vector3 to)
-    {
-        var a = from.normalized;
-        var b = to.normalized;
-        if (a == Vector3.Zero || b == Vector3.Zero) return Quaternion.Identity;
-        float d = Vector3.Dot(a, b);
-        if (d > 1f - 1e-6f) return Quaternion.Identity;
-        if (d < -1f + 1e-6f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + d));
-    }
 
     private static bool IsZero(Vector3 v) => v.LengthSquared() < ZeroSqrEpsilon;
 
