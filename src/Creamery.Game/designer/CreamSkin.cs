@@ -23,6 +23,10 @@ public sealed class CreamSkin : Behaviour
     private const float CapRadius = 0.001f;
     private const float ZeroSqrEpsilon = 1e-10f;
 
+    // skeleton points the per-point lists have room for from the start, so a new strand's first rebuilds do not grow
+    // them one doubling after another
+    private const int InitialPoints = 64;
+
     // ---- authored ----
 
     public CreamSkinRenderMode RenderMode = CreamSkinRenderMode.Default;
@@ -57,9 +61,9 @@ public sealed class CreamSkin : Behaviour
 
     [NonSerialized] private MeshFilter? _meshFilter;
     private int _currentFrame;
-    [NonSerialized] private readonly List<Vector3> _cleanedRope = new();
-    [NonSerialized] private readonly List<Vector3> _sideVectors = new();
-    [NonSerialized] private readonly List<RopeRing> _ropeRings = new();
+    [NonSerialized] private readonly List<Vector3> _cleanedRope = new(InitialPoints);
+    [NonSerialized] private readonly List<Vector3> _sideVectors = new(InitialPoints);
+    [NonSerialized] private readonly List<RopeRing> _ropeRings = new(InitialPoints);
     [NonSerialized] private readonly List<RopeSegment> _segments = new();
     [NonSerialized] private readonly List<Vector3> _vertices = new();
     [NonSerialized] private readonly List<Vector3> _normals = new();
@@ -71,11 +75,11 @@ public sealed class CreamSkin : Behaviour
 
     // the description the last rebuild made and its rings, reused by the next
     [NonSerialized] private readonly RopeDescription _rope = new();
-    [NonSerialized] private readonly List<RopeRingDescription> _descriptionPool = new();
+    [NonSerialized] private readonly List<RopeRingDescription> _descriptionPool = new(InitialPoints);
     [NonSerialized] private int _descriptionsRented;
 
     // pools behind _ropeRings and _segments, and the white vertex colours
-    [NonSerialized] private readonly List<RopeRing> _ringPool = new();
+    [NonSerialized] private readonly List<RopeRing> _ringPool = new(InitialPoints);
     [NonSerialized] private int _ringsRented;
     [NonSerialized] private readonly List<RopeSegment> _segmentPool = new();
     [NonSerialized] private readonly List<int> _segmentRingSize = new();
@@ -90,8 +94,8 @@ public sealed class CreamSkin : Behaviour
     // what the last full pass of Generate built from, so that the next one can keep what did not change; any public
     // stage called on its own uses the same pools and so clears _reusable
     [NonSerialized] private bool _reusable;
-    [NonSerialized] private readonly List<Vector3> _builtSkeleton = new();
-    [NonSerialized] private bool[] _swapped = Array.Empty<bool>(); // per skeleton description: in and out exchanged
+    [NonSerialized] private readonly List<Vector3> _builtSkeleton = new(InitialPoints);
+    [NonSerialized] private bool[] _swapped = new bool[InitialPoints]; // per skeleton description: in and out exchanged
     [NonSerialized] private Matrix4x4 _builtToWorld;
     [NonSerialized] private int _builtSides;
     [NonSerialized] private float _builtRadius;
@@ -364,7 +368,7 @@ public sealed class CreamSkin : Behaviour
         var rope = _rope;
         var list = rope.RingDescriptions;
         int n = skeleton.Count;
-        if (list.Capacity < n + 2) list.Capacity = n + 2;
+        list.EnsureCapacity(n + 2); // doubling, not one more slot at a time
         if (_swapped.Length < n) Array.Resize(ref _swapped, Math.Max(n, 2 * _swapped.Length));
 
         // 1. one description per skeleton point, linked; skeleton point i always has pooled description i
@@ -592,8 +596,8 @@ public sealed class CreamSkin : Behaviour
         float r = isHeadCap || isTailCap ? CapRadius : radius;
         EnsureRingTable();
         // every point is written below, so a pooled ring of this size is not emptied first
-        var ring = RentRing(clear: false);
         int pointCount = _ringCos.Length;
+        var ring = RentRing(pointCount, clear: false);
         if (ring.points.Count != pointCount) CollectionsMarshal.SetCount(ring.points, pointCount);
         if (ring.coords.Count != pointCount) CollectionsMarshal.SetCount(ring.coords, pointCount);
         if (ring.normals.Count != pointCount) CollectionsMarshal.SetCount(ring.normals, pointCount);
@@ -675,7 +679,7 @@ public sealed class CreamSkin : Behaviour
 
         vertexPositions.Clear();
         float r = isHeadCap || isTailCap ? CapRadius : radius;
-        var ring = RentRing();
+        var ring = RentRing(count + 1);
         for (int i = 0; i < count; i++)
         {
             var point = OutlinePoint(outline[i], c, r1, r2, position, r);
@@ -967,16 +971,16 @@ public sealed class CreamSkin : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private RopeRingDescription RentDescription()
     {
-        if (_descriptionsRented == _descriptionPool.Count) _descriptionPool.Add(new RopeRingDescription());
+        if (_descriptionsRented == _descriptionPool.Count) _descriptionPool.Add(Arrays.TakeDescription() ?? new RopeRingDescription());
         var d = _descriptionPool[_descriptionsRented++];
         d.Reset();
         return d;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private RopeRing RentRing(bool clear = true)
+    private RopeRing RentRing(int points, bool clear = true)
     {
-        if (_ringsRented == _ringPool.Count) _ringPool.Add(new RopeRing());
+        if (_ringsRented == _ringPool.Count) _ringPool.Add(Arrays.TakeRing(points) ?? new RopeRing(points));
         var ring = _ringPool[_ringsRented++];
         if (clear) ring.Clear();
         return ring;

@@ -10,7 +10,8 @@ namespace Creamery.Game;
 /// count. Arrays made where they are needed land on memory the process has never touched, and the first touch of
 /// each 4 KB page costs a few microseconds. That is a dozen page faults per rebuild. Arrays made here have every
 /// page written once on the worker, so the rebuild only has to fill them. Each set is handed out once and never
-/// comes back, because the arrays a mesh gives up may still be held by whoever read them.
+/// comes back, because the arrays a mesh gives up may still be held by whoever read them. The rings and ring
+/// descriptions that a growing tube adds to its skin's pools are made here too.
 /// </summary>
 /// <remarks>
 /// The rebuild asks and the worker answers; the rebuild never wakes the worker. A thread woken from the rebuild
@@ -46,6 +47,9 @@ internal sealed class CreamSkinArrays : IDisposable
     /// </summary>
     internal const long DefaultBudget = 4 << 20;
 
+    /// <summary>Rings (of the last size asked about) and ring descriptions kept ready for the skins' pools.</summary>
+    internal const int Stock = 32;
+
     /// <summary>How often an awake worker looks for questions.</summary>
     internal const int PollMilliseconds = 1;
 
@@ -67,6 +71,11 @@ internal sealed class CreamSkinArrays : IDisposable
     private bool _sleeping;
     private int _askedRingSize, _askedRingCount;
     private int _made, _taken, _missed;
+
+    // the skins' pooled rings and descriptions grow with their tube, so a few new ones are made ahead too
+    private readonly Stack<RopeRing> _rings = new();
+    private readonly Stack<RopeRingDescription> _descriptions = new();
+    private int _ringPoints;
 
     /// <param name="budget">Bytes kept at most; above it the sets farthest from the last count asked about go.</param>
     internal CreamSkinArrays(long budget = DefaultBudget) => _budget = budget;
@@ -123,6 +132,24 @@ internal sealed class CreamSkinArrays : IDisposable
             _questions++;
         }
         if (_worker is null) Start();
+    }
+
+    /// <summary>A ring with room for <paramref name="points"/> points made ahead, or null when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal RopeRing? TakeRing(int points)
+    {
+        lock (_gate)
+        {
+            if (points != _ringPoints || _rings.Count == 0) return null;
+            return _rings.Pop();
+        }
+    }
+
+    /// <summary>A ring description made ahead, or null when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal RopeRingDescription? TakeDescription()
+    {
+        lock (_gate) return _descriptions.Count == 0 ? null : _descriptions.Pop();
     }
 
     /// <summary>Starts the worker unless it is running. Starting a thread takes a millisecond or two.</summary>
@@ -202,6 +229,7 @@ internal sealed class CreamSkinArrays : IDisposable
                 continue;
             }
             lastQuestion = Stopwatch.GetTimestamp();
+            Restock(ringSize);
             // nearest first: the next rebuild most likely grew by a ring or two
             for (int step = 1; step <= Ahead + Behind; step++)
             {
@@ -209,6 +237,29 @@ internal sealed class CreamSkinArrays : IDisposable
                 if (count < 2) continue;
                 if (!MakeIfMissing(ringSize, count, ringCount, onWorker: true)) break;
             }
+        }
+    }
+
+    /// <summary>Tops the rings of <paramref name="ringSize"/> points and the descriptions up to <see cref="Stock"/>.</summary>
+    private void Restock(int ringSize)
+    {
+        int rings, descriptions;
+        lock (_gate)
+        {
+            if (_ringPoints != ringSize) _rings.Clear();
+            _ringPoints = ringSize;
+            rings = Stock - _rings.Count;
+            descriptions = Stock - _descriptions.Count;
+        }
+        for (int i = 0; i < rings; i++)
+        {
+            var ring = new RopeRing(ringSize);
+            lock (_gate) if (_ringPoints == ringSize) _rings.Push(ring);
+        }
+        for (int i = 0; i < descriptions; i++)
+        {
+            var description = new RopeRingDescription();
+            lock (_gate) _descriptions.Push(description);
         }
     }
 

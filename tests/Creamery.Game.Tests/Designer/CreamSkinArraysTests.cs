@@ -93,6 +93,18 @@ public class CreamSkinArraysTests
         Assert.False(arrays.TryTake(10, 21, out _)); // another ring size
         var (made, taken, missed) = arrays.Counts;
         Assert.Equal((CreamSkinArrays.Ahead + CreamSkinArrays.Behind, 1, 2), (made, taken, missed));
+
+        // and rings of that size and descriptions for the skins' pools, as many as it keeps in stock
+        Assert.Null(arrays.TakeRing(10));
+        for (int i = 0; i < CreamSkinArrays.Stock; i++)
+        {
+            var ring = arrays.TakeRing(9);
+            Assert.NotNull(ring);
+            Assert.True(ring!.points.Count == 0 && ring.points.Capacity >= 9 && ring.coords.Capacity >= 9 && ring.normals.Capacity >= 9);
+            Assert.NotNull(arrays.TakeDescription());
+        }
+        Assert.Null(arrays.TakeRing(9));
+        Assert.Null(arrays.TakeDescription());
     }
 
     [Fact]
