@@ -137,8 +137,10 @@ public sealed class CreamSkin : Behaviour
             var skin = go.AddComponent<CreamSkin>();
             skin.sides = 6;
             skin.radius = 0.5f;
-            // a pour: a new particle on a rising spiral each step, the newest ones still falling onto it
-            for (int count = 2; count <= 40; count++)
+            // a pour: new particles on a rising spiral each step, the newest ones still falling onto it; the second
+            // strand grows faster and past the room the skin's lists start with, so that their growing is compiled too
+            int step = strand + 1;
+            for (int count = 2; count <= 40 * step; count += step)
             {
                 skin.particles.Clear();
                 for (int i = 0; i < count; i++)
