@@ -155,7 +155,7 @@ public sealed class CreamSkin : Behaviour
             Object.Destroy(go);
         }
         // the arrays of a new strand's first rebuilds, which grow it by many rings at a time
-        CreamSkinArrays.Shared.MakeRange(ringSize, 2, 24);
+        CreamSkinArrays.Shared.MakeRange(ringSize, 2, CreamSkinArrays.StartRings);
     }
 
     protected override void Start()

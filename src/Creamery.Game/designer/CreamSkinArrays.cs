@@ -45,10 +45,13 @@ internal sealed class CreamSkinArrays : IDisposable
     /// The most bytes kept by default. About one tube's sizes from its first rings to the longest a design pours,
     /// because a size that one strand skipped is met by the next one.
     /// </summary>
-    internal const long DefaultBudget = 4 << 20;
+    internal const long DefaultBudget = 6 << 20;
 
     /// <summary>Rings (of the last size asked about) and ring descriptions kept ready for the skins' pools.</summary>
     internal const int Stock = 32;
+
+    /// <summary>Ring counts of a new strand's first rebuilds, kept made whenever the worker has nothing else to do.</summary>
+    internal const int StartRings = 24;
 
     /// <summary>How often an awake worker looks for questions.</summary>
     internal const int PollMilliseconds = 1;
@@ -203,6 +206,7 @@ internal sealed class CreamSkinArrays : IDisposable
     private void Work()
     {
         long lastQuestion = Stopwatch.GetTimestamp();
+        bool startsMade = true;
         while (true)
         {
             int ringSize, ringCount, questions;
@@ -224,11 +228,22 @@ internal sealed class CreamSkinArrays : IDisposable
             // for memory, so wait for them to end.
             if (questions == 0 || questions > BackToBack)
             {
-                if (questions > 0) lastQuestion = Stopwatch.GetTimestamp();
+                if (questions > 0)
+                {
+                    lastQuestion = Stopwatch.GetTimestamp();
+                    startsMade = false;
+                }
+                else if (!startsMade)
+                {
+                    // the sizes of the next strand's first rebuilds, which take bigger steps than a window covers
+                    MakeRange(ringSize, 2, StartRings);
+                    startsMade = true;
+                }
                 Thread.Sleep(PollMilliseconds);
                 continue;
             }
             lastQuestion = Stopwatch.GetTimestamp();
+            startsMade = false;
             Restock(ringSize);
             // nearest first: the next rebuild most likely grew by a ring or two
             for (int step = 1; step <= Ahead + Behind; step++)

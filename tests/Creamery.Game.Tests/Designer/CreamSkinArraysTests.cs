@@ -72,27 +72,32 @@ public class CreamSkinArraysTests
     }
 
     [Fact]
-    public void TheWorkerMakesTheSizesAroundTheOneAskedAboutAndEachIsHandedOutOnce()
+    public void TheWorkerMakesTheSizesAroundTheOneAskedAboutAndANewStrandsAndEachIsHandedOutOnce()
     {
         using var arrays = new CreamSkinArrays();
-        arrays.Ask(9, 20);
+        arrays.Ask(9, 40);
+        // the window around the tube first, then, with nothing more asked, the first sizes of a new strand
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!(arrays.Holds(9, 20 + CreamSkinArrays.Ahead) && arrays.Holds(9, 20 - CreamSkinArrays.Behind)) && DateTime.UtcNow < deadline)
+        while (!(arrays.Holds(9, 40 + CreamSkinArrays.Ahead) && arrays.Holds(9, 40 - CreamSkinArrays.Behind) && arrays.Holds(9, CreamSkinArrays.StartRings))
+               && DateTime.UtcNow < deadline)
             Thread.Sleep(5);
-        for (int rings = 20 - CreamSkinArrays.Behind; rings <= 20 + CreamSkinArrays.Ahead; rings++)
-            Assert.Equal(rings != 20, arrays.Holds(9, rings));
-        Assert.False(arrays.Holds(9, 20 + CreamSkinArrays.Ahead + 1));
+        for (int rings = 1; rings <= 60; rings++)
+        {
+            bool window = rings >= 40 - CreamSkinArrays.Behind && rings <= 40 + CreamSkinArrays.Ahead && rings != 40;
+            bool start = rings >= 2 && rings <= CreamSkinArrays.StartRings;
+            Assert.True((window || start) == arrays.Holds(9, rings), $"{rings} rings: {(arrays.Holds(9, rings) ? "made" : "not made")}");
+        }
 
-        Assert.True(arrays.TryTake(9, 23, out var set));
-        Assert.Equal(9 * 23, set.vertices.Length);
-        Assert.Equal(9 * 23, set.normals.Length);
-        Assert.Equal(9 * 23, set.uv.Length);
-        Assert.Equal(9 * 23, set.colors.Length);
-        Assert.Equal(22 * 9 * 4, set.indices.Length);
-        Assert.False(arrays.TryTake(9, 23, out _));
-        Assert.False(arrays.TryTake(10, 21, out _)); // another ring size
+        Assert.True(arrays.TryTake(9, 43, out var set));
+        Assert.Equal(9 * 43, set.vertices.Length);
+        Assert.Equal(9 * 43, set.normals.Length);
+        Assert.Equal(9 * 43, set.uv.Length);
+        Assert.Equal(9 * 43, set.colors.Length);
+        Assert.Equal(42 * 9 * 4, set.indices.Length);
+        Assert.False(arrays.TryTake(9, 43, out _));
+        Assert.False(arrays.TryTake(10, 41, out _)); // another ring size
         var (made, taken, missed) = arrays.Counts;
-        Assert.Equal((CreamSkinArrays.Ahead + CreamSkinArrays.Behind, 1, 2), (made, taken, missed));
+        Assert.Equal((CreamSkinArrays.Ahead + CreamSkinArrays.Behind + CreamSkinArrays.StartRings - 1, 1, 2), (made, taken, missed));
 
         // and rings of that size and descriptions for the skins' pools, as many as it keeps in stock
         Assert.Null(arrays.TakeRing(10));
