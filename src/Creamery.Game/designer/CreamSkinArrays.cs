@@ -42,8 +42,8 @@ internal sealed class CreamSkinArrays : IDisposable
     internal const int Behind = 2;
 
     /// <summary>
-    /// The most bytes kept by default. About one tube's sizes from its first rings to the longest a design pours,
-    /// because a size that one strand skipped is met by the next one.
+    /// The most bytes kept by default: every size of a real tube (2 to about 130 rings of 7 points, 4.3 MB in all)
+    /// fits, because a size that one strand skipped is met by the next one.
     /// </summary>
     internal const long DefaultBudget = 6 << 20;
 
