@@ -59,12 +59,13 @@ internal sealed class CreamSkinArrays : IDisposable
     /// <summary>More questions than this between two looks of the worker mean rebuilds back to back.</summary>
     internal const int BackToBack = 4;
 
-    /// <summary>How long the worker stays awake after the last question.</summary>
+    /// <summary>How long the worker stays awake after the last question, by default.</summary>
     internal const int IdleSeconds = 10;
 
     private const int PageSize = 4096;
 
     private readonly long _budget;
+    private readonly double _idleSeconds;
     private readonly object _gate = new();
     private readonly Dictionary<long, Set> _sets = new();
     private long _bytes;
@@ -81,7 +82,15 @@ internal sealed class CreamSkinArrays : IDisposable
     private int _ringPoints;
 
     /// <param name="budget">Bytes kept at most; above it the sets farthest from the last count asked about go.</param>
-    internal CreamSkinArrays(long budget = DefaultBudget) => _budget = budget;
+    /// <param name="idleSeconds">How long the worker stays awake after the last question.</param>
+    internal CreamSkinArrays(long budget = DefaultBudget, double idleSeconds = IdleSeconds)
+    {
+        _budget = budget;
+        _idleSeconds = idleSeconds;
+    }
+
+    /// <summary>Whether the worker sleeps until <see cref="Nudge"/> wakes it.</summary>
+    internal bool Sleeping => Volatile.Read(ref _sleeping);
 
     /// <summary>Sets made so far, taken by rebuilds, and rebuilds of a new size that found none made.</summary>
     internal (int made, int taken, int missed) Counts { get { lock (_gate) return (_made, _taken, _missed); } }
@@ -212,7 +221,7 @@ internal sealed class CreamSkinArrays : IDisposable
             int ringSize, ringCount, questions;
             lock (_gate)
             {
-                if (_questions == 0 && !_disposed && Stopwatch.GetElapsedTime(lastQuestion).TotalSeconds >= IdleSeconds)
+                if (_questions == 0 && !_disposed && Stopwatch.GetElapsedTime(lastQuestion).TotalSeconds >= _idleSeconds)
                 {
                     _sleeping = true;
                     while (_questions == 0 && !_disposed) Monitor.Wait(_gate);

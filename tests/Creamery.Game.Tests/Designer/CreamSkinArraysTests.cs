@@ -112,6 +112,27 @@ public class CreamSkinArraysTests
         Assert.Null(arrays.TakeDescription());
     }
 
+    private static void WaitFor(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done() && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.True(done());
+    }
+
+    [Fact]
+    public void AnIdleWorkerSleepsAndOnlyANudgeWakesIt()
+    {
+        using var arrays = new CreamSkinArrays(idleSeconds: 0.05);
+        arrays.Ask(7, 40);
+        WaitFor(() => arrays.Holds(7, 40 + CreamSkinArrays.Ahead) && arrays.Sleeping);
+        arrays.Ask(7, 80); // not woken by the question
+        Thread.Sleep(100);
+        Assert.True(arrays.Sleeping);
+        Assert.False(arrays.Holds(7, 81));
+        arrays.Nudge();
+        WaitFor(() => arrays.Holds(7, 80 + CreamSkinArrays.Ahead));
+    }
+
     [Fact]
     public void AboveItsBudgetTheSetsFarthestFromTheLastTubeGo()
     {
