@@ -42,10 +42,10 @@ internal sealed class CreamSkinArrays : IDisposable
     internal const int Behind = 2;
 
     /// <summary>
-    /// The most bytes kept by default: every size of a real tube (2 to about 130 rings of 7 points, 4.3 MB in all)
-    /// fits, because a size that one strand skipped is met by the next one.
+    /// The most bytes kept by default. Every size of the tubes a long session pours fits (2 to about 160 rings of 7
+    /// points, 6.5 MB), because a size that one strand skipped is met by a later one; a set dropped is waste.
     /// </summary>
-    internal const long DefaultBudget = 6 << 20;
+    internal const long DefaultBudget = 8 << 20;
 
     /// <summary>Rings (of the last size asked about) and ring descriptions kept ready for the skins' pools.</summary>
     internal const int Stock = 32;
@@ -319,21 +319,22 @@ internal sealed class CreamSkinArrays : IDisposable
     }
 
     /// <summary>
-    /// Drops the set farthest from the tube asked about, with sets of another ring size counting as farthest.
-    /// Returns false when none is left.
+    /// Drops the set farthest from the tube asked about, with sets of another ring size counting as farthest and a new
+    /// strand's first sizes as nearest. Returns false when none is left.
     /// </summary>
     private bool DropFarthest(int ringSize, int ringCount)
     {
         long farthestKey = 0;
-        long farthest = -1;
+        long farthest = -2;
         foreach (var key in _sets.Keys)
         {
             int size = (int)(key >> 32);
             int count = (int)(uint)key;
-            long distance = size != ringSize ? long.MaxValue : Math.Abs(count - ringCount);
+            // a new strand's first sizes go last: they are made again whenever they are missing
+            long distance = size != ringSize ? long.MaxValue : count <= StartRings ? -1 : Math.Abs(count - ringCount);
             if (distance > farthest) { farthest = distance; farthestKey = key; }
         }
-        if (farthest < 0) return false;
+        if (farthest == -2) return false;
         _sets.Remove(farthestKey);
         _bytes -= Bytes((int)(farthestKey >> 32), (int)(uint)farthestKey);
         return true;

@@ -134,19 +134,21 @@ public class CreamSkinArraysTests
     }
 
     [Fact]
-    public void AboveItsBudgetTheSetsFarthestFromTheLastTubeGo()
+    public void AboveItsBudgetTheSetsFarthestFromTheLastTubeGoAnotherRingSizeFirstANewStrandsLast()
     {
         using var arrays = new CreamSkinArrays(budget: 200_000);
-        arrays.MakeRange(7, 2, 5); // another ring size goes first
-        arrays.MakeRange(9, 10, 40);
+        arrays.MakeRange(7, 2, 5);
+        arrays.MakeRange(9, 2, 4);
+        arrays.MakeRange(9, 30, 60);
         Assert.True(arrays.HeldBytes <= 200_000, $"{arrays.HeldBytes} B held");
         for (int rings = 2; rings <= 5; rings++) Assert.False(arrays.Holds(7, rings));
+        for (int rings = 2; rings <= 4; rings++) Assert.True(arrays.Holds(9, rings));
         // the range was made upwards, so each new set was the nearest and the lowest went
-        Assert.True(arrays.Holds(9, 40));
-        Assert.False(arrays.Holds(9, 10));
+        Assert.True(arrays.Holds(9, 60));
+        Assert.False(arrays.Holds(9, 30));
         int held = 0;
-        for (int rings = 10; rings <= 40; rings++)
-            if (arrays.Holds(9, rings)) { held++; Assert.True(arrays.Holds(9, Math.Min(40, rings + 1))); }
+        for (int rings = 30; rings <= 60; rings++)
+            if (arrays.Holds(9, rings)) { held++; Assert.True(arrays.Holds(9, Math.Min(60, rings + 1))); }
         Assert.InRange(held, 2, 30);
     }
 
