@@ -79,7 +79,7 @@ public static class CreamSkinSession
         }
         Console.WriteLine($"{rebuilds} rebuilds, {vertices / Math.Max(1, rebuilds)} vertices on average, {largest} at most; {collections} collections inside rebuilds; {faults / (double)Math.Max(1, rebuilds):F1} page faults per rebuild");
         var arrays = CreamSkinArrays.Shared.Counts;
-        Console.WriteLine($"rebuilds of a new size: {arrays.taken - arrays0.taken} into arrays made ahead, {arrays.missed - arrays0.missed} not; {arrays.made - arrays0.made} sets made meanwhile and {CreamSkinArrays.Shared.GivenBack} given back by the skins, {CreamSkinArrays.Shared.HeldBytes / 1024} KB held at the end");
+        Console.WriteLine($"rebuilds of a new size: {arrays.taken - arrays0.taken} into arrays made ahead, {arrays.missed - arrays0.missed} not; {arrays.made - arrays0.made} sets made meanwhile, {CreamSkinArrays.Shared.HeldBytes / 1024} KB held at the end");
         Report("first design", perDesign[0].ToArray());
         Report($"all {designs} designs", perDesign.SelectMany(t => t).ToArray());
     }

@@ -939,11 +939,6 @@ public sealed class CreamSkin : Behaviour
             indices[o++] = a + ringSize - 1; indices[o++] = a; indices[o++] = b; indices[o++] = b + ringSize - 1;
         }
 
-        // the arrays of the old size were this skin's own, written by it alone: they go back for a later strand
-        CreamSkinArrays.Set dropped = default;
-        int droppedRings = 0;
-        bool giveBack = ours && resized && TakeOwnArrays(mesh, ringSize, out dropped, out droppedRings);
-
         if (total > 65535) mesh.indexFormat = IndexFormat.UInt32;
         if (!ReferenceEquals(vertices, mesh.vertices)) mesh.vertices = vertices;
         if (!ReferenceEquals(indices, mesh.GetIndices(0)) || !ours) mesh.SetIndices(indices, MeshTopology.Quads, 0);
@@ -951,25 +946,9 @@ public sealed class CreamSkin : Behaviour
         if (!ReferenceEquals(normals, mesh.normals)) mesh.normals = normals;
         if (!ReferenceEquals(colors, mesh.colors)) mesh.colors = colors;
         mesh.MarkChanged();
-        if (giveBack) Arrays.GiveBack(ringSize, droppedRings, dropped);
         // the next rebuild's sizes, made while the frames in between run
         if (resized) Arrays.Ask(ringSize, ringCount);
         return mesh;
-    }
-
-    /// <summary>The mesh's arrays as a set of its ring count, when they make one (at least two whole rings, all of one size).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool TakeOwnArrays(Mesh mesh, int ringSize, out CreamSkinArrays.Set set, out int rings)
-    {
-        int count = mesh.vertexCount;
-        rings = count / ringSize;
-        set = new CreamSkinArrays.Set
-        {
-            vertices = mesh.vertices, normals = mesh.normals, uv = mesh.GetUVs(0), colors = mesh.colors,
-            indices = mesh.GetIndices(0),
-        };
-        return rings >= 2 && rings * ringSize == count && set.normals.Length == count && set.uv.Length == count
-            && set.colors.Length == count && set.indices.Length == CreamSkinArrays.IndexCount(ringSize, rings);
     }
 
     /// <summary>

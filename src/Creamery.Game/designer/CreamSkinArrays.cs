@@ -9,11 +9,9 @@ namespace Creamery.Game;
 /// count changes it needs five new arrays of exactly the new size, because a mesh's array lengths are its vertex
 /// count. Arrays made where they are needed land on memory the process has never touched, and the first touch of
 /// each 4 KB page costs a few microseconds. That is a dozen page faults per rebuild. Arrays made here have every
-/// page written once on the worker, so the rebuild only has to fill them. A skin gives back the arrays its own mesh
-/// drops for a new size (<see cref="GiveBack"/>), so a later strand passing that size takes memory already touched
-/// and a session stops allocating them once its sizes are all here. That relies on what every reader of a mesh does
-/// today: it uploads, copies or measures the arrays at once and keeps none of them. The rings and ring descriptions
-/// that a growing tube adds to its skin's pools are made here too.
+/// page written once on the worker, so the rebuild only has to fill them. Each set is handed out once and never
+/// comes back, because the arrays a mesh gives up may still be held by whoever read them. The rings and ring
+/// descriptions that a growing tube adds to its skin's pools are made here too.
 /// </summary>
 /// <remarks>
 /// The rebuild asks and the worker answers; the rebuild never wakes the worker. A thread woken from the rebuild
@@ -76,7 +74,7 @@ internal sealed class CreamSkinArrays : IDisposable
     private int _questions; // since the worker last looked
     private bool _sleeping;
     private int _askedRingSize, _askedRingCount;
-    private int _made, _taken, _missed, _givenBack;
+    private int _made, _taken, _missed;
 
     // the skins' pooled rings and descriptions grow with their tube, so a few new ones are made ahead too
     private readonly Stack<RopeRing> _rings = new();
@@ -96,9 +94,6 @@ internal sealed class CreamSkinArrays : IDisposable
 
     /// <summary>Sets made so far, taken by rebuilds, and rebuilds of a new size that found none made.</summary>
     internal (int made, int taken, int missed) Counts { get { lock (_gate) return (_made, _taken, _missed); } }
-
-    /// <summary>Sets given back by skins and kept.</summary>
-    internal int GivenBack { get { lock (_gate) return _givenBack; } }
 
     /// <summary>Bytes held in sets not yet handed out.</summary>
     internal long HeldBytes { get { lock (_gate) return _bytes; } }
@@ -192,22 +187,6 @@ internal sealed class CreamSkinArrays : IDisposable
     internal void MakeRange(int ringSize, int first, int last)
     {
         for (int count = Math.Max(2, first); count <= last; count++) MakeIfMissing(ringSize, count, ringCount: count, onWorker: false);
-    }
-
-    /// <summary>
-    /// Takes back the arrays a skin's own mesh dropped for a new size, for a later tube of that size. An existing set of
-    /// that size is kept instead.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void GiveBack(int ringSize, int ringCount, Set set)
-    {
-        lock (_gate)
-        {
-            if (!_sets.TryAdd(Key(ringSize, ringCount), set)) return;
-            _bytes += Bytes(ringSize, ringCount);
-            _givenBack++;
-            while (_bytes > _budget && DropFarthest(ringSize, ringCount)) { }
-        }
     }
 
     /// <summary>Puts a set in as if it had been made here (for tests). An existing set of that size is kept.</summary>

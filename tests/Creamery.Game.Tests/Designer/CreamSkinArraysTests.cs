@@ -72,45 +72,6 @@ public class CreamSkinArraysTests
     }
 
     [Fact]
-    public void TheArraysASkinsMeshDropsForANewSizeGoToTheNextStrandOfThatSize()
-    {
-        // sizes the worker does not make: it makes those around the one asked about and a new strand's first
-        using var arrays = new CreamSkinArrays();
-        using var f = new SkinFixture();
-        f.skin.sides = 8;
-        f.skin.Arrays = arrays;
-        f.skin.particles = SkinFixture.Spiral(40);
-        f.skin.UpdateMesh();
-        var first = f.filter.sharedMesh!;
-        var dropped = first.vertices;
-        Assert.Equal(42 * 9, dropped.Length);
-        f.skin.particles = SkinFixture.Spiral(60);
-        f.skin.UpdateMesh();
-        Assert.NotSame(dropped, first.vertices);
-        Assert.True(arrays.Holds(9, 42));
-        Assert.Equal(1, arrays.GivenBack);
-
-        // a mesh changed by someone else gives nothing back: its arrays may be theirs
-        first.colors = new Color[first.vertexCount];
-        f.skin.particles = SkinFixture.Spiral(30);
-        f.skin.UpdateMesh();
-        Assert.Equal(1, arrays.GivenBack);
-
-        using var g = new SkinFixture();
-        g.skin.sides = 8;
-        g.skin.Arrays = arrays;
-        g.skin.particles = SkinFixture.Spiral(40);
-        g.skin.UpdateMesh();
-        var mesh = g.filter.sharedMesh!;
-        Assert.Same(dropped, mesh.vertices);
-        using var h = new SkinFixture();
-        h.skin.sides = 8;
-        h.skin.particles = new List<Vector3>(g.skin.particles);
-        var rings = h.skin.BuildAllRings(h.skin.BuildRopeDescription(h.skin.CleanStrand(h.skin.particles)));
-        CreamSkinIncrementalTests.SameMesh(h.skin.BuildMesh(h.strand.transform, rings, h.skin.GetRopeSegments(rings)), mesh, "a second strand");
-    }
-
-    [Fact]
     public void TheWorkerMakesTheSizesAroundTheOneAskedAboutAndANewStrandsAndEachIsHandedOutOnce()
     {
         using var arrays = new CreamSkinArrays();
