@@ -120,6 +120,7 @@ internal sealed class DesktopApp
             _recorder.Header.CapturePrefs(_options.DataDir);
         }
         _world.LoadScene();
+        _renderer.Prepare(_world);
         GcWatch.SettleAfterLoad();
         _sceneLoaded = true;
         _recorder?.Begin(_world);

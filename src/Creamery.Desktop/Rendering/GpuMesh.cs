@@ -125,6 +125,15 @@ internal sealed class GpuMesh : IDisposable
     private static readonly List<ushort> ChunkIdx = new(1024);
     private static readonly List<RMesh> Chunks = new(4);
 
+    /// <summary>Makes the shared upload buffers room for meshes of up to these counts (called while a scene loads).</summary>
+    public static void Reserve(int vertices, int indices)
+    {
+        if (_remap.Length < vertices) _remap = new int[vertices];
+        Tris.EnsureCapacity(indices * 3 / 2); // quads as triangles
+        ChunkVerts.EnsureCapacity(Math.Min(vertices, MaxChunkVertices));
+        ChunkIdx.EnsureCapacity(indices * 3 / 2);
+    }
+
     private unsafe void Upload()
     {
         var m = Source;
@@ -308,8 +317,12 @@ internal sealed class GpuMesh : IDisposable
                 foreach (var rm in sub) Raylib.UnloadMesh(rm);
     }
 
+    /// <summary>Freed (evicted): whoever kept it asks the renderer for the mesh's upload again.</summary>
+    public bool Disposed { get; private set; }
+
     public void Dispose()
     {
+        Disposed = true;
         Release();
         _patchCapacity = 0;
         Parts = Array.Empty<RMesh[]>();

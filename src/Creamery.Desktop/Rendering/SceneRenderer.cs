@@ -42,19 +42,85 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int count;
         public int lastFrame;
         public float sortKey;
+        /// <summary>The material, its version and shader <see cref="kind"/> and <see cref="transparent"/> were worked out from.</summary>
+        public PMaterial? kindOf;
+        public int kindVersion;
+        public string? kindShader;
+        /// <summary>Goes up when the batch is dropped (its object is kept for another), so renderers holding it look it up again.</summary>
+        public int use;
 
         public void Add(in Matrix4x4 m)
         {
             if (count == matrices.Length)
             {
                 if (pin.IsAllocated) pin.Free();
-                Array.Resize(ref matrices, count * 2);
+                // batches are reused, and so are their grown arrays: a batch that outgrows its array hands it on
+                var grown = System.Buffers.ArrayPool<Matrix4x4>.Shared.Rent(count * 2);
+                matrices.AsSpan(0, count).CopyTo(grown);
+                if (matrices.Length >= 16 && System.Numerics.BitOperations.IsPow2(matrices.Length))
+                    System.Buffers.ArrayPool<Matrix4x4>.Shared.Return(matrices);
+                matrices = grown;
             }
             matrices[count++] = m;
         }
     }
 
     private readonly record struct BatchKey(PMesh Mesh, int Sub, ulong Material, string Shader);
+
+    /// <summary>
+    /// What gathering worked out for one renderer, kept while its mesh, materials and world matrix stay as they were:
+    /// its world bounds and shadow, the material digest for the merger, the merger's track and the batches of its
+    /// submeshes, so a renderer that did not change costs a few comparisons instead of look-ups and string hashes.
+    /// </summary>
+    private sealed class Seen
+    {
+        public Seen() { }
+
+        /// <summary>With room for <paramref name="subs"/> submeshes.</summary>
+        public Seen(int subs)
+        {
+            materials = new PMaterial?[subs];
+            materialVersions = new int[subs];
+            shaders = new string?[subs];
+            batches = new Batch?[subs];
+            batchUses = new int[subs];
+        }
+
+        public MeshRenderer? renderer;
+        public Creamery.Platform.Transform? transform;
+        public PMesh? mesh;
+        public int meshVersion;
+        public GpuMesh? gpu;
+        public int gpuVersion;
+        public PMaterial?[] materials = Array.Empty<PMaterial?>();
+        public int[] materialVersions = Array.Empty<int>();
+        public string?[] shaders = Array.Empty<string?>();
+        public bool materialsValid;
+        public ulong materialKey;
+        public bool mergeable;
+        public bool textured;
+        public Matrix4x4 matrix;
+        public bool placed;
+        public Bounds bounds;
+        public float scale;
+        public float shadowFloor = float.NaN;
+        public bool shadowed;
+        public Matrix4x4 shadow;
+        public StaticMerger.Track? track;
+        /// <summary>Per submesh, the batch it joins when drawn as it is (not a coarse copy); null where not looked up.</summary>
+        public Batch?[] batches = Array.Empty<Batch?>();
+        /// <summary>The <see cref="Batch.use"/> of each of <see cref="batches"/> when noted (a batch object is used again once dropped).</summary>
+        public int[] batchUses = Array.Empty<int>();
+        /// <summary>Submeshes noted in <see cref="materials"/>, and parts in <see cref="batches"/> (the arrays may be longer).</summary>
+        public int subs, parts;
+    }
+
+    /// <summary>
+    /// Gathering's notes by registry slot, checked against the renderer there: one that moved slot (another left) or
+    /// is new starts with fresh notes.
+    /// </summary>
+    private Seen?[] _seen = new Seen?[256];
+    private int _seenCount;
 
     private readonly Shader[] _shaders = new Shader[ShaderKinds * 2];
     private readonly Locs[] _locs = new Locs[ShaderKinds * 2];
@@ -163,6 +229,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Called once a scene has loaded, before play: makes room for what its first frames would otherwise allocate
+    /// in play (notes for every renderer, the merged patches' arrays and tracks, the buffers of uploads and coarse
+    /// copies, room in the tables), so the first merging of a loaded scene allocates next to nothing. What is drawn
+    /// does not change.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        var renderers = world.Rendering.Renderers;
+        // twice the renderers there are: play adds customers, goods and effects
+        int room = renderers.Length * 2;
+        if (_seen.Length < room) Array.Resize(ref _seen, room);
+        for (int i = 0; i < _seen.Length; i++) _seen[i] ??= new Seen(2);
+        int heavyVertices = 0, heavyTriangles = 0, vertices = 0, indices = 0;
+        var meshes = new HashSet<PMesh>();
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.sharedMesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            if (MergeStatic) _merger.Expect(r, mesh, mesh.bounds.Transformed(r.transform.localToWorldMatrix).center);
+            if (!meshes.Add(mesh)) continue;
+            int n = 0, t = 0;
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                int k = mesh.GetIndices(s).Length;
+                n += k;
+                t += mesh.GetTopology(s) == MeshTopology.Quads ? k / 2 : k / 3;
+            }
+            vertices = Math.Max(vertices, mesh.vertexCount);
+            indices = Math.Max(indices, n);
+            if (t < GpuMesh.LodMinTriangles) continue;
+            heavyVertices = Math.Max(heavyVertices, mesh.vertexCount);
+            heavyTriangles = Math.Max(heavyTriangles, t);
+        }
+        if (MergeStatic) _merger.MakeRoom(room);
+        _meshes.EnsureCapacity(meshes.Count * 2);
+        _batches.EnsureCapacity(meshes.Count * 4);
+        _active.EnsureCapacity(meshes.Count * 2);
+        _evict.EnsureCapacity(meshes.Count * 2);
+        _evictBatches.EnsureCapacity(meshes.Count * 4);
+        _shadowBatch = BatchFor(_shadowDisc, 0, _shadowMaterial);
+        _shadowBatchUse = _shadowBatch.use;
+        if (_shadowBatch.matrices.Length < room) _shadowBatch.matrices = new Matrix4x4[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)room)];
+        GpuMesh.Reserve(vertices, indices);
+        if (UseLods) MeshSimplifier.Reserve(heavyVertices, heavyTriangles);
+    }
+
+    /// <summary>
     /// Clears to the camera's background and draws the scene into the current target (window or render
     /// texture) of <paramref name="width"/>×<paramref name="height"/> pixels.
     /// </summary>
@@ -205,8 +319,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (debugLines) Particles.DrawScene(world, cam); // off-screen pictures show the shop without its effects
         if (debugLines) DrawDebugLines(world);
         Raylib.EndMode3D();
-        if ((_frame & 255) == 0) Evict();
+        if ((_frame & (BatchEvictFrames / 2 - 1)) == 0) Evict(meshes: (_frame & 255) == 0);
     }
+
+    private (Vector3, Vector3, Vector3, Vector3, Vector3)? _frameUniforms;
 
     private void SetFrameUniforms(World world, Camera cam)
     {
@@ -221,6 +337,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mid = (sky + ground) * (0.5f * ambient);
         var half = (sky - ground) * (0.5f * ambient);
         var toEye = -cam.transform.forward;
+        // a program keeps its uniforms: set again only when the light or the view turned
+        var values = (toLight, diffuse, mid, half, toEye);
+        if (_frameUniforms == values) return;
+        _frameUniforms = values;
         for (int i = 0; i < _shaders.Length; i++)
         {
             var sh = _shaders[i]; ref var l = ref _locs[i];
@@ -273,29 +393,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var renderers = world.Rendering.Renderers;
         bool merge = MergeStatic;
         if (merge) _merger.BeginFrame();
+        if (_seen.Length < renderers.Length) Array.Resize(ref _seen, Math.Max(renderers.Length, _seen.Length * 2));
+        _seenCount = renderers.Length;
+        var shadowGpu = DrawShadows ? Gpu(_shadowDisc) : null;
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             var mesh = r.sharedMesh;
-            if (mesh is null || mesh.vertexCount == 0) continue;
-            var gpu = Gpu(mesh);
-            var m = r.transform.localToWorldMatrix;
-            var wb = gpu.LocalBounds.Transformed(m);
-            StaticMerger.Track? track = null;
-            var state = merge ? _merger.Visit(r, mesh, m, out track) : StaticMerger.State.Dynamic;
+            if (mesh is null) continue;
+            var e = _seen[i] ??= new Seen(2);
+            if (e.renderer != r) Forget(e, r);
+            GpuMesh gpu;
+            // a mesh noted as it is has vertices (empty ones are not noted)
+            if (e.mesh == mesh && e.meshVersion == mesh.version && e.gpu is { Disposed: false } known)
+            {
+                gpu = known;
+                gpu.EnsureUploaded(_frame);
+                gpu.LastUsedFrame = _frame;
+            }
+            else
+            {
+                if (mesh.vertexCount == 0) { e.mesh = null; continue; }
+                gpu = Gpu(mesh);
+                e.mesh = mesh;
+                e.meshVersion = mesh.version;
+                e.gpu = gpu;
+                e.gpuVersion = -1;
+                e.materialsValid = false; // the submesh count may have changed
+            }
+            if (e.gpuVersion != gpu.Version) { e.gpuVersion = gpu.Version; e.placed = false; e.materialsValid = false; }
+            if (!e.materialsValid || !SameMaterials(e, r)) NoteMaterials(e, r, mesh, gpu);
+            var m = e.transform!.localToWorldMatrix;
+            if (!e.placed || !e.matrix.Equals(m))
+            {
+                e.matrix = m;
+                e.placed = true;
+                e.bounds = gpu.LocalBounds.Transformed(m);
+                e.scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                    MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+                e.shadowFloor = float.NaN;
+            }
+            var wb = e.bounds;
+            var state = merge ? _merger.Visit(r, mesh, m, e.materialKey, e.mergeable, ref e.track) : StaticMerger.State.Dynamic;
+            var track = e.track;
             bool visible = Camera.TestPlanesAABB(_planes, wb);
-            if (r.castShadows && DrawShadows && visible) AddShadow(wb);
+            if (r.castShadows && shadowGpu is not null && visible) AddShadow(e, shadowGpu);
             // the size of a pixel at the object in the mesh's own units (its largest scale); 0 draws it as it is
             float pixel = 0f;
-            if (lods && gpu.TriangleCount >= GpuMesh.LodMinTriangles && !Textured(r, gpu.Parts.Length))
+            if (lods && gpu.TriangleCount >= GpuMesh.LodMinTriangles && !e.textured)
             {
                 float depth = cam.orthographic ? 1f : Vector3.Dot(wb.center - eye, forward);
                 if (depth > wb.extents.Length())
-                {
-                    float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-                        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
-                    pixel = depth / pixelsPerUnit * 2f / MathF.Max(scale, 1e-6f);
-                }
+                    pixel = depth / pixelsPerUnit * 2f / MathF.Max(e.scale, 1e-6f);
             }
             if (state == StaticMerger.State.Merged)
             {
@@ -322,11 +471,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (!visible) continue;
             var rm = Matrix4x4.Transpose(m);
-            for (int s = 0; s < drawn.Parts.Length; s++)
+            var parts = drawn.Parts;
+            for (int s = 0; s < parts.Length; s++)
             {
-                if (drawn.Parts[s].Length == 0) continue;
+                if (parts[s].Length == 0) continue;
                 var mat = r.MaterialFor(s) ?? _defaultMaterial;
-                BatchFor(drawn.Source, drawn, s, mat).Add(rm);
+                Batch b;
+                if (drawn != gpu) b = BatchFor(drawn.Source, s, mat);
+                else if (s < e.parts && e.batches[s] is { } kept && kept.use == e.batchUses[s]) b = kept;
+                else
+                {
+                    b = BatchFor(gpu.Source, s, mat);
+                    if (s < e.parts) { e.batches[s] = b; e.batchUses[s] = b.use; }
+                }
+                Use(b, drawn, mat).Add(rm);
             }
         }
         if (!merge) return;
@@ -351,8 +509,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (!Camera.TestPlanesAABB(_planes, gpu.LocalBounds)) continue;
             for (int s = 0; s < gpu.Parts.Length; s++)
-                if (gpu.Parts[s].Length > 0) BatchFor(gpu.Source, gpu, s, _mergedMaterial).Add(Matrix4x4.Identity);
+                if (gpu.Parts[s].Length > 0) Use(BatchFor(gpu.Source, s, _mergedMaterial), gpu, _mergedMaterial).Add(Matrix4x4.Identity);
         }
+    }
+
+    /// <summary>Fresh notes for <paramref name="r"/>, which took this slot over (its arrays are kept for the next).</summary>
+    private static void Forget(Seen e, MeshRenderer r)
+    {
+        e.renderer = r;
+        e.transform = r?.transform; // a component's object, and so its transform, is its own for life
+        e.mesh = null;
+        e.gpu = null;
+        e.materialsValid = false;
+        e.placed = false;
+        e.track = null;
+        e.shadowFloor = float.NaN;
+        Array.Clear(e.batches);
+        Array.Clear(e.materials);
+        e.subs = e.parts = 0;
+    }
+
+    /// <summary>Whether the renderer draws with the same materials (same objects, versions and shaders) as when noted.</summary>
+    private static bool SameMaterials(Seen e, MeshRenderer r)
+    {
+        var noted = e.materials;
+        for (int s = 0; s < e.subs; s++)
+        {
+            var m = r.MaterialFor(s);
+            if (!ReferenceEquals(m, noted[s])) return false;
+            if (m is not null && (m.version != e.materialVersions[s] || !ReferenceEquals(m.shader, e.shaders[s]))) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Notes a renderer's materials and what follows from them: the merger's digest, whether one is textured, no batches yet.</summary>
+    private static void NoteMaterials(Seen e, MeshRenderer r, PMesh mesh, GpuMesh gpu)
+    {
+        // the arrays are kept at their largest (a slot's next renderer may have fewer submeshes)
+        int subs = Math.Max(mesh.subMeshCount, gpu.Parts.Length);
+        e.subs = subs;
+        if (e.materials.Length < subs)
+        {
+            e.materials = new PMaterial?[subs];
+            e.materialVersions = new int[subs];
+            e.shaders = new string?[subs];
+        }
+        e.parts = gpu.Parts.Length;
+        if (e.batches.Length < e.parts)
+        {
+            e.batches = new Batch?[e.parts];
+            e.batchUses = new int[e.parts];
+        }
+        else Array.Clear(e.batches);
+        for (int s = 0; s < subs; s++)
+        {
+            var m = r.MaterialFor(s);
+            e.materials[s] = m;
+            e.materialVersions[s] = m?.version ?? 0;
+            e.shaders[s] = m?.shader;
+        }
+        e.materialKey = StaticMerger.MaterialKey(r, mesh.subMeshCount, out e.mergeable);
+        e.textured = Textured(r, gpu.Parts.Length);
+        e.materialsValid = true;
     }
 
     private static bool Textured(MeshRenderer r, int subs)
@@ -407,32 +625,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Plane Through(Vector3 n, Vector3 p) => new(n, -Vector3.Dot(n, p));
 
-    private void AddShadow(Bounds wb)
+    /// <summary>The blob shadow under a renderer, worked out again only when its bounds or the floor moved.</summary>
+    private void AddShadow(Seen e, GpuMesh shadowGpu)
     {
-        var e = wb.extents;
-        float radius = MathF.Max(e.X, e.Z);
-        if (radius > 3f || wb.max.Y < FloorY + 0.02f) return; // floors and walls cast nothing
-        float height = MathF.Max(0f, wb.min.Y - FloorY);
-        float size = radius * 2.6f * (1f - 0.5f * Mathf.Clamp01(height / 4f));
-        var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(wb.center.X, FloorY + 0.012f, wb.center.Z);
-        var gpu = Gpu(_shadowDisc);
-        BatchFor(_shadowDisc, gpu, 0, _shadowMaterial).Add(Matrix4x4.Transpose(m));
+        if (!(e.shadowFloor == FloorY))
+        {
+            e.shadowFloor = FloorY;
+            var wb = e.bounds;
+            var ext = wb.extents;
+            float radius = MathF.Max(ext.X, ext.Z);
+            e.shadowed = !(radius > 3f || wb.max.Y < FloorY + 0.02f); // floors and walls cast nothing
+            if (e.shadowed)
+            {
+                float height = MathF.Max(0f, wb.min.Y - FloorY);
+                float size = radius * 2.6f * (1f - 0.5f * Mathf.Clamp01(height / 4f));
+                var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(wb.center.X, FloorY + 0.012f, wb.center.Z);
+                e.shadow = Matrix4x4.Transpose(m);
+            }
+        }
+        if (!e.shadowed) return;
+        if (_shadowBatch is null || _shadowBatch.use != _shadowBatchUse)
+        {
+            _shadowBatch = BatchFor(_shadowDisc, 0, _shadowMaterial);
+            _shadowBatchUse = _shadowBatch.use;
+        }
+        Use(_shadowBatch, shadowGpu, _shadowMaterial).Add(e.shadow);
     }
 
-    private Batch BatchFor(PMesh mesh, GpuMesh gpu, int sub, PMaterial mat)
+    private Batch? _shadowBatch;
+    private int _shadowBatchUse;
+    /// <summary>Dropped batches, kept with their matrix arrays for the next new ones.</summary>
+    private readonly Stack<Batch> _spareBatches = new();
+
+    private Batch BatchFor(PMesh mesh, int sub, PMaterial mat)
     {
         var key = new BatchKey(mesh, sub, mat.contentKey, mat.shader);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { mesh = mesh, gpu = gpu, sub = sub, material = mat };
+            b = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+            b.mesh = mesh;
+            b.sub = sub;
+            b.material = mat;
             _batches[key] = b;
         }
+        return b;
+    }
+
+    /// <summary>Takes a batch into this frame's list at its first member.</summary>
+    private Batch Use(Batch b, GpuMesh gpu, PMaterial mat)
+    {
         if (b.count == 0)
         {
             b.material = mat; // equal contents: any of the batch's materials will do
-            b.kind = KindOf(mat.shader);
-            if (b.kind == Kind.Lit && mat.mainTexture is null) b.kind = Kind.Plain;
-            b.transparent = b.kind == Kind.Shadow || IsTransparent(mat, b.kind);
+            if (!ReferenceEquals(b.kindOf, mat) || b.kindVersion != mat.version || !ReferenceEquals(b.kindShader, mat.shader))
+            {
+                b.kindOf = mat;
+                b.kindVersion = mat.version;
+                b.kindShader = mat.shader;
+                b.kind = KindOf(mat.shader);
+                if (b.kind == Kind.Lit && mat.mainTexture is null) b.kind = Kind.Plain;
+                b.transparent = b.kind == Kind.Shadow || IsTransparent(mat, b.kind);
+            }
             b.gpu = gpu;
             b.lastFrame = _frame;
             _active.Add(b);
@@ -542,22 +795,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lines.RemoveRange(keep, lines.Count - keep);
     }
 
-    /// <summary>Frees meshes and batches that no renderer used for a few seconds (strands rebuilt, clones gone).</summary>
-    private void Evict()
+    /// <summary>
+    /// Frames after which an unused batch is dropped, its object (and matrix array) kept for the next new one: a
+    /// material whose colour changes every frame (a highlight, a fade) makes a new batch each frame, and dropping them
+    /// soon lets the new ones reuse the old instead of the table and the spare list growing.
+    /// </summary>
+    private const int BatchEvictFrames = 128;
+
+    /// <summary>Frees meshes that no renderer used for a few seconds (strands rebuilt, clones gone), and batches unused for two.</summary>
+    private void Evict(bool meshes)
     {
         _evict.Clear();
-        foreach (var (mesh, g) in _meshes)
-            if (_frame - g.LastUsedFrame > 600) _evict.Add(mesh);
-        foreach (var m in _evict) { _meshes[m].Dispose(); _meshes.Remove(m); }
+        if (meshes)
+        {
+            foreach (var (mesh, g) in _meshes)
+                if (_frame - g.LastUsedFrame > 600) _evict.Add(mesh);
+            foreach (var m in _evict) { _meshes[m].Dispose(); _meshes.Remove(m); }
+        }
         _evictBatches.Clear();
         foreach (var (key, b) in _batches)
-            if (_frame - b.lastFrame > 600 || _evict.Contains(key.Mesh)) _evictBatches.Add(key);
+            if (_frame - b.lastFrame > BatchEvictFrames || _evict.Contains(key.Mesh)) _evictBatches.Add(key);
         foreach (var k in _evictBatches)
         {
             var b = _batches[k];
             if (b.pin.IsAllocated) b.pin.Free();
             _batches.Remove(k);
+            b.use++;
+            b.count = 0;
+            b.mesh = null!;
+            b.gpu = null!;
+            b.material = null!;
+            b.kindOf = null;
+            b.kindShader = null;
+            _spareBatches.Push(b);
         }
+        // notes past the renderers in use hold nothing alive
+        for (int i = _seenCount; i < _seen.Length && _seen[i] is { } e; i++)
+            if (e.renderer is not null) Forget(e, null!);
     }
 
     public static RColor ToRaylib(Color c) => new(

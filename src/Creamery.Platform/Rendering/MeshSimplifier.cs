@@ -249,6 +249,17 @@ public static class MeshSimplifier
 
     [ThreadStatic] private static Scratch? _scratch;
 
+    /// <summary>
+    /// Makes this thread's working buffers room for meshes of up to <paramref name="vertices"/> vertices and
+    /// <paramref name="triangles"/> triangles (quads counting twice), so the coarse copies made later allocate little
+    /// more than their own meshes; a scene calls it while it loads. The copies come out the same either way.
+    /// </summary>
+    public static void Reserve(int vertices, int triangles)
+    {
+        var w = _scratch ??= new Scratch();
+        w.Reserve(Math.Max(0, vertices), Math.Max(0, triangles));
+    }
+
     private static T[] Grow<T>(ref T[] a, int n)
     {
         if (a.Length < n) a = new T[Math.Max(n, a.Length * 2)];
@@ -277,6 +288,19 @@ public static class MeshSimplifier
         public readonly List<Vector4> outUv = new();
         public readonly List<Color> outCol = new();
         private List<int>[] _subs = Array.Empty<List<int>>();
+
+        public void Reserve(int v, int t)
+        {
+            Grow(ref group, v); Grow(ref p, v); Grow(ref q, v); Grow(ref stamp, v); Grow(ref dead, v); Grow(ref index, v);
+            Grow(ref alive, t);
+            firstAt.EnsureCapacity(v);
+            rep.EnsureCapacity(v); nextAt.EnsureCapacity(v);
+            tri.EnsureCapacity(t);
+            edgeUse.EnsureCapacity(t * 2);
+            heap.EnsureCapacity(t * 4);
+            outPos.EnsureCapacity(v); outNor.EnsureCapacity(v); outUv.EnsureCapacity(v); outCol.EnsureCapacity(v);
+            Around(v);
+        }
 
         public void Begin()
         {

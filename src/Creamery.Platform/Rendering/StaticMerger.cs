@@ -112,7 +112,24 @@ public sealed class StaticMerger
     /// </summary>
     public State Visit(MeshRenderer r, Mesh mesh, in Matrix4x4 world, out Track track)
     {
-        if (!_tracks.TryGetValue(r, out var t))
+        Track? t = null;
+        ulong key = MaterialKey(r, mesh.subMeshCount, out bool mergeable);
+        var state = Visit(r, mesh, world, key, mergeable, ref t);
+        track = t!;
+        return state;
+    }
+
+    /// <summary>
+    /// As <see cref="Visit(MeshRenderer, Mesh, in Matrix4x4, out Track)"/> with the renderer's
+    /// <see cref="MaterialKey"/> worked out by the caller (it changes only with the materials), and the track the
+    /// renderer had last time in <paramref name="track"/> (or null): it is taken without a look-up while it is still
+    /// this renderer's.
+    /// </summary>
+    public State Visit(MeshRenderer r, Mesh mesh, in Matrix4x4 world, ulong key, bool mergeable, ref Track? track)
+    {
+        var t = track;
+        // a forgotten track is handed to another renderer, or waits with none
+        if ((t is null || t.renderer != r) && !_tracks.TryGetValue(r, out t))
         {
             t = _spare.Count > 0 ? _spare.Pop() : new Track();
             t.renderer = r;
@@ -126,7 +143,6 @@ public sealed class StaticMerger
         }
         track = t;
         t.seen = _frame;
-        ulong key = MaterialKey(r, mesh.subMeshCount, out bool mergeable);
         if (t.mesh != mesh || t.meshVersion != mesh.version || t.materialKey != key || !t.matrix.Equals(world))
         {
             if (t.chunk is not null) Depart(t);
@@ -180,7 +196,7 @@ public sealed class StaticMerger
         _joinFrame = _frame;
         if (!_chunks.TryGetValue(cell, out var c))
         {
-            c = new Chunk();
+            if (!_roomMade.Remove(cell, out c)) c = new Chunk();
             _chunks[cell] = c;
             _chunkList.Add(c);
         }
@@ -190,6 +206,53 @@ public sealed class StaticMerger
         c.members.Add(t);
         c.dirty = true;
         MemberCount++;
+    }
+
+    private readonly Dictionary<(int, int), (int vertices, int indices, int members)> _expected = new();
+    /// <summary>Patches made ready for the cells of a loaded scene; a cell's patch is taken when its first member joins.</summary>
+    private readonly Dictionary<(int, int), Chunk> _roomMade = new();
+
+    /// <summary>
+    /// Notes a renderer of a scene that has just loaded, which may join a patch once it keeps still: see
+    /// <see cref="MakeRoom"/>. One that cannot join is left out.
+    /// </summary>
+    public void Expect(MeshRenderer r, Mesh mesh, Vector3 center)
+    {
+        MaterialKey(r, mesh.subMeshCount, out bool mergeable);
+        if (!mergeable || MeshSimplifier.TriangleCount(mesh) > MaxMemberTriangles) return;
+        var cell = Cell(center);
+        var e = _expected.GetValueOrDefault(cell);
+        Bound(mesh, ref e.vertices, ref e.indices);
+        e.members++;
+        _expected[cell] = e;
+        if (_remap.Length < mesh.vertices.Length) _remap = new int[mesh.vertices.Length];
+    }
+
+    /// <summary>
+    /// Makes, while the scene loads, the arrays of each patch its expected renderers would fill (drawn as they are,
+    /// the most they can bring), tracks for <paramref name="renderers"/> renderers, and room in the merger's tables,
+    /// so the first merging of the scene in play allocates next to nothing. The patches come out the same.
+    /// </summary>
+    public void MakeRoom(int renderers)
+    {
+        foreach (var (cell, e) in _expected)
+        {
+            if (_chunks.ContainsKey(cell)) continue;
+            var c = _roomMade.TryGetValue(cell, out var made) ? made : _roomMade[cell] = new Chunk();
+            // twice as much, for what the first frames place (goods stocked, things turned on): in the full shop
+            // one patch grew to 1.5 times what was there at loading
+            Reserve(ref c.vertices, e.vertices * 2);
+            Reserve(ref c.normals, e.vertices * 2);
+            Reserve(ref c.colors, e.vertices * 2);
+            Reserve(ref c.indices, e.indices * 2);
+            c.members.Capacity = Math.Max(c.members.Capacity, e.members * 2);
+        }
+        _expected.Clear();
+        _tracks.EnsureCapacity(renderers);
+        _churn.EnsureCapacity(renderers);
+        _chunks.EnsureCapacity(_chunks.Count + _roomMade.Count);
+        _chunkList.Capacity = Math.Max(_chunkList.Capacity, _chunks.Count + _roomMade.Count);
+        for (int i = _tracks.Count + _spare.Count; i < renderers; i++) _spare.Push(new Track());
     }
 
     /// <summary>Drops members that were not seen this frame and rebuilds the patches that changed.</summary>
@@ -258,7 +321,7 @@ public sealed class StaticMerger
     }
 
     /// <summary>A digest of the materials a mesh of <paramref name="subs"/> submeshes draws with; mergeable when all are plain lit ones.</summary>
-    private static ulong MaterialKey(MeshRenderer r, int subs, out bool mergeable)
+    public static ulong MaterialKey(MeshRenderer r, int subs, out bool mergeable)
     {
         mergeable = subs > 0;
         ulong key = 17;
@@ -272,39 +335,53 @@ public sealed class StaticMerger
         return key;
     }
 
-    // working lists of a rebuild, one set per merger: renderers (and tests) on other threads rebuild at the same time
-    private readonly List<Vector3> Pos = new(4096);
-    private readonly List<Vector3> Nor = new(4096);
-    private readonly List<Color> Col = new(4096);
-    private readonly List<int> Idx = new(8192);
+    // vertex remapping of a rebuild, one per merger: renderers (and tests) on other threads rebuild at the same time
     private int[] _remap = new int[1024];
+    // the patch being rebuilt and how much of its arrays is filled
+    private Chunk _into = null!;
+    private int _n, _k;
 
     // rebuilds come now and then, too seldom for the runtime to recompile them optimised: optimise at once
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild(Chunk c)
     {
         c.dirty = false;
-        Pos.Clear(); Nor.Clear(); Col.Clear(); Idx.Clear();
+        // written straight into the patch's arrays, made room for first from what the members can bring at most
+        int vertexBound = 0, indexBound = 0;
+        foreach (var t in c.members) Bound(t.drawn, ref vertexBound, ref indexBound);
+        Reserve(ref c.vertices, vertexBound);
+        Reserve(ref c.normals, vertexBound);
+        Reserve(ref c.colors, vertexBound);
+        Reserve(ref c.indices, indexBound);
+        _into = c;
+        _n = 0;
+        _k = 0;
         foreach (var t in c.members) Append(t);
-        int n = Pos.Count, k = Idx.Count;
-        Reserve(ref c.vertices, n);
-        Reserve(ref c.normals, n);
-        Reserve(ref c.colors, n);
-        Reserve(ref c.indices, k);
-        CollectionsMarshal.AsSpan(Pos).CopyTo(c.vertices);
-        CollectionsMarshal.AsSpan(Nor).CopyTo(c.normals);
-        CollectionsMarshal.AsSpan(Col).CopyTo(c.colors);
-        CollectionsMarshal.AsSpan(Idx).CopyTo(c.indices);
+        int n = _n, k = _k;
+        _into = null!;
         c.vertexCount = n;
         c.indexCount = k;
         c.version++;
         if (n == 0) c.bounds = new Bounds(Vector3.Zero, Vector3.Zero);
         else
         {
-            var span = CollectionsMarshal.AsSpan(Pos);
+            var span = c.vertices.AsSpan(0, n);
             Vector3 min = span[0], max = span[0];
             foreach (var v in span) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
             c.bounds = new Bounds((min + max) * 0.5f, max - min);
+        }
+    }
+
+    /// <summary>Adds the most vertices and indices <see cref="Append"/> can write for <paramref name="src"/>.</summary>
+    private static void Bound(Mesh src, ref int vertices, ref int indices)
+    {
+        int count = src.vertices.Length;
+        for (int s = 0; s < src.subMeshCount; s++)
+        {
+            var topology = src.GetTopology(s);
+            int n = src.GetIndices(s).Length;
+            if (topology == MeshTopology.Triangles) { indices += n / 3 * 3; vertices += Math.Min(count, n / 3 * 3); }
+            else if (topology == MeshTopology.Quads) { indices += n / 4 * 6; vertices += Math.Min(count, n / 4 * 4); }
         }
     }
 
@@ -349,19 +426,23 @@ public sealed class StaticMerger
             {
                 if ((uint)a >= (uint)pos.Length || (uint)b >= (uint)pos.Length || (uint)d >= (uint)pos.Length) return;
                 if (mirrored) (b, d) = (d, b);
-                Idx.Add(Vertex(a)); Idx.Add(Vertex(b)); Idx.Add(Vertex(d));
+                var into = _into.indices;
+                into[_k] = Vertex(a); into[_k + 1] = Vertex(b); into[_k + 2] = Vertex(d);
+                _k += 3;
             }
 
             int Vertex(int v)
             {
                 if (_remap[v] >= 0) return _remap[v];
-                _remap[v] = Pos.Count;
-                Pos.Add(Vector3.Transform(pos[v], m));
+                int at = _n++;
+                _remap[v] = at;
+                var c = _into;
+                c.vertices[at] = Vector3.Transform(pos[v], m);
                 var n = hasNor ? nor[v] : Vector3.UnitY;
                 var wn = n0 * n.X + n1 * n.Y + n2 * n.Z;
-                Nor.Add(wn.LengthSquared() > 1e-20f ? Vector3.Normalize(mirrored ? -wn : wn) : Vector3.UnitY);
-                Col.Add(hasCol ? color * col[v] : color);
-                return _remap[v];
+                c.normals[at] = wn.LengthSquared() > 1e-20f ? Vector3.Normalize(mirrored ? -wn : wn) : Vector3.UnitY;
+                c.colors[at] = hasCol ? color * col[v] : color;
+                return at;
             }
         }
     }

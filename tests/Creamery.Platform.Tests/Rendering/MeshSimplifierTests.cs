@@ -144,4 +144,31 @@ public class MeshSimplifierTests
         long kept = again.vertexCount * (12L + 12L + 16L) + again.GetIndices(0).Length * 4L;
         Assert.True(bytes < kept + 2048, $"{bytes} bytes for a copy holding {kept}");
     }
+    [Fact]
+    public void BuffersMadeRoomForAtLoadingLeaveACopyATenthOfTheBytesAndTheSameCopy()
+    {
+        var sphere = Primitives.Sphere(0.5f, 48, 32);
+        long Copy(bool reserve, out Mesh coarse)
+        {
+            long bytes = 0;
+            Mesh? made = null;
+            // a thread of its own: the working buffers are the thread's
+            var t = new Thread(() =>
+            {
+                if (reserve) MeshSimplifier.Reserve(sphere.vertexCount, MeshSimplifier.TriangleCount(sphere));
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                made = MeshSimplifier.Decimate(sphere, 200, 1e-4f, keepUvSeams: false);
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            t.Start();
+            t.Join();
+            coarse = made!;
+            return bytes;
+        }
+        long cold = Copy(false, out var a), ready = Copy(true, out var b);
+        // what is left is the copy itself and the few triangle lists of busy vertices that grow past their room
+        Assert.True(cold > ready * 10, $"{cold} B without room made, {ready} B with");
+        Assert.Equal(a.vertices, b.vertices);
+        Assert.Equal(a.GetIndices(0), b.GetIndices(0));
+    }
 }

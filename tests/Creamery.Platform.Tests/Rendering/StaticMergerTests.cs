@@ -272,4 +272,93 @@ public class StaticMergerTests
             Assert.True(Vector3.Dot(mesh.normals[idx[i]], outward) > 0f, "a normal turned inward");
         }
     }
+    [Fact]
+    public void AKeptTrackIsUsedOnlyWhileItIsStillTheRenderersOwn()
+    {
+        using var world = new World();
+        var merger = new StaticMerger();
+        var a = Solid(Color.red, Vector3.Zero);
+        var m = a.transform.localToWorldMatrix;
+        ulong key = StaticMerger.MaterialKey(a, 1, out bool mergeable);
+        StaticMerger.Track? kept = null;
+        merger.BeginFrame();
+        merger.Visit(a, a.sharedMesh!, m, key, mergeable, ref kept);
+        var first = kept!;
+        Assert.Same(a, first.renderer);
+        merger.EndFrame();
+
+        // unseen for long, a's track is forgotten and handed to the next new renderer
+        a.gameObject.SetActive(false);
+        var b = Solid(new Color(0f, 0f, 1f), new Vector3(1.5f, 0f, 0f));
+        for (int i = 0; i < 512; i++) { merger.BeginFrame(); merger.EndFrame(); }
+        StaticMerger.Track? forB = null;
+        merger.BeginFrame();
+        merger.Visit(b, b.sharedMesh!, b.transform.localToWorldMatrix, StaticMerger.MaterialKey(b, 1, out bool mb), mb, ref forB);
+        Assert.Same(first, forB);
+
+        // a comes back with its old (now b's) track in hand: it gets a track of its own, b keeps its own
+        merger.Visit(a, a.sharedMesh!, m, key, mergeable, ref kept);
+        Assert.NotSame(forB, kept);
+        Assert.Same(a, kept!.renderer);
+        Assert.Same(b, forB!.renderer);
+        merger.EndFrame();
+    }
+    [Fact]
+    public void APatchsFirstBuildAllocatesItsOwnArraysAndNothingMore()
+    {
+        using var world = new World();
+        // 250 cubes of 24 vertices in one patch: 6,000 vertices, more than a working list starts with
+        for (int i = 0; i < 250; i++) Solid(Color.white, new Vector3(i % 25 * 0.2f, i / 25 * 0.2f, 0.1f), new Vector3(0.1f, 0.1f, 0.1f));
+        var merger = new StaticMerger();
+        for (int i = 0; i < StaticMerger.StillFrames; i++) Frame(world, merger);
+        merger.BeginFrame();
+        var ready = new List<(MeshRenderer r, StaticMerger.Track t)>();
+        foreach (var r in world.Rendering.Renderers)
+            if (merger.Visit(r, r.sharedMesh!, r.transform.localToWorldMatrix, out var track) == StaticMerger.State.ReadyToJoin) ready.Add((r, track));
+        Assert.Equal(250, ready.Count);
+        foreach (var (r, t) in ready) merger.Join(t, r.sharedMesh!, new Vector3(1f, 0f, 1f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        merger.EndFrame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var chunk = merger.Chunks.Single(c => c.members.Count > 0);
+        Assert.Equal(6000, chunk.vertexCount);
+        long arrays = chunk.vertices.Length * 12L + chunk.normals.Length * 12L + chunk.colors.Length * 16L + chunk.indices.Length * 4L;
+        Assert.True(allocated <= arrays + 1024, $"{allocated} B allocated for {arrays} B of patch arrays");
+        Assert.Equal(6000, chunk.vertices.Length); // made for exactly what the members bring
+    }
+    [Fact]
+    public void ASceneMadeRoomForAtLoadingMergesWithoutAllocatingAndTheSame()
+    {
+        using var world = new World();
+        for (int i = 0; i < 250; i++) Solid(new Color(i / 250f, 0.5f, 0.2f), new Vector3(i % 25 * 0.2f, i / 25 * 0.2f, 0.1f), new Vector3(0.1f, 0.1f, 0.1f));
+        Mesh Merge(bool roomMade, out long allocated)
+        {
+            var merger = new StaticMerger();
+            if (roomMade)
+            {
+                foreach (var r in world.Rendering.Renderers) merger.Expect(r, r.sharedMesh!, new Vector3(1f, 0f, 1f));
+                merger.MakeRoom(world.Rendering.RendererCount);
+            }
+            for (int i = 0; i < StaticMerger.StillFrames; i++) Frame(world, merger);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            merger.BeginFrame();
+            foreach (var r in world.Rendering.Renderers)
+            {
+                var m = r.transform.localToWorldMatrix;
+                if (merger.Visit(r, r.sharedMesh!, m, out var track) == StaticMerger.State.ReadyToJoin) merger.Join(track, r.sharedMesh!, new Vector3(1f, 0f, 1f));
+            }
+            merger.EndFrame();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return merger.Chunks.Single(c => c.members.Count > 0).ToMesh();
+        }
+        var plain = Merge(false, out long plainBytes);
+        var ready = Merge(true, out long readyBytes);
+        Assert.True(plainBytes > 200_000, $"{plainBytes} B"); // the patch's arrays
+        Assert.True(readyBytes < 1024, $"{readyBytes} B allocated by the first merging of a scene made room for");
+        Assert.Equal(plain.vertices, ready.vertices);
+        Assert.Equal(plain.normals, ready.normals);
+        Assert.Equal(plain.colors, ready.colors);
+        Assert.Equal(plain.GetIndices(0), ready.GetIndices(0));
+    }
 }
