@@ -10,7 +10,8 @@ namespace Creamery.Bench.Designer;
 /// designer and its bot pours and serves the order, design after design. Each skin rebuilds every
 /// <see cref="CreamSkin.updateFrequency"/> frames as its own update would, but from here between frames (the skins
 /// are frozen for that), so that each rebuild is timed on its own. Reported as median, 95th percentile and slowest
-/// for the first design and for all, with the strands' sizes and the collections that fell inside rebuilds.
+/// for the first design and for all, with the strands' sizes, the collections and page faults that fell inside
+/// rebuilds, and how many rebuilds of a new size found their arrays made ahead (<see cref="CreamSkinArrays"/>).
 /// </summary>
 public static class CreamSkinSession
 {
@@ -29,6 +30,7 @@ public static class CreamSkinSession
         var perDesign = new List<double>[designs];
         var age = new Dictionary<CreamSkin, int>();
         int rebuilds = 0, collections = 0;
+        var arrays0 = CreamSkinArrays.Shared.Counts;
         long faults = 0;
         long vertices = 0;
         int largest = 0;
@@ -50,7 +52,11 @@ public static class CreamSkinSession
                         if (!age.TryGetValue(skin, out int frames)) skin.freeze = true;
                         age[skin] = ++frames;
                         if (frames % skin.updateFrequency != 0) continue;
-                        if (rebuilds == 0) Console.WriteLine($"first rebuild {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms after the start; the skin's warm-up {(CreamSkin.WarmUp().IsCompleted ? "had finished" : "was still running")}");
+                        if (rebuilds == 0)
+                        {
+                            Console.WriteLine($"first rebuild {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms after the start; the skin's warm-up {(CreamSkin.WarmUp().IsCompleted ? "had finished" : "was still running")}");
+                            arrays0 = CreamSkinArrays.Shared.Counts;
+                        }
                         int gc0 = GC.CollectionCount(0);
                         long f0 = PageFaults.Minor();
                         long t0 = Stopwatch.GetTimestamp();
@@ -72,6 +78,8 @@ public static class CreamSkinSession
             if (!served) Console.WriteLine($"design {d + 1} was not served within three minutes");
         }
         Console.WriteLine($"{rebuilds} rebuilds, {vertices / Math.Max(1, rebuilds)} vertices on average, {largest} at most; {collections} collections inside rebuilds; {faults / (double)Math.Max(1, rebuilds):F1} page faults per rebuild");
+        var arrays = CreamSkinArrays.Shared.Counts;
+        Console.WriteLine($"rebuilds of a new size: {arrays.taken - arrays0.taken} into arrays made ahead, {arrays.missed - arrays0.missed} not; {arrays.made - arrays0.made} sets made meanwhile, {CreamSkinArrays.Shared.HeldBytes / 1024} KB held at the end");
         Report("first design", perDesign[0].ToArray());
         Report($"all {designs} designs", perDesign.SelectMany(t => t).ToArray());
     }

@@ -15,12 +15,17 @@ namespace Creamery.Game;
 /// skeleton point's description depends only on the skeleton up to two points further on, so when the skeleton only
 /// grew or changed at its newest end (landed particles never move) only the last few descriptions, rings and
 /// vertices are made again, and the rest of the mesh is copied or left in place. A rebuild whose vertex count did
-/// not change allocates nothing; one where nothing changed leaves the mesh as it is.
+/// not change allocates nothing; one where nothing changed leaves the mesh as it is. One whose count changed takes
+/// the arrays of its new size from <see cref="CreamSkinArrays"/>, which makes them ahead on a worker thread.
 /// </remarks>
 public sealed class CreamSkin : Behaviour
 {
     private const float CapRadius = 0.001f;
     private const float ZeroSqrEpsilon = 1e-10f;
+
+    // skeleton points the per-point lists have room for from the start, so a new strand's first rebuilds do not grow
+    // them one doubling after another
+    private const int InitialPoints = 64;
 
     // ---- authored ----
 
@@ -56,9 +61,9 @@ public sealed class CreamSkin : Behaviour
 
     [NonSerialized] private MeshFilter? _meshFilter;
     private int _currentFrame;
-    [NonSerialized] private readonly List<Vector3> _cleanedRope = new();
-    [NonSerialized] private readonly List<Vector3> _sideVectors = new();
-    [NonSerialized] private readonly List<RopeRing> _ropeRings = new();
+    [NonSerialized] private readonly List<Vector3> _cleanedRope = new(InitialPoints);
+    [NonSerialized] private readonly List<Vector3> _sideVectors = new(InitialPoints);
+    [NonSerialized] private readonly List<RopeRing> _ropeRings = new(InitialPoints);
     [NonSerialized] private readonly List<RopeSegment> _segments = new();
     [NonSerialized] private readonly List<Vector3> _vertices = new();
     [NonSerialized] private readonly List<Vector3> _normals = new();
@@ -70,11 +75,11 @@ public sealed class CreamSkin : Behaviour
 
     // the description the last rebuild made and its rings, reused by the next
     [NonSerialized] private readonly RopeDescription _rope = new();
-    [NonSerialized] private readonly List<RopeRingDescription> _descriptionPool = new();
+    [NonSerialized] private readonly List<RopeRingDescription> _descriptionPool = new(InitialPoints);
     [NonSerialized] private int _descriptionsRented;
 
     // pools behind _ropeRings and _segments, and the white vertex colours
-    [NonSerialized] private readonly List<RopeRing> _ringPool = new();
+    [NonSerialized] private readonly List<RopeRing> _ringPool = new(InitialPoints);
     [NonSerialized] private int _ringsRented;
     [NonSerialized] private readonly List<RopeSegment> _segmentPool = new();
     [NonSerialized] private readonly List<int> _segmentRingSize = new();
@@ -89,8 +94,8 @@ public sealed class CreamSkin : Behaviour
     // what the last full pass of Generate built from, so that the next one can keep what did not change; any public
     // stage called on its own uses the same pools and so clears _reusable
     [NonSerialized] private bool _reusable;
-    [NonSerialized] private readonly List<Vector3> _builtSkeleton = new();
-    [NonSerialized] private bool[] _swapped = Array.Empty<bool>(); // per skeleton description: in and out exchanged
+    [NonSerialized] private readonly List<Vector3> _builtSkeleton = new(InitialPoints);
+    [NonSerialized] private bool[] _swapped = new bool[InitialPoints]; // per skeleton description: in and out exchanged
     [NonSerialized] private Matrix4x4 _builtToWorld;
     [NonSerialized] private int _builtSides;
     [NonSerialized] private float _builtRadius;
@@ -100,6 +105,10 @@ public sealed class CreamSkin : Behaviour
     [NonSerialized] private Mesh? _builtMesh;
     [NonSerialized] private int _builtVersion;
     [NonSerialized] private int _builtRingSize;
+    [NonSerialized] private CreamSkinArrays? _arrays;
+
+    /// <summary>Where the mesh arrays of new sizes come from: the process's own unless a test gives others.</summary>
+    internal CreamSkinArrays Arrays { get => _arrays ?? CreamSkinArrays.Shared; set => _arrays = value; }
 
     private static readonly object WarmUpGate = new();
     private static Task? _warmUp;
@@ -107,8 +116,9 @@ public sealed class CreamSkin : Behaviour
     /// <summary>
     /// Once per process, on a worker thread: rebuilds a growing strand in a world of its own a few dozen times, so
     /// that the rebuild's code (compiled in full at its first call, and what it calls) is ready before the first
-    /// design rather than compiled in its first rebuild. The same task on every call; the designer's cream renderer
-    /// starts it half a second into play.
+    /// design rather than compiled in its first rebuild. It also starts the worker that makes the mesh arrays of new
+    /// sizes, and makes those of a new strand's first rebuilds. The same task on every call; the designer's cream
+    /// renderer starts it half a second into play.
     /// </summary>
     public static Task WarmUp()
     {
@@ -117,7 +127,9 @@ public sealed class CreamSkin : Behaviour
 
     private static void WarmUpRebuilds()
     {
+        CreamSkinArrays.Shared.Start();
         using var world = new World(); // current on this worker thread only
+        int ringSize = 0;
         for (int strand = 0; strand < 2; strand++)
         {
             var go = new GameObject("CreamSkinWarmUp");
@@ -125,8 +137,10 @@ public sealed class CreamSkin : Behaviour
             var skin = go.AddComponent<CreamSkin>();
             skin.sides = 6;
             skin.radius = 0.5f;
-            // a pour: a new particle on a rising spiral each step, the newest ones still falling onto it
-            for (int count = 2; count <= 40; count++)
+            // a pour: new particles on a rising spiral each step, the newest ones still falling onto it; the second
+            // strand grows faster and past the room the skin's lists start with, so that their growing is compiled too
+            int step = strand + 1;
+            for (int count = 2; count <= 40 * step; count += step)
             {
                 skin.particles.Clear();
                 for (int i = 0; i < count; i++)
@@ -137,8 +151,11 @@ public sealed class CreamSkin : Behaviour
                 }
                 skin.UpdateMesh();
             }
+            ringSize = skin._ringCos.Length;
             Object.Destroy(go);
         }
+        // the arrays of a new strand's first rebuilds, which grow it by many rings at a time
+        CreamSkinArrays.Shared.MakeRange(ringSize, 2, CreamSkinArrays.StartRings);
     }
 
     protected override void Start()
@@ -148,6 +165,7 @@ public sealed class CreamSkin : Behaviour
 
     protected override void Update()
     {
+        Arrays.Nudge();
         if (freeze) return;
         _currentFrame -= 1;
         if (_currentFrame <= 0)
@@ -323,7 +341,7 @@ public sealed class CreamSkin : Behaviour
             else
             {
                 var b = (p[i + 1] - p[i]).normalized;
-                var r = TurnFromTo(incoming, b);
+                var r = Quaternion.FromToRotation(incoming, b);
                 _sideVectors.Add(Vector3.Transform(_sideVectors[^1], r).normalized);
                 incoming = b;
             }
@@ -352,7 +370,7 @@ public sealed class CreamSkin : Behaviour
         var rope = _rope;
         var list = rope.RingDescriptions;
         int n = skeleton.Count;
-        if (list.Capacity < n + 2) list.Capacity = n + 2;
+        list.EnsureCapacity(n + 2); // doubling, not one more slot at a time
         if (_swapped.Length < n) Array.Resize(ref _swapped, Math.Max(n, 2 * _swapped.Length));
 
         // 1. one description per skeleton point, linked; skeleton point i always has pooled description i
@@ -580,8 +598,8 @@ public sealed class CreamSkin : Behaviour
         float r = isHeadCap || isTailCap ? CapRadius : radius;
         EnsureRingTable();
         // every point is written below, so a pooled ring of this size is not emptied first
-        var ring = RentRing(clear: false);
         int pointCount = _ringCos.Length;
+        var ring = RentRing(pointCount, clear: false);
         if (ring.points.Count != pointCount) CollectionsMarshal.SetCount(ring.points, pointCount);
         if (ring.coords.Count != pointCount) CollectionsMarshal.SetCount(ring.coords, pointCount);
         if (ring.normals.Count != pointCount) CollectionsMarshal.SetCount(ring.normals, pointCount);
@@ -663,7 +681,7 @@ public sealed class CreamSkin : Behaviour
 
         vertexPositions.Clear();
         float r = isHeadCap || isTailCap ? CapRadius : radius;
-        var ring = RentRing();
+        var ring = RentRing(count + 1);
         for (int i = 0; i < count; i++)
         {
             var point = OutlinePoint(outline[i], c, r1, r2, position, r);
@@ -877,9 +895,13 @@ public sealed class CreamSkin : Behaviour
         int keptVertices = ours ? Math.Min(keptRings * ringSize, Math.Min(mesh.vertexCount, total)) : 0;
         int firstRing = keptVertices / ringSize;
 
-        var vertices = Sized(mesh.vertices, total, keptVertices);
-        var normals = Sized(mesh.normals, total, keptVertices);
-        var uv = Sized(mesh.GetUVs(0), total, keptVertices);
+        // a new vertex count takes arrays made ahead on a worker if there are some of this size (see CreamSkinArrays)
+        CreamSkinArrays.Set made = default;
+        bool resized = mesh.vertexCount != total;
+        if (resized) Arrays.TryTake(ringSize, ringCount, out made);
+        var vertices = Sized(mesh.vertices, total, keptVertices, made.vertices);
+        var normals = Sized(mesh.normals, total, keptVertices, made.normals);
+        var uv = Sized(mesh.GetUVs(0), total, keptVertices, made.uv);
 
         var toLocal = space.worldToLocalMatrix;
         int at = firstRing * ringSize;
@@ -900,12 +922,12 @@ public sealed class CreamSkin : Behaviour
 
         // the colours before the old count are white already
         int white = ours ? Math.Min(mesh.colors.Length, total) : 0;
-        var colors = Sized(mesh.colors, total, white);
+        var colors = Sized(mesh.colors, total, white, made.colors);
         for (int i = white; i < colors.Length; i++) colors[i] = Color.white;
 
         // segment k joins ring k to ring k + 1 with a quad per point, the last one closing the ring
         int keptIndices = ours ? Math.Min(mesh.GetIndices(0).Length, indexCount) / (4 * ringSize) * (4 * ringSize) : 0;
-        var indices = Sized(mesh.GetIndices(0), indexCount, keptIndices);
+        var indices = Sized(mesh.GetIndices(0), indexCount, keptIndices, made.indices);
         for (int k = keptIndices / (4 * ringSize), o = keptIndices; k < ringCount - 1; k++)
         {
             int a = k * ringSize;
@@ -924,62 +946,43 @@ public sealed class CreamSkin : Behaviour
         if (!ReferenceEquals(normals, mesh.normals)) mesh.normals = normals;
         if (!ReferenceEquals(colors, mesh.colors)) mesh.colors = colors;
         mesh.MarkChanged();
+        // the next rebuild's sizes, made while the frames in between run
+        if (resized) Arrays.Ask(ringSize, ringCount);
         return mesh;
     }
 
     /// <summary>
-    /// <paramref name="array"/> itself when it has <paramref name="length"/> elements, else a new array of that
-    /// length, not cleared, with the first <paramref name="keep"/> elements copied over.
+    /// <paramref name="array"/> itself when it has <paramref name="length"/> elements, else <paramref name="made"/>
+    /// when that has, else a new array of that length, not cleared; with the first <paramref name="keep"/> elements
+    /// copied over.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static T[] Sized<T>(T[] array, int length, int keep) where T : struct
+    private static T[] Sized<T>(T[] array, int length, int keep, T[]? made) where T : struct
     {
         if (array.Length == length) return array;
-        var sized = length == 0 ? Array.Empty<T>() : GC.AllocateUninitializedArray<T>(length);
+        var sized = made is not null && made.Length == length ? made
+            : length == 0 ? Array.Empty<T>() : GC.AllocateUninitializedArray<T>(length);
         array.AsSpan(0, keep).CopyTo(sized);
         return sized;
     }
 
     // ---- helpers ----
 
-    /// <summary>
-    /// The shortest rotation from <paramref name="from"/> onto <paramref name="to"/>, step for step as
-    /// Quaternion.FromToRotation (the same result to the bit), but compiled into the rebuild: the shared one runs
-    /// unoptimised until the runtime gets round to recompiling it, which in the first designs it has not.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Quaternion TurnFromTo(Vector3 from, Vector3 to)
-    {
-        var a = from.normalized;
-        var b = to.normalized;
-        if (a == Vector3.Zero || b == Vector3.Zero) return Quaternion.Identity;
-        float d = Vector3.Dot(a, b);
-        if (d > 1f - 1e-6f) return Quaternion.Identity;
-        if (d < -1f + 1e-6f)
-        {
-            var axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + d));
-    }
-
     private static bool IsZero(Vector3 v) => v.LengthSquared() < ZeroSqrEpsilon;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private RopeRingDescription RentDescription()
     {
-        if (_descriptionsRented == _descriptionPool.Count) _descriptionPool.Add(new RopeRingDescription());
+        if (_descriptionsRented == _descriptionPool.Count) _descriptionPool.Add(Arrays.TakeDescription() ?? new RopeRingDescription());
         var d = _descriptionPool[_descriptionsRented++];
         d.Reset();
         return d;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private RopeRing RentRing(bool clear = true)
+    private RopeRing RentRing(int points, bool clear = true)
     {
-        if (_ringsRented == _ringPool.Count) _ringPool.Add(new RopeRing());
+        if (_ringsRented == _ringPool.Count) _ringPool.Add(Arrays.TakeRing(points) ?? new RopeRing(points));
         var ring = _ringPool[_ringsRented++];
         if (clear) ring.Clear();
         return ring;

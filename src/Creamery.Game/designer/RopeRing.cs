@@ -10,6 +10,16 @@ public sealed class RopeRing
 
     public List<Vector3> normals = new();
 
+    public RopeRing() { }
+
+    /// <summary>A ring whose lists have room for <paramref name="points"/> points.</summary>
+    public RopeRing(int points)
+    {
+        this.points = new List<Vector3>(points);
+        coords = new List<Vector2>(points);
+        normals = new List<Vector3>(points);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Clear()
     {

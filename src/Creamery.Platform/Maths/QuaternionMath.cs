@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Creamery.Platform;
 
 /// <summary>
@@ -58,6 +60,11 @@ public static class QuaternionMath
         public static Quaternion LookRotation(Vector3 forward) => Quaternion.LookRotation(forward, Vector3.UnitY);
 
         /// <summary>The shortest rotation that turns <paramref name="from"/> onto <paramref name="to"/>.</summary>
+        /// <remarks>
+        /// Compiled optimised at its first call: the cream skin's rebuild turns every skeleton point with it, and rebuilds
+        /// are too few for the runtime to recompile it before the first designs are over.
+        /// </remarks>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public static Quaternion FromToRotation(Vector3 from, Vector3 to)
         {
             var a = from.normalized;

@@ -43,7 +43,7 @@ public class CreamSkinIncrementalTests
         var a = MemoryMarshal.AsBytes(actual.AsSpan());
         if (e.SequenceEqual(a)) return;
         int i = 0;
-        while (!EqualityComparer<T>.Default.Equals(expected[i], actual[i]) || !MemoryMarshal.AsBytes(expected.AsSpan(i, 1)).SequenceEqual(MemoryMarshal.AsBytes(actual.AsSpan(i, 1)))) i++;
+        while (MemoryMarshal.AsBytes(expected.AsSpan(i, 1)).SequenceEqual(MemoryMarshal.AsBytes(actual.AsSpan(i, 1)))) i++;
         Assert.Fail($"{step}: {what}[{i}] of {actual.Length} is {actual[i]}, expected {expected[i]} (bit for bit)");
     }
 
@@ -197,28 +197,6 @@ public class CreamSkinIncrementalTests
         await task.WaitAsync(TimeSpan.FromSeconds(30)); // a failed warm-up throws here
         Assert.Equal(roots, world.Roots.Count);
         Assert.Equal(0, world.Log.Count(LogLevel.Warning) + world.Log.Count(LogLevel.Error));
-    }
-
-    [Fact]
-    public void TheSkinsOwnTurnIsTheSharedOneToTheBit()
-    {
-        var cases = new List<(Vector3, Vector3)>
-        {
-            (Vector3.Zero, Vector3.UnitX), (Vector3.UnitY, new Vector3(1e-6f, 0, 0)), // a zero vector
-            (Vector3.UnitX, Vector3.UnitX), (Vector3.UnitX, new Vector3(1, 1e-4f, 0)), // (almost) the same way
-            (Vector3.UnitX, -Vector3.UnitX), (Vector3.UnitY, -Vector3.UnitY), (new Vector3(1, 1e-4f, 0), -Vector3.UnitX), // opposite
-            (Vector3.UnitX, Vector3.UnitZ), (new Vector3(3, -2, 0.5f), new Vector3(-1, 4, 2)),
-        };
-        var random = new System.Random(7);
-        float R() => (float)(random.NextDouble() * 4 - 2);
-        for (int i = 0; i < 2000; i++) cases.Add((new Vector3(R(), R(), R()), new Vector3(R(), R(), R())));
-        foreach (var (from, to) in cases)
-        {
-            var expected = Quaternion.FromToRotation(from, to);
-            var actual = CreamSkin.TurnFromTo(from, to);
-            Assert.True(MemoryMarshal.AsBytes(new ReadOnlySpan<Quaternion>(in expected)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Quaternion>(in actual))),
-                $"{from} to {to}: {actual}, expected {expected}");
-        }
     }
 
     [Fact]
