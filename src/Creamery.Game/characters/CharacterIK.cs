@@ -41,6 +41,13 @@ public class CharacterIK : Behaviour
 
         animator.SetFloat(HandWeight, targetValue, 0.1f, Time.deltaTime * speed);
         float w = animator.GetFloat(HandWeight);
+        // the damping settles a few float steps short of its target and stays there: taken as reached, a full
+        // weight turns the arms straight onto their goals instead of interpolating three rotations a hand
+        if (w != targetValue && MathF.Abs(targetValue - w) <= 1e-5f)
+        {
+            animator.SetFloat(HandWeight, targetValue);
+            w = targetValue;
+        }
 
         if (leftHandIK)
         {

@@ -441,6 +441,8 @@ public class NPC : CharacterBase
         face.LocalRotateTo(new Vector3(0f, 0f, 10f), 0.4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
 
         var holder = feedbackHolder;
+        var canvas = holder.parent; // off with the bubble, so hidden bubbles cost the interface nothing
+        canvas?.gameObject.SetActive(true);
         holder.gameObject.SetActive(true);
         var rect = holder.GetComponent<RectTransform>();
         if (rect is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
@@ -455,6 +457,7 @@ public class NPC : CharacterBase
             {
                 Tweens.Kill(face);
                 holder.gameObject.SetActive(false);
+                canvas?.gameObject.SetActive(false);
             });
     }
 }

@@ -33,6 +33,8 @@ public static class CustomerContent
         var face = UiBuild.Image(UiBuild.Rect("Emoji", holder.transform, UiBuild.Centre, Vector2.Zero, new Vector2(56f, 56f)), Color.white, 28f);
         var text = UiBuild.Label(UiBuild.Rect("Text", holder.transform, UiBuild.Centre, Vector2.Zero, new Vector2(180f, 56f)), "", 22f, Ink);
         holder.gameObject.SetActive(false);
+        // a hidden bubble's canvas is off as well, so the interface's passes do not visit a hundred empty canvases
+        bubble.gameObject.SetActive(false);
 
         var agent = root.AddComponent<NavAgent>();
         agent.radius = 0.35f;

@@ -271,10 +271,10 @@ public sealed class Animator : Component
         var c = runtimeAnimatorController;
         if (c is null) return;
         // any-state transitions first, then those leaving the current state, each in table order
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(c.transitions);
         for (int pass = 0; pass < 2; pass++)
         {
-            var list = c.transitions;
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; i < list.Length; i++)
             {
                 var t = list[i];
                 if (pass == 0 ? t.from is not null : t.from != cur.name) continue;
@@ -292,8 +292,9 @@ public sealed class Animator : Component
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        if (t.conditions.Count == 0 && !t.hasExitTime) return false; // a transition needs a reason
-        foreach (var cond in t.conditions)
+        var conditions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(t.conditions);
+        if (conditions.Length == 0 && !t.hasExitTime) return false; // a transition needs a reason
+        foreach (ref readonly var cond in conditions)
         {
             float v = Find(cond.parameter) is { } p ? p.value : 0f;
             bool ok = cond.mode switch

@@ -54,11 +54,20 @@ public sealed class Canvas : Component
         {
             for (var t = transform.parent; t is not null; t = t.parent)
             {
-                var c = t.gameObject.GetComponent<Canvas>();
+                var c = Of(t.gameObject);
                 if (c is not null && c.isActiveAndEnabled) return false;
             }
             return true;
         }
+    }
+
+    /// <summary>The object's canvas, as <c>GetComponent&lt;Canvas&gt;()</c> finds it, by a plain type test.</summary>
+    internal static Canvas? Of(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && !c.destroyed) return c;
+        return null;
     }
 
     protected internal override void Awake()

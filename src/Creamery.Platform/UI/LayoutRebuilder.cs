@@ -19,11 +19,21 @@ internal static class LayoutPass
 
     public static void Run(RectTransform rt)
     {
-        if (!rt.gameObject.activeInHierarchy) return;
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy) return;
         rt.Sync();
-        var fitter = rt.gameObject.GetComponent<ContentSizeFitter>();
+        // the first live fitter and group, as GetComponent finds them, in one walk of the components
+        ContentSizeFitter? fitter = null;
+        LayoutGroup? group = null;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (c is ContentSizeFitter f) fitter ??= f;
+            else if (c is LayoutGroup g) group ??= g;
+        }
         if (fitter is not null && fitter.enabled) Fit(rt, fitter);
-        var group = rt.gameObject.GetComponent<LayoutGroup>();
         if (group is not null && group.enabled)
         {
             var list = Rent();
@@ -31,10 +41,13 @@ internal static class LayoutPass
             group.Arrange(rt, list);
             Return(list);
         }
+        // an inactive child is left at once: the hidden bubbles and panels cost one flag each
         var ch = rt.transform.children;
         for (int i = 0; i < ch.Count; i++)
         {
-            var c = ch[i].gameObject.GetComponent<RectTransform>();
+            var cgo = ch[i].gameObject;
+            if (!cgo.activeInHierarchy) continue;
+            var c = RectTransform.Of(cgo);
             if (c is not null) Run(c);
         }
     }
@@ -89,7 +102,7 @@ internal static class LayoutPass
         {
             var go = ch[i].gameObject;
             if (!go.activeSelf) continue;
-            var c = go.GetComponent<RectTransform>();
+            var c = RectTransform.Of(go);
             if (c is null) continue;
             var le = go.GetComponent<LayoutElement>();
             if (le is not null && le.enabled && le.ignoreLayout) continue;

@@ -102,7 +102,19 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The parent's rectangle component, if the parent has one.</summary>
-    public RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
+    public RectTransform? parentRect => transform.parent is { } p ? Of(p.gameObject) : null;
+
+    /// <summary>
+    /// The object's rectangle, as <c>GetComponent&lt;RectTransform&gt;()</c> finds it, by a plain type test: the layout
+    /// pass asks this of every node and its parent, where the generic look-up's type check was most of the cost.
+    /// </summary>
+    internal static RectTransform? Of(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform r && !r.destroyed) return r;
+        return null;
+    }
 
     /// <summary>Sets the size along one axis (0 horizontal, 1 vertical), keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)

@@ -88,7 +88,7 @@ public sealed partial class UiSystem
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
             PlaceCanvas(c);
-            var rt = c.GetComponent<RectTransform>();
+            var rt = RectTransform.Of(c.gameObject);
             if (rt is not null) LayoutPass.Run(rt);
         }
     }

@@ -37,6 +37,29 @@ public class CharacterModelTests
     }
 
     [Fact]
+    public void TheHandWeightSettlesOnExactlyOneAndStaysThere()
+    {
+        // the damping alone stops a float step short of 1 for ever, which keeps every carrying arm interpolating
+        using var tw = new TestWorld();
+        var m = CharacterContent.BuildModel(0, new GameObject("Character").transform, CharacterSkin.Customer(1));
+        tw.Step();
+        m.tray_1.SetActive(true);
+        m.ikController.ikActive = true;
+        m.ikController.rightHandIK = true;
+        float last = 0f;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            tw.Step();
+            float w = m.animator.GetFloat(CharacterIK.HandWeight);
+            Assert.InRange(w, last, 1f);
+            last = w;
+        }
+        Assert.Equal(1f, last);
+        tw.RunFor(2f);
+        Assert.Equal(1f, m.animator.GetFloat(CharacterIK.HandWeight));
+    }
+
+    [Fact]
     public void WalkingSwingsTheLegsInTurnAndStandingStillBreathes()
     {
         using var tw = new TestWorld();

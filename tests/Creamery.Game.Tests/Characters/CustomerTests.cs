@@ -230,14 +230,21 @@ public class CustomerTests
         f.PlayerAtCounter(true);
         f.tw.Step();
         var npc = f.SpawnCustomer();
+        // the bubble's canvas is on only while the bubble shows: hidden ones are not laid out or drawn every frame
+        var bubble = npc.feedbackHolder.parent!.GetComponent<Canvas>()!;
+        f.tw.Step();
+        Assert.False(bubble.isActiveAndEnabled);
+        Assert.DoesNotContain(bubble, f.tw.World.Ui.Canvases);
         Assert.True(f.tw.RunUntil(() => npc.hasGivenMoney, 30f));
         Assert.Contains(npc.emoji.sprite, npc.happyEmojis);
         Assert.False(npc.textFeedback.gameObject.activeSelf);
         Assert.True(npc.feedbackHolder.gameObject.activeSelf);
+        Assert.Contains(bubble, f.tw.World.Ui.Canvases);
         f.tw.RunFor(2.9f);
         Assert.True(npc.feedbackHolder.gameObject.activeSelf);
         f.tw.RunFor(0.2f);
         Assert.False(npc.feedbackHolder.gameObject.activeSelf);
+        Assert.DoesNotContain(bubble, f.tw.World.Ui.Canvases);
     }
 
     [Fact]
