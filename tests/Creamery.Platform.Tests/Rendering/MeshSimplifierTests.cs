@@ -165,7 +165,8 @@ public class MeshSimplifierTests
             coarse = made!;
             return bytes;
         }
-        long cold = Copy(false, out var a), ready = Copy(true, out var b);
+        Mesh a = null!, b = null!;
+        long cold = Copy(false, out a), ready = Undisturbed.Run(() => Copy(true, out b));
         // what is left is the copy itself and the few triangle lists of busy vertices that grow past their room
         Assert.True(cold > ready * 10, $"{cold} B without room made, {ready} B with");
         Assert.Equal(a.vertices, b.vertices);

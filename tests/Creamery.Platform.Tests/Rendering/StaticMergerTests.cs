@@ -309,17 +309,20 @@ public class StaticMergerTests
         using var world = new World();
         // 250 cubes of 24 vertices in one patch: 6,000 vertices, more than a working list starts with
         for (int i = 0; i < 250; i++) Solid(Color.white, new Vector3(i % 25 * 0.2f, i / 25 * 0.2f, 0.1f), new Vector3(0.1f, 0.1f, 0.1f));
-        var merger = new StaticMerger();
-        for (int i = 0; i < StaticMerger.StillFrames; i++) Frame(world, merger);
-        merger.BeginFrame();
-        var ready = new List<(MeshRenderer r, StaticMerger.Track t)>();
-        foreach (var r in world.Rendering.Renderers)
-            if (merger.Visit(r, r.sharedMesh!, r.transform.localToWorldMatrix, out var track) == StaticMerger.State.ReadyToJoin) ready.Add((r, track));
-        Assert.Equal(250, ready.Count);
-        foreach (var (r, t) in ready) merger.Join(t, r.sharedMesh!, new Vector3(1f, 0f, 1f));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        merger.EndFrame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (merger, allocated) = Undisturbed.Run(() =>
+        {
+            var m = new StaticMerger();
+            for (int i = 0; i < StaticMerger.StillFrames; i++) Frame(world, m);
+            m.BeginFrame();
+            var ready = new List<(MeshRenderer r, StaticMerger.Track t)>();
+            foreach (var r in world.Rendering.Renderers)
+                if (m.Visit(r, r.sharedMesh!, r.transform.localToWorldMatrix, out var track) == StaticMerger.State.ReadyToJoin) ready.Add((r, track));
+            Assert.Equal(250, ready.Count);
+            foreach (var (r, t) in ready) m.Join(t, r.sharedMesh!, new Vector3(1f, 0f, 1f));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            m.EndFrame();
+            return (m, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
 
         var chunk = merger.Chunks.Single(c => c.members.Count > 0);
         Assert.Equal(6000, chunk.vertexCount);
@@ -353,7 +356,8 @@ public class StaticMergerTests
             return merger.Chunks.Single(c => c.members.Count > 0).ToMesh();
         }
         var plain = Merge(false, out long plainBytes);
-        var ready = Merge(true, out long readyBytes);
+        long readyBytes = 0;
+        var ready = Undisturbed.Run(() => Merge(true, out readyBytes));
         Assert.True(plainBytes > 200_000, $"{plainBytes} B"); // the patch's arrays
         Assert.True(readyBytes < 1024, $"{readyBytes} B allocated by the first merging of a scene made room for");
         Assert.Equal(plain.vertices, ready.vertices);
