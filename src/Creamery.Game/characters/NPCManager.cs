@@ -31,6 +31,9 @@ public class NPCManager : Behaviour
 
     protected override void Start()
     {
+        // the first customer of a session would otherwise pay for compiling how customers are cloned (10-16 ms)
+        if (customerPrefab is not null) Cloner.Prepare(customerPrefab);
+        if (vipPrefab is not null) Cloner.Prepare(vipPrefab);
         canSpawnNPC = true;
         var gm = GameManager.Instance;
         if (gm.spawnOnlyVIPs) StartCoroutine(SpawnAllVips());

@@ -98,6 +98,52 @@ public static class Cloner
         return dst;
     }
 
+    /// <summary>
+    /// Builds, on a worker thread, what cloning <paramref name="template"/> needs per type (constructors and field
+    /// copiers of its components and of the records and structs they hold), so the first clone made in play does not
+    /// compile them. Changes nothing about what a clone is; safe to call for a template cloned at once.
+    /// </summary>
+    public static Task Prepare(GameObject template)
+    {
+        if (template is null) throw new ArgumentNullException(nameof(template));
+        var types = new HashSet<Type>();
+        Collect(template, types);
+        return Task.Run(() =>
+        {
+            var seen = new HashSet<Type>();
+            foreach (var t in types) PrepareType(t, seen);
+        });
+    }
+
+    /// <summary>Whether what cloning needs for <paramref name="t"/> is built.</summary>
+    internal static bool IsPrepared(Type t) => Infos.ContainsKey(t) || StructCopiers.ContainsKey(t);
+
+    private static void Collect(GameObject o, HashSet<Type> types)
+    {
+        for (int i = 1; i < o.components.Count; i++) types.Add(o.components[i].GetType());
+        var children = o.transform.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, types);
+    }
+
+    private static void PrepareType(Type type, HashSet<Type> seen)
+    {
+        if (!seen.Add(type)) return;
+        if (type.IsValueType) StructCopierFor(type);
+        else if (!type.IsAbstract && !type.IsInterface) InfoFor(type);
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Object) && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var ft = f.FieldType;
+                var kind = Kind(ft);
+                if (kind is FieldKind.List or FieldKind.Array)
+                {
+                    ft = ft.IsArray ? ft.GetElementType()! : ft.GetGenericArguments()[0];
+                    kind = Kind(ft);
+                }
+                if (kind is FieldKind.Record or FieldKind.Struct) PrepareType(ft, seen);
+            }
+    }
+
     // ---- per-type copiers ----
 
     internal delegate void Copier(object src, object dst, CloneContext ctx);

@@ -33,6 +33,26 @@ public class StructCloneTests : IDisposable
         public Loose loose;
     }
 
+    [Serializable]
+    public class Recipe
+    {
+        public string name = "";
+        public Slot[] slots = Array.Empty<Slot>();
+    }
+
+    [Serializable]
+    public struct Mark
+    {
+        public Transform point;
+    }
+
+    /// <summary>Used by no other test, so nothing has cloned it before the one below.</summary>
+    public class PreparedCarrier : Behaviour
+    {
+        public Recipe recipe = new();
+        public List<Mark> marks = new();
+    }
+
     private readonly TestWorld _tw = new();
 
     public void Dispose() => _tw.Dispose();
@@ -71,5 +91,31 @@ public class StructCloneTests : IDisposable
 
         copy.slots[1].isOccupied = true;
         Assert.False(c.slots[1].isOccupied);
+    }
+
+    [Fact]
+    public void PreparingATemplateBuildsItsTypesCopiersAheadAndClonesComeOutTheSame()
+    {
+        var template = GameObject.CreateTemplate("prepared");
+        var a = new GameObject("a").transform;
+        a.SetParent(template.transform, false);
+        var c = a.gameObject.AddComponent<PreparedCarrier>();
+        c.recipe = new Recipe { name = "mint", slots = new[] { new Slot { point = a, isOccupied = true } } };
+        c.marks.Add(new Mark { point = a });
+        Assert.False(Cloner.IsPrepared(typeof(PreparedCarrier)));
+
+        var preparing = Cloner.Prepare(template);
+        Assert.True(SpinWait.SpinUntil(() => preparing.IsCompleted, TimeSpan.FromSeconds(30)));
+        Assert.True(preparing.IsCompletedSuccessfully);
+        Assert.True(Cloner.IsPrepared(typeof(PreparedCarrier)));
+        Assert.True(Cloner.IsPrepared(typeof(Recipe)));
+        Assert.True(Cloner.IsPrepared(typeof(Mark)));
+
+        var copy = Object.Instantiate(template).transform.GetChild(0).GetComponent<PreparedCarrier>()!;
+        Assert.NotSame(c.recipe, copy.recipe);
+        Assert.Equal("mint", copy.recipe.name);
+        Assert.Same(copy.transform, copy.recipe.slots[0].point);
+        Assert.True(copy.recipe.slots[0].isOccupied);
+        Assert.Same(copy.transform, copy.marks[0].point);
     }
 }
