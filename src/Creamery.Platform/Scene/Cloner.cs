@@ -130,18 +130,28 @@ public static class Cloner
         if (!seen.Add(type)) return;
         if (type.IsValueType) StructCopierFor(type);
         else if (!type.IsAbstract && !type.IsInterface) InfoFor(type);
+        foreach (var f in CopiedFields(type))
+        {
+            var ft = f.FieldType;
+            var kind = Kind(ft);
+            if (kind is FieldKind.List or FieldKind.Array)
+            {
+                ft = ft.IsArray ? ft.GetElementType()! : ft.GetGenericArguments()[0];
+                kind = Kind(ft);
+            }
+            if (kind is FieldKind.Record or FieldKind.Struct) PrepareType(ft, seen);
+        }
+    }
+
+    /// <summary>
+    /// The fields a copier of <paramref name="type"/> copies: its own and its bases' up to (not including) the
+    /// platform's component bases, less those marked [NonSerialized].
+    /// </summary>
+    private static IEnumerable<FieldInfo> CopiedFields(Type type)
+    {
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Object) && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                var ft = f.FieldType;
-                var kind = Kind(ft);
-                if (kind is FieldKind.List or FieldKind.Array)
-                {
-                    ft = ft.IsArray ? ft.GetElementType()! : ft.GetGenericArguments()[0];
-                    kind = Kind(ft);
-                }
-                if (kind is FieldKind.Record or FieldKind.Struct) PrepareType(ft, seen);
-            }
+                if (!f.IsDefined(typeof(NonSerializedAttribute), false)) yield return f;
     }
 
     // ---- per-type copiers ----
@@ -189,14 +199,10 @@ public static class Cloner
             Expression.Assign(s, Expression.Convert(src, type)),
             Expression.Assign(d, Expression.Convert(dst, type)),
         };
-        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Object) && t != typeof(object); t = t.BaseType)
+        foreach (var f in CopiedFields(type))
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-                var e = CopyField(f, s, d, ctx);
-                if (e is not null) body.Add(e);
-            }
+            var e = CopyField(f, s, d, ctx);
+            if (e is not null) body.Add(e);
         }
         body.Add(Expression.Empty());
         var block = Expression.Block(new[] { s, d }, body);

@@ -141,10 +141,16 @@ public static class MeshSerializer
     public static string ToBase64(Mesh mesh)
     {
         // the bytes are written into this thread's buffer of the last time: only the text is new
+        return Convert.ToBase64String(WriteScratch(mesh));
+    }
+
+    /// <summary>The mesh bytes written into this thread's buffer, valid until its next use.</summary>
+    private static ReadOnlySpan<byte> WriteScratch(Mesh mesh)
+    {
         var w = _scratch ??= new ByteWriter(64 + mesh.vertexCount * 40);
         w.Clear();
         Write(mesh, w);
-        return Convert.ToBase64String(w.Written);
+        return w.Written;
     }
 
     [ThreadStatic] private static ByteWriter? _scratch;
@@ -156,12 +162,10 @@ public static class MeshSerializer
     /// </summary>
     public static ReadOnlySpan<byte> ToBase64Utf8(Mesh mesh)
     {
-        var w = _scratch ??= new ByteWriter(64 + mesh.vertexCount * 40);
-        w.Clear();
-        Write(mesh, w);
-        int n = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(w.Written.Length);
+        var bytes = WriteScratch(mesh);
+        int n = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(bytes.Length);
         if (_base64 is null || _base64.Length < n) _base64 = new byte[Math.Max(n, (_base64?.Length ?? 0) * 2)];
-        System.Buffers.Text.Base64.EncodeToUtf8(w.Written, _base64, out _, out int written);
+        System.Buffers.Text.Base64.EncodeToUtf8(bytes, _base64, out _, out int written);
         return _base64.AsSpan(0, written);
     }
 
