@@ -133,9 +133,12 @@ public class MeshSimplifierTests
         var grid = Grid(12, checker: true);
         var first = MeshSimplifier.Decimate(sphere, 60);
         MeshSimplifier.Decimate(grid, 20); // a different mesh between two copies of the same one
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var again = MeshSimplifier.Decimate(sphere, 60);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (again, bytes) = Undisturbed.Run(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var copy = MeshSimplifier.Decimate(sphere, 60);
+            return (copy, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
 
         Assert.Equal(first.vertices, again.vertices);
         Assert.Equal(first.normals, again.normals);
