@@ -16,11 +16,13 @@ public sealed class Transform : Component
     [NonSerialized] internal int _childCount;
     internal ChildList children => new(this);
 
-    [NonSerialized] private bool _dirty = true;
-    [NonSerialized] private int _cleanChildren;
-    [NonSerialized] private Matrix4x4 _world;
+    // -1 while the cached world placement is stale, else how many children have theirs cached (a stale node has
+    // only stale descendants, so it needs no count of its own)
+    [NonSerialized] private int _cleanChildren = -1;
+    // The world matrix's last column is always (0, 0, 0, 1), so only its other twelve numbers are kept; the world
+    // scale is derived when asked, as the cache used to compute it.
+    [NonSerialized] private Affine _world;
     [NonSerialized] private Quaternion _worldRotation;
-    [NonSerialized] private Vector3 _lossyScale;
 
     public Transform? parent
     {
@@ -72,7 +74,7 @@ public sealed class Transform : Component
 
     public Matrix4x4 localToWorldMatrix
     {
-        get { Refresh(); return _world; }
+        get { Refresh(); return _world.ToMatrix(); }
     }
 
     public Matrix4x4 worldToLocalMatrix
@@ -86,7 +88,7 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get { Refresh(); return _world.Translation; }
+        get { Refresh(); return _world.translation; }
         set
         {
             if (_parent is null) localPosition = value;
@@ -113,7 +115,12 @@ public sealed class Transform : Component
     /// <summary>World scale, ignoring skew from rotated, non-uniformly scaled parents.</summary>
     public Vector3 lossyScale
     {
-        get { Refresh(); return _lossyScale; }
+        get
+        {
+            if (_parent is null) return _localScale;
+            var ps = _parent.lossyScale;
+            return new Vector3(ps.X * _localScale.X, ps.Y * _localScale.Y, ps.Z * _localScale.Z);
+        }
     }
 
     public Vector3 forward
@@ -298,20 +305,22 @@ public sealed class Transform : Component
     // character reaches only the few nodes read since it last moved, not its whole model.
     private void MarkDirty()
     {
-        if (_dirty) return;
-        _dirty = true;
+        int clean = _cleanChildren;
+        if (clean < 0) return;
+        _cleanChildren = -1;
         if (_parent is not null) _parent._cleanChildren--;
-        if (_cleanChildren != 0) MarkChildrenDirty();
+        if (clean != 0) MarkChildrenDirty(clean);
     }
 
-    private void MarkChildrenDirty()
+    private void MarkChildrenDirty(int clean)
     {
         foreach (var c in children.AsSpan())
         {
-            if (c._dirty) continue;
-            c._dirty = true;
-            if (c._cleanChildren != 0) c.MarkChildrenDirty();
-            if (--_cleanChildren == 0) return;
+            int cc = c._cleanChildren;
+            if (cc < 0) continue;
+            c._cleanChildren = -1;
+            if (cc != 0) c.MarkChildrenDirty(cc);
+            if (--clean == 0) return;
         }
     }
 
@@ -344,22 +353,41 @@ public sealed class Transform : Component
 
     private void Refresh()
     {
-        if (!_dirty) return;
+        if (_cleanChildren >= 0) return;
         if (_parent is null)
         {
-            _world = localMatrix;
+            _world = new Affine(localMatrix);
             _worldRotation = _localRotation;
-            _lossyScale = _localScale;
         }
         else
         {
-            _world = WorldMatrixUnder(_parent.localToWorldMatrix);
+            _world = new Affine(WorldMatrixUnder(_parent.localToWorldMatrix));
             _worldRotation = RotationUnder(_parent._worldRotation);
-            var ps = _parent._lossyScale;
-            _lossyScale = new Vector3(ps.X * _localScale.X, ps.Y * _localScale.Y, ps.Z * _localScale.Z);
             _parent._cleanChildren++;
         }
-        _dirty = false;
+        _cleanChildren = 0;
+    }
+
+    /// <summary>A matrix whose last column is (0, 0, 0, 1), kept without it.</summary>
+    private struct Affine
+    {
+        private Vector3 _x, _y, _z, _t;
+
+        public Affine(in Matrix4x4 m)
+        {
+            _x = new Vector3(m.M11, m.M12, m.M13);
+            _y = new Vector3(m.M21, m.M22, m.M23);
+            _z = new Vector3(m.M31, m.M32, m.M33);
+            _t = new Vector3(m.M41, m.M42, m.M43);
+        }
+
+        public readonly Vector3 translation => _t;
+
+        public readonly Matrix4x4 ToMatrix() => new(
+            _x.X, _x.Y, _x.Z, 0f,
+            _y.X, _y.Y, _y.Z, 0f,
+            _z.X, _z.Y, _z.Z, 0f,
+            _t.X, _t.Y, _t.Z, 1f);
     }
 
     /// <summary>Copies the local placement of a template during cloning.</summary>

@@ -31,6 +31,67 @@ public class TransformTests : IDisposable
         Near.Equal(c.localPosition, p.InverseTransformPoint(c.position));
     }
 
+    /// <summary>The world matrix, rotation and scale worked out from the local values alone, as the cache does it.</summary>
+    private static (Matrix4x4 m, Quaternion r, Vector3 s) Fresh(Transform t)
+    {
+        if (t.parent is null) return (t.localMatrix, t.localRotation, t.localScale);
+        var (pm, pr, ps) = Fresh(t.parent);
+        return (t.WorldMatrixUnder(pm), t.RotationUnder(pr), new Vector3(ps.X * t.localScale.X, ps.Y * t.localScale.Y, ps.Z * t.localScale.Z));
+    }
+
+    [Fact]
+    public void CachedWorldPlacementIsExactlyTheChainOfLocalPlacementsAfterEveryChange()
+    {
+        // a root with two branches, read partly between changes so some nodes are cached and others stale
+        var root = Node("root");
+        var a = Node("a", root);
+        var b = Node("b", a);
+        var c = Node("c", b);
+        var d = Node("d", a);
+        var e = Node("e", root);
+        var all = new[] { root, a, b, c, d, e };
+        var changes = new (Transform t, Action<Transform> change, Transform[] read)[]
+        {
+            (root, t => t.localPosition = new Vector3(1.3f, -2f, 0.7f), new[] { c }),
+            (a, t => t.localRotation = Quaternion.Euler(10, 33, -71), new[] { d, e }),
+            (b, t => t.localScale = new Vector3(-1.5f, 0.25f, 3f), new[] { c, b }),
+            (root, t => t.localScale = new Vector3(0.1f, 0.3f, 7f), new Transform[0]),
+            (c, t => t.SetLocalPositionAndRotation(new Vector3(-4, 5, 6), Quaternion.Euler(80, 1, 2)), new[] { c, d }),
+            (d, t => t.SetParent(c, true), new[] { d }),
+            (a, t => t.localPosition = new Vector3(0.01f, 9f, -3f), new[] { e }),
+            (b, t => t.SetParent(null, false), new[] { c, d }),
+            (e, t => t.SetParent(d, false), new[] { e, root }),
+            (c, t => t.rotation = Quaternion.Euler(5, 6, 7), new[] { d }),
+        };
+        foreach (var (t, change, read) in changes)
+        {
+            change(t);
+            foreach (var r in read) _ = r.position;
+            foreach (var n in all)
+            {
+                var (m, q, sc) = Fresh(n);
+                Assert.Equal(m, n.localToWorldMatrix);
+                Assert.Equal(m.Translation, n.position);
+                Assert.Equal(q, n.rotation);
+                Assert.Equal(sc, n.lossyScale);
+            }
+        }
+    }
+
+    [Fact]
+    public void ABareGameObjectWithItsTransformTakes224Bytes()
+    {
+        _ = new GameObject("warm");
+        long bytes = Undisturbed.Run(() =>
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) _ = new GameObject("n");
+            return GC.GetAllocatedBytesForCurrentThread() - a0;
+        });
+        // the world's list of roots grows now and then; a copy of the world matrix or a list object per node would not fit
+        Assert.InRange(bytes / 100, 224, 240);
+    }
+
     [Fact]
     public void MovingAParentMovesItsCachedChildren()
     {
