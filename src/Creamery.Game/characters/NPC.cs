@@ -10,20 +10,21 @@ namespace Creamery.Game;
 /// </summary>
 public class NPC : CharacterBase
 {
-    public Sprite[] sadEmojis = Array.Empty<Sprite>();
-    public Sprite[] happyEmojis = Array.Empty<Sprite>();
+    // the faces and shirts to pick from are read, never written into, so clones share their template's arrays
+    [ShareOnClone] public Sprite[] sadEmojis = Array.Empty<Sprite>();
+    [ShareOnClone] public Sprite[] happyEmojis = Array.Empty<Sprite>();
     /// <summary>The speech bubble: a layout container with the face and the text.</summary>
     public Transform feedbackHolder = null!;
     public Image emoji = null!;
     public Text textFeedback = null!;
     /// <summary>The body parts that take the skin.</summary>
     public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
-    public Material[] skinOptions = Array.Empty<Material>();
+    [ShareOnClone] public Material[] skinOptions = Array.Empty<Material>();
     public NavAgent agent = null!;
     /// <summary>The way in, filled by <see cref="SetPaths"/>.</summary>
-    public List<Transform> inPath = new();
+    public readonly List<Transform> inPath = new();
     /// <summary>The way out, filled by <see cref="SetPaths"/>.</summary>
-    public List<Transform> outPath = new();
+    public readonly List<Transform> outPath = new();
     public int pathIndex;
     public int queuePosition;
     /// <summary>Where the customer's cash bundles and tip stacks are created.</summary>

@@ -26,6 +26,14 @@ public sealed class Material
 
     public int version { get; private set; }
 
+    private Material[]? _alone;
+
+    /// <summary>
+    /// A one-item array of this material, made once, for renderers that share it as their only material (they never
+    /// write into a shared array).
+    /// </summary>
+    internal Material[] Alone => _alone ??= new[] { this };
+
     public Material(string shader = "Lit") => this.shader = shader;
 
     /// <summary>A copy with its own properties.</summary>

@@ -37,11 +37,11 @@ public sealed class MeshRenderer : Component
     [NonSerialized] internal int registrySlot = -1;
     [NonSerialized] private MeshFilter? _filter;
 
-    /// <summary>The first material.</summary>
+    /// <summary>The first material; setting it makes it the only one.</summary>
     public Material? sharedMaterial
     {
         get => _materials.Length > 0 ? _materials[0] : null;
-        set => _materials = value is null ? Array.Empty<Material>() : new[] { value };
+        set => _materials = value is null ? Array.Empty<Material>() : _ownsMaterials ? new[] { value } : value.Alone;
     }
 
     /// <summary>
@@ -58,7 +58,7 @@ public sealed class MeshRenderer : Component
         }
         set
         {
-            sharedMaterial = value;
+            _materials = value is null ? Array.Empty<Material>() : new[] { value };
             _ownsMaterials = true;
         }
     }

@@ -376,6 +376,31 @@ public class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void RenderersGivenOneSharedMaterialNeverSeeAnotherRenderersOwnWrites()
+    {
+        var a = new GameObject("a").AddComponent<MeshRenderer>();
+        var b = new GameObject("b").AddComponent<MeshRenderer>();
+        var c = new GameObject("c").AddComponent<MeshRenderer>();
+        var other = new Material { name = "other" };
+        a.sharedMaterial = _material;
+        b.sharedMaterial = _material;
+
+        // a renderer that took its own copy, then is given the shared one again, still owns what it hands out
+        a.materials[0] = other;
+        a.sharedMaterial = _material;
+        a.materials[0] = other;
+        // one given its own material hands out an array of its own
+        c.material = _material;
+        c.materials[0] = other;
+
+        Assert.Same(_material, b.sharedMaterial);
+        Assert.Same(other, a.sharedMaterial);
+        Assert.Same(other, c.sharedMaterial);
+        var clone = Object.Instantiate(b.gameObject).GetComponent<MeshRenderer>()!;
+        Assert.Same(_material, clone.sharedMaterial);
+    }
+
+    [Fact]
     public void ACloneHasTheComponentsAndChildrenOfItsTemplateInOrder()
     {
         var template = Template();

@@ -17,7 +17,8 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
 
     /// <summary>Indexed by <see cref="CharacterBone"/>; every arm and leg bone hangs along its local −Y at rest.</summary>
     public Transform[] bones = Array.Empty<Transform>();
-    public Quaternion[] restRotations = Array.Empty<Quaternion>();
+    /// <summary>Never written into (a new rest pose is a new array), so clones share their template's.</summary>
+    [ShareOnClone] public Quaternion[] restRotations = Array.Empty<Quaternion>();
     public Vector3 hipsRestPosition;
     public float upperArmLength = 0.26f;
     public float foreArmLength = 0.24f;
@@ -25,7 +26,7 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
     public float swing = 1f;
     /// <summary>The eyes (and their glints), which blink now and then and narrow when thanking or crying.</summary>
     public Transform[] eyes = Array.Empty<Transform>();
-    public Vector3[] eyeRestScales = Array.Empty<Vector3>();
+    [ShareOnClone] public Vector3[] eyeRestScales = Array.Empty<Vector3>();
     /// <summary>Seconds between blinks; each character gets its own so a crowd does not blink together.</summary>
     public float blinkInterval = 3.4f;
 
