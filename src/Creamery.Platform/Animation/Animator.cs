@@ -33,10 +33,13 @@ public sealed class Animator : Component
     /// <summary>The pose code; when null the first component of the object implementing it is used.</summary>
     [NonSerialized] public IAnimatorPoser? poser;
 
-    [NonSerialized] private Dictionary<string, Parameter>? _params;
+    // the values of the parameters: the declared ones in the controller's order, then those made by setters
+    [NonSerialized] private Slot[]? _slots;
+    [NonSerialized] private int _slotCount;
+    [NonSerialized] private ParameterLayout? _layout;
+    [NonSerialized] private Dictionary<string, int>? _madeBySetters;
     // the names last looked up, by reference: game code and transitions pass the same literals every frame
-    [NonSerialized] private readonly string?[] _recentNames = new string?[8];
-    [NonSerialized] private readonly Parameter?[] _recentParams = new Parameter?[8];
+    [NonSerialized] private Recent[]? _recent;
     [NonSerialized] private int _recentNext;
     [NonSerialized] private AnimatorState? _current;
     [NonSerialized] private float _time;
@@ -47,75 +50,154 @@ public sealed class Animator : Component
     [NonSerialized] internal int systemSlot = -1;
     [NonSerialized] private IAnimatorPoser? _foundPoser;
 
-    [NonSerialized] private readonly Vector3[] _ikPosition = new Vector3[4];
-    [NonSerialized] private readonly Quaternion[] _ikRotation = { Quaternion.Identity, Quaternion.Identity, Quaternion.Identity, Quaternion.Identity };
-    [NonSerialized] private readonly float[] _ikPositionWeight = new float[4];
-    [NonSerialized] private readonly float[] _ikRotationWeight = new float[4];
+    [NonSerialized] private Four<Vector3> _ikPosition;
+    [NonSerialized] private Four<Quaternion> _ikRotation;
+    [NonSerialized] private Four<float> _ikPositionWeight;
+    [NonSerialized] private Four<float> _ikRotationWeight;
     [NonSerialized] private Vector3 _lookAtPosition;
     [NonSerialized] private float _lookAtWeight;
 
-    private sealed class Parameter
+    public Animator()
+    {
+        for (int i = 0; i < 4; i++) _ikRotation[i] = Quaternion.Identity;
+    }
+
+    /// <summary>One per IK goal, held in the animator itself.</summary>
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct Four<T>
+    {
+        private T _first;
+    }
+
+    private struct Slot
     {
         public AnimatorControllerParameterType type;
         public float value;
         public float velocity;
     }
 
-    // ---- parameters ----
-
-    private Dictionary<string, Parameter> Params
+    private struct Recent
     {
-        get
-        {
-            if (_params is not null) return _params;
-            _params = new Dictionary<string, Parameter>();
-            var c = runtimeAnimatorController;
-            if (c is not null)
-                foreach (var p in c.parameters)
-                    _params[p.name] = new Parameter { type = p.type, value = p.defaultValue };
-            return _params;
-        }
-    }
-
-    private Parameter Param(string name, AnimatorControllerParameterType type)
-    {
-        var p = Find(name);
-        if (p is null)
-        {
-            p = new Parameter { type = type };
-            Params[name] = p;
-        }
-        return p;
+        public string? name;
+        public int slotPlusOne; // 0: none
     }
 
     /// <summary>
-    /// The parameter of that name, or null. A name's parameter never changes once it exists, so a name seen
-    /// before (the same string object) is answered without hashing it.
+    /// The place of each name a controller declares (the last of any repeated name), made once per controller and
+    /// never changed, so every animator of that controller looks its names up in the same table.
     /// </summary>
-    private Parameter? Find(string name)
+    internal sealed class ParameterLayout
     {
-        var names = _recentNames;
-        for (int i = 0; i < names.Length; i++)
-            if (ReferenceEquals(names[i], name)) return _recentParams[i];
-        if (!Params.TryGetValue(name, out var p)) return null; // a missing one may be created later
-        int slot = _recentNext;
-        _recentNext = (slot + 1) & (names.Length - 1);
-        names[slot] = name;
-        _recentParams[slot] = p;
-        return p;
+        public static readonly ParameterLayout Empty = new(new List<AnimatorControllerParameter>());
+
+        public readonly Dictionary<string, int> index;
+        private readonly string[] _names;
+
+        public ParameterLayout(List<AnimatorControllerParameter> parameters)
+        {
+            index = new Dictionary<string, int>(parameters.Count);
+            _names = new string[parameters.Count];
+            for (int i = 0; i < parameters.Count; i++)
+            {
+                _names[i] = parameters[i].name;
+                index[parameters[i].name] = i;
+            }
+        }
+
+        public int Count => _names.Length;
+
+        /// <summary>Whether the declarations still are those this layout was made from.</summary>
+        public bool Fits(List<AnimatorControllerParameter> parameters)
+        {
+            if (parameters.Count != _names.Length) return false;
+            for (int i = 0; i < _names.Length; i++)
+                if (!ReferenceEquals(parameters[i].name, _names[i]) && parameters[i].name != _names[i]) return false;
+            return true;
+        }
+
+        public static ParameterLayout Of(AnimatorController c)
+        {
+            var layout = c.parameterLayout;
+            if (layout is null || !layout.Fits(c.parameters)) c.parameterLayout = layout = new ParameterLayout(c.parameters);
+            return layout;
+        }
     }
 
-    public bool HasParameter(string name) => Params.ContainsKey(name);
+    // ---- parameters ----
+
+    /// <summary>Takes the controller's declarations and default values, once, on first use.</summary>
+    private void EnsureParameters()
+    {
+        if (_slots is not null) return;
+        var c = runtimeAnimatorController;
+        if (c is null)
+        {
+            _layout = ParameterLayout.Empty;
+            _slots = Array.Empty<Slot>();
+            return;
+        }
+        _layout = ParameterLayout.Of(c);
+        var declared = c.parameters;
+        _slots = new Slot[_layout.Count];
+        for (int i = 0; i < _slots.Length; i++) _slots[i] = new Slot { type = declared[i].type, value = declared[i].defaultValue };
+        _slotCount = _slots.Length;
+    }
+
+    /// <summary>The parameter of that name, made with the setter's type when nobody declared it.</summary>
+    private ref Slot Param(string name, AnimatorControllerParameterType type)
+    {
+        int s = Find(name);
+        if (s < 0)
+        {
+            EnsureParameters();
+            s = _slotCount;
+            if (s == _slots!.Length) Array.Resize(ref _slots, Math.Max(4, s * 2));
+            _slots[s] = new Slot { type = type };
+            _slotCount = s + 1;
+            (_madeBySetters ??= new Dictionary<string, int>())[name] = s;
+        }
+        return ref _slots![s];
+    }
+
+    /// <summary>
+    /// The place of the parameter of that name, or -1. A name's place never changes once it exists, so a name seen
+    /// before (the same string object) is answered without hashing it.
+    /// </summary>
+    private int Find(string name)
+    {
+        var recent = _recent ??= new Recent[8];
+        for (int i = 0; i < recent.Length; i++)
+            if (ReferenceEquals(recent[i].name, name)) return recent[i].slotPlusOne - 1;
+        EnsureParameters();
+        if (!_layout!.index.TryGetValue(name, out int s) && (_madeBySetters is null || !_madeBySetters.TryGetValue(name, out s)))
+            return -1; // a missing one may be made later
+        int at = _recentNext;
+        _recentNext = (at + 1) & (recent.Length - 1);
+        recent[at] = new Recent { name = name, slotPlusOne = s + 1 };
+        return s;
+    }
+
+    private float ValueOf(string name)
+    {
+        int s = Find(name);
+        return s < 0 ? 0f : _slots![s].value;
+    }
+
+    public bool HasParameter(string name)
+    {
+        EnsureParameters();
+        return _layout!.index.ContainsKey(name) || (_madeBySetters?.ContainsKey(name) ?? false);
+    }
 
     public void SetBool(string name, bool value) => Param(name, AnimatorControllerParameterType.Bool).value = value ? 1f : 0f;
-    public bool GetBool(string name) => Find(name) is { } p && p.value != 0f;
+    public bool GetBool(string name) => ValueOf(name) != 0f;
 
     public void SetInteger(string name, int value) => Param(name, AnimatorControllerParameterType.Int).value = value;
-    public int GetInteger(string name) => Find(name) is { } p ? (int)p.value : 0;
+    public int GetInteger(string name) => (int)ValueOf(name);
 
     public void SetFloat(string name, float value)
     {
-        var p = Param(name, AnimatorControllerParameterType.Float);
+        ref var p = ref Param(name, AnimatorControllerParameterType.Float);
         p.value = value;
         p.velocity = 0f;
     }
@@ -123,21 +205,22 @@ public sealed class Animator : Component
     /// <summary>Moves the float towards <paramref name="value"/>, smoothed over about <paramref name="dampTime"/> seconds.</summary>
     public void SetFloat(string name, float value, float dampTime, float deltaTime)
     {
-        var p = Param(name, AnimatorControllerParameterType.Float);
+        ref var p = ref Param(name, AnimatorControllerParameterType.Float);
         if (dampTime <= 0f) { p.value = value; p.velocity = 0f; return; }
         p.value = Mathf.SmoothDamp(p.value, value, ref p.velocity, dampTime, deltaTime);
     }
 
-    public float GetFloat(string name) => Find(name) is { } p ? p.value : 0f;
+    public float GetFloat(string name) => ValueOf(name);
 
     /// <summary>Sets a trigger; it stays set until a transition consumes it or it is reset.</summary>
     public void SetTrigger(string name) => Param(name, AnimatorControllerParameterType.Trigger).value = 1f;
     public void ResetTrigger(string name)
     {
-        if (Find(name) is { } p) p.value = 0f;
+        int s = Find(name);
+        if (s >= 0) _slots![s].value = 0f;
     }
 
-    public bool GetTrigger(string name) => Find(name) is { } p && p.value != 0f;
+    public bool GetTrigger(string name) => ValueOf(name) != 0f;
 
     // ---- states ----
 
@@ -296,7 +379,7 @@ public sealed class Animator : Component
         if (conditions.Length == 0 && !t.hasExitTime) return false; // a transition needs a reason
         foreach (ref readonly var cond in conditions)
         {
-            float v = Find(cond.parameter) is { } p ? p.value : 0f;
+            float v = ValueOf(cond.parameter);
             bool ok = cond.mode switch
             {
                 AnimatorConditionMode.If => v != 0f,
@@ -315,7 +398,10 @@ public sealed class Animator : Component
     private void ConsumeTriggers(AnimatorTransition t)
     {
         foreach (var cond in t.conditions)
-            if (Find(cond.parameter) is { } p && p.type == AnimatorControllerParameterType.Trigger) p.value = 0f;
+        {
+            int s = Find(cond.parameter);
+            if (s >= 0 && _slots![s].type == AnimatorControllerParameterType.Trigger) _slots[s].value = 0f;
+        }
     }
 
     protected internal override void OnEnable()

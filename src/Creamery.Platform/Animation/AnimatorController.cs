@@ -74,6 +74,9 @@ public sealed class AnimatorController
     /// <summary>The state an animator starts in; the first added state when unset.</summary>
     public string? defaultState;
 
+    /// <summary>Where each declared parameter sits in an animator's values, shared by the animators (see <see cref="Animator"/>).</summary>
+    internal Animator.ParameterLayout? parameterLayout;
+
     public AnimatorController AddParameter(string name, AnimatorControllerParameterType type, float defaultValue = 0f)
     {
         parameters.Add(new AnimatorControllerParameter { name = name, type = type, defaultValue = defaultValue });

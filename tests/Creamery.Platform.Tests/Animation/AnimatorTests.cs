@@ -93,6 +93,35 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AnimatorsOfOneControllerTakeItsDeclarationsAsTheyAreWhenFirstUsed()
+    {
+        var (w, a) = Fixture(); using var _ = w;
+        var c = a.runtimeAnimatorController!;
+        var b = new GameObject("b").AddComponent<Animator>();
+        b.runtimeAnimatorController = c;
+        a.SetFloat("HandWeight", 0.25f);
+        a.SetFloat("MadeByA", 4f);
+        Assert.Equal(0f, b.GetFloat("HandWeight"));
+        Assert.False(b.HasParameter("MadeByA"));
+
+        // declarations changed later: a keeps what it took, a first use afterwards takes the new ones
+        c.parameters.RemoveRange(2, 2); // as many as before, other names
+        c.AddParameter("Late", AnimatorControllerParameterType.Float, 7f);
+        c.AddParameter("IdleBlend", AnimatorControllerParameterType.Int, 2f);
+        var d = new GameObject("d").AddComponent<Animator>();
+        d.runtimeAnimatorController = c;
+        Assert.Equal(0.25f, a.GetFloat("HandWeight"));
+        Assert.Equal(0.5f, a.GetFloat("IdleBlend"));
+        Assert.False(a.HasParameter("Late"));
+        Assert.Equal(0f, b.GetFloat("Late"));
+        Assert.False(d.HasParameter("HandWeight"));
+        Assert.Equal(7f, d.GetFloat("Late"));
+        Assert.Equal(2, d.GetInteger("IdleBlend"));
+        Assert.True(d.HasParameter("Moving"));
+        Assert.Equal(4f, a.GetFloat("MadeByA"));
+    }
+
+    [Fact]
     public void DampedFloatsApproachTheTargetWithoutOvershooting()
     {
         var (w, a) = Fixture(); using var _ = w;
