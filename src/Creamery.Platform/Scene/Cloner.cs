@@ -76,7 +76,8 @@ public static class Cloner
     {
         int live = 1;
         for (int i = 1; i < src.components.Count; i++) if (!src.components[i].destroyed) live++;
-        var dst = new GameObject(src.name, world, active: false, parent, live) { tag = src.tag, layer = src.layer };
+        var dst = new GameObject(src.name, world, active: false, parent, live) { layer = src.layer };
+        dst.CopyTagFrom(src);
         dst.transform.children.Reserve(src.transform.children.Count);
         ctx.Add(src, dst);
         ctx.Add(src.transform, dst.transform);

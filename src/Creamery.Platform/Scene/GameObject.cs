@@ -9,14 +9,34 @@ public sealed class GameObject : Object
     public const string Untagged = "Untagged";
 
     [NonSerialized] internal Component[]? _componentItems;
-    [NonSerialized] internal ushort _componentCount; // with the one-byte layer the object fits 64 bytes instead of 72
+    // the count, the tag's number, the layer and the flags share one word, so the object takes 56 bytes
+    [NonSerialized] internal ushort _componentCount;
     internal ComponentList components => new(this);
     [NonSerialized] internal World world;
-    [NonSerialized] internal bool inRoots;
-    private bool _activeSelf = true;
-    private bool _activeInHierarchy;
-    private string _tag = Untagged;
+    private ushort _tagId;
+    private byte _layer;
+    private byte _flags = ActiveSelfFlag;
     private string _name = "";
+
+    private const byte ActiveSelfFlag = 1, ActiveInHierarchyFlag = 2, InRootsFlag = 4;
+
+    internal bool inRoots
+    {
+        get => (_flags & InRootsFlag) != 0;
+        set => _flags = value ? (byte)(_flags | InRootsFlag) : (byte)(_flags & ~InRootsFlag);
+    }
+
+    private bool _activeSelf
+    {
+        get => (_flags & ActiveSelfFlag) != 0;
+        set => _flags = value ? (byte)(_flags | ActiveSelfFlag) : (byte)(_flags & ~ActiveSelfFlag);
+    }
+
+    private bool _activeInHierarchy
+    {
+        get => (_flags & ActiveInHierarchyFlag) != 0;
+        set => _flags = value ? (byte)(_flags | ActiveInHierarchyFlag) : (byte)(_flags & ~ActiveInHierarchyFlag);
+    }
 
     public override string name
     {
@@ -25,7 +45,7 @@ public sealed class GameObject : Object
     }
 
     public Transform transform { get; }
-    public string tag { get => _tag; set => _tag = string.IsNullOrEmpty(value) ? Untagged : value; }
+    public string tag { get => Tags.Name(_tagId); set => _tagId = Tags.Id(string.IsNullOrEmpty(value) ? Untagged : value); }
     /// <summary>0 to 31 (layer masks have a bit for each).</summary>
     public int layer
     {
@@ -33,10 +53,43 @@ public sealed class GameObject : Object
         set => _layer = (uint)value < 32u ? (byte)value : throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is 0 to 31");
     }
 
-    private byte _layer;
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy;
     public World World => world;
+
+    /// <summary>Copies the tag of another object (a clone's of its template's) without looking its text up.</summary>
+    internal void CopyTagFrom(GameObject other) => _tagId = other._tagId;
+
+    /// <summary>
+    /// The tags in use, each numbered once for the life of the process (tag 0 is <see cref="Untagged"/>), so an
+    /// object keeps two bytes instead of a reference.
+    /// </summary>
+    private static class Tags
+    {
+        private static readonly object Gate = new();
+        private static volatile string[] _names = { Untagged };
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ushort> Ids = new() { [Untagged] = 0 };
+
+        public static string Name(ushort id) => _names[id];
+
+        public static ushort Id(string tag)
+        {
+            if (Ids.TryGetValue(tag, out var id)) return id;
+            lock (Gate)
+            {
+                if (Ids.TryGetValue(tag, out id)) return id;
+                var names = _names;
+                if (names.Length > ushort.MaxValue) throw new InvalidOperationException($"more than {ushort.MaxValue + 1} different tags");
+                id = (ushort)names.Length;
+                var grown = new string[names.Length + 1];
+                names.CopyTo(grown, 0);
+                grown[id] = tag;
+                _names = grown; // published before its number is handed out
+                Ids[tag] = id;
+                return id;
+            }
+        }
+    }
 
     public GameObject() : this("GameObject") { }
 
@@ -72,7 +125,7 @@ public sealed class GameObject : Object
         foreach (var t in componentTypes) AddComponent(t);
     }
 
-    public bool CompareTag(string t) => _tag == t;
+    public bool CompareTag(string t) => Tags.Name(_tagId) == t;
 
     // ---- components ----
 

@@ -122,4 +122,51 @@ public class SceneQueryTests : IDisposable
         Assert.True(shop.CompareTag("Respawn"));
         Assert.Equal(GameObject.Untagged, new GameObject("x") { tag = "" }.tag);
     }
+
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("a tag only this test uses")]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("Untagged")]
+    public void ATagReadsBackAsItsTextAndClonesKeepIt(string? given)
+    {
+        string text = string.IsNullOrEmpty(given) ? GameObject.Untagged : given;
+        var other = new GameObject("other") { tag = "Other" };
+        var go = new GameObject("o") { tag = given! };
+        go.AddComponent<Marker>();
+        var equalText = new string(text.AsSpan()); // another string object, same text
+        Assert.Equal(text, go.tag);
+        Assert.True(go.CompareTag(equalText));
+        Assert.False(go.CompareTag("Other"));
+        Assert.True(go.GetComponent<Marker>()!.CompareTag(text));
+        var clone = Object.Instantiate(go);
+        Assert.Equal(text, clone.tag);
+        Assert.Equal("Other", other.tag);
+        clone.tag = "Other";
+        Assert.Equal(text, go.tag);
+        Assert.True(clone.CompareTag("Other"));
+    }
+
+    [Fact]
+    public void ActiveFlagsAndRootsStayApartInOneObject()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        child.SetActive(false);
+        Assert.True(root.activeSelf && root.activeInHierarchy);
+        Assert.False(child.activeSelf || child.activeInHierarchy);
+        child.SetActive(true);
+        root.SetActive(false);
+        Assert.True(child.activeSelf);
+        Assert.False(child.activeInHierarchy || root.activeSelf || root.activeInHierarchy);
+        child.transform.SetParent(null, true);
+        Assert.True(child.activeInHierarchy);
+        Assert.Contains(child, _tw.World.Roots);
+        root.SetActive(true);
+        child.transform.SetParent(root.transform, true);
+        Assert.DoesNotContain(child, _tw.World.Roots);
+        Assert.True(child.activeSelf && child.activeInHierarchy);
+    }
 }

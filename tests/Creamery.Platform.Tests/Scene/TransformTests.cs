@@ -79,7 +79,7 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
-    public void ABareGameObjectWithItsTransformTakes224Bytes()
+    public void ABareGameObjectWithItsTransformTakes216Bytes()
     {
         _ = new GameObject("warm");
         long bytes = Undisturbed.Run(() =>
@@ -89,7 +89,7 @@ public class TransformTests : IDisposable
             return GC.GetAllocatedBytesForCurrentThread() - a0;
         });
         // the world's list of roots grows now and then; a copy of the world matrix or a list object per node would not fit
-        Assert.InRange(bytes / 100, 224, 240);
+        Assert.InRange(bytes / 100, 216, 232);
     }
 
     [Fact]
