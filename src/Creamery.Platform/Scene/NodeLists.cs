@@ -81,9 +81,8 @@ internal readonly ref struct ComponentList
 }
 
 /// <summary>
-/// The children of a transform, seen through the transform's own array and count (two fields of the transform, where
-/// the count fills room the fields beside it leave: 8 bytes less a transform than a list struct, 40 less than a list).
-/// No storage while it has no children.
+/// The children of a transform, seen through the transform's own array and two-byte count (at most
+/// <see cref="Transform.MaxChildren"/>). No storage while it has no children.
 /// </summary>
 internal readonly ref struct ChildList
 {
@@ -106,10 +105,28 @@ internal readonly ref struct ChildList
     public ReadOnlySpan<Transform> AsSpan() => new(_owner._childItems, 0, _owner._childCount);
     public ReadOnlySpan<Transform>.Enumerator GetEnumerator() => AsSpan().GetEnumerator();
     public void Reserve(int capacity) => NodeArray.Reserve(ref _owner._childItems, _owner._childCount, capacity);
-    public void Add(Transform item) => NodeArray.Add(ref _owner._childItems, ref _owner._childCount, item);
-    public void Insert(int index, Transform item) => NodeArray.Insert(ref _owner._childItems, ref _owner._childCount, index, item);
+    public void Add(Transform item) => Insert(_owner._childCount, item);
+
+    public void Insert(int index, Transform item)
+    {
+        int count = _owner._childCount;
+        if (count >= Transform.MaxChildren) ThrowFull(_owner);
+        NodeArray.Insert(ref _owner._childItems, ref count, index, item);
+        _owner._childCount = (ushort)count;
+    }
+
     public int IndexOf(Transform item) => NodeArray.IndexOf(_owner._childItems, _owner._childCount, item);
-    public bool Remove(Transform item) => NodeArray.Remove(_owner._childItems, ref _owner._childCount, item);
+
+    public bool Remove(Transform item)
+    {
+        int count = _owner._childCount;
+        if (!NodeArray.Remove(_owner._childItems, ref count, item)) return false;
+        _owner._childCount = (ushort)count;
+        return true;
+    }
+
+    public static void ThrowFull(Transform parent) =>
+        throw new InvalidOperationException($"{parent.name} already holds {Transform.MaxChildren} children, the most a transform holds");
 }
 
 /// <summary>The list operations over an array and a count kept by the list's owner.</summary>

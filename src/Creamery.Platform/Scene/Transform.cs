@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace Creamery.Platform;
 
 public enum Space { World, Self }
@@ -13,16 +17,19 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     [NonSerialized] internal Transform? _parent;
     [NonSerialized] internal Transform[]? _childItems;
-    [NonSerialized] internal int _childCount;
+    [NonSerialized] internal ushort _childCount;
     internal ChildList children => new(this);
 
     // -1 while the cached world placement is stale, else how many children have theirs cached (a stale node has
     // only stale descendants, so it needs no count of its own)
-    [NonSerialized] private int _cleanChildren = -1;
-    // The world matrix's last column is always (0, 0, 0, 1), so only its other twelve numbers are kept; the world
-    // scale is derived when asked, as the cache used to compute it.
+    [NonSerialized] private short _cleanChildren = -1;
+
+    /// <summary>The most children one transform holds (its counts take two bytes each).</summary>
+    public const int MaxChildren = short.MaxValue;
+    // the world matrix's last column is always (0, 0, 0, 1), so only its other twelve numbers are kept
     [NonSerialized] private Affine _world;
     [NonSerialized] private Quaternion _worldRotation;
+    [NonSerialized] private Vector3 _lossyScale;
 
     public Transform? parent
     {
@@ -115,12 +122,7 @@ public sealed class Transform : Component
     /// <summary>World scale, ignoring skew from rotated, non-uniformly scaled parents.</summary>
     public Vector3 lossyScale
     {
-        get
-        {
-            if (_parent is null) return _localScale;
-            var ps = _parent.lossyScale;
-            return new Vector3(ps.X * _localScale.X, ps.Y * _localScale.Y, ps.Z * _localScale.Z);
-        }
+        get { Refresh(); return _lossyScale; }
     }
 
     public Vector3 forward
@@ -206,6 +208,7 @@ public sealed class Transform : Component
         if (newParent == _parent) return;
         if (newParent is not null && (newParent == this || newParent.IsChildOf(this)))
             throw new InvalidOperationException($"cannot parent {name} under its own descendant {newParent.name}");
+        if (newParent is not null && newParent._childCount >= MaxChildren) ChildList.ThrowFull(newParent);
 
         Vector3 wp = default, ws = default;
         Quaternion wr = default;
@@ -358,36 +361,64 @@ public sealed class Transform : Component
         {
             _world = new Affine(localMatrix);
             _worldRotation = _localRotation;
+            _lossyScale = _localScale;
         }
         else
         {
             _world = new Affine(WorldMatrixUnder(_parent.localToWorldMatrix));
             _worldRotation = RotationUnder(_parent._worldRotation);
+            var ps = _parent._lossyScale;
+            _lossyScale = new Vector3(ps.X * _localScale.X, ps.Y * _localScale.Y, ps.Z * _localScale.Z);
             _parent._cleanChildren++;
         }
         _cleanChildren = 0;
     }
 
-    /// <summary>A matrix whose last column is (0, 0, 0, 1), kept without it.</summary>
+    /// <summary>
+    /// A matrix whose last column is (0, 0, 0, 1), kept without it: the first three rows, each carrying one number of
+    /// the translation (the last row) in its fourth place, so that it goes to and from a matrix a row at a time.
+    /// </summary>
     private struct Affine
     {
-        private Vector3 _x, _y, _z, _t;
+        private Vector4 _r0, _r1, _r2;
 
         public Affine(in Matrix4x4 m)
         {
-            _x = new Vector3(m.M11, m.M12, m.M13);
-            _y = new Vector3(m.M21, m.M22, m.M23);
-            _z = new Vector3(m.M31, m.M32, m.M33);
-            _t = new Vector3(m.M41, m.M42, m.M43);
+            ref var rows = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref Unsafe.AsRef(in m));
+            var t = Unsafe.Add(ref rows, 3);
+            if (Sse41.IsSupported)
+            {
+                // the translation's x, y and z, each into the fourth place of one row
+                _r0 = Sse41.Insert(rows, t, 0b00_11_0000).AsVector4();
+                _r1 = Sse41.Insert(Unsafe.Add(ref rows, 1), t, 0b01_11_0000).AsVector4();
+                _r2 = Sse41.Insert(Unsafe.Add(ref rows, 2), t, 0b10_11_0000).AsVector4();
+            }
+            else
+            {
+                _r0 = rows.WithElement(3, t.GetElement(0)).AsVector4();
+                _r1 = Unsafe.Add(ref rows, 1).WithElement(3, t.GetElement(1)).AsVector4();
+                _r2 = Unsafe.Add(ref rows, 2).WithElement(3, t.GetElement(2)).AsVector4();
+            }
         }
 
-        public readonly Vector3 translation => _t;
+        public readonly Vector3 translation => new(_r0.W, _r1.W, _r2.W);
 
-        public readonly Matrix4x4 ToMatrix() => new(
-            _x.X, _x.Y, _x.Z, 0f,
-            _y.X, _y.Y, _y.Z, 0f,
-            _z.X, _z.Y, _z.Z, 0f,
-            _t.X, _t.Y, _t.Z, 1f);
+        public readonly Matrix4x4 ToMatrix()
+        {
+            var xyz = Vector128.Create(-1, -1, -1, 0).AsSingle();
+            Unsafe.SkipInit(out Matrix4x4 m);
+            ref var rows = ref Unsafe.As<Matrix4x4, Vector128<float>>(ref m);
+            var r0 = _r0.AsVector128();
+            var r1 = _r1.AsVector128();
+            var r2 = _r2.AsVector128();
+            rows = r0 & xyz;
+            Unsafe.Add(ref rows, 1) = r1 & xyz;
+            Unsafe.Add(ref rows, 2) = r2 & xyz;
+            Unsafe.Add(ref rows, 3) = Sse.IsSupported
+                ? Sse.MoveHighToLow(Sse.UnpackHigh(r2, Vector128<float>.One), Sse.UnpackHigh(r0, r1)) // (r0.w, r1.w, r2.w, 1)
+                : Vector128.Create(r0.GetElement(3), r1.GetElement(3), r2.GetElement(3), 1f);
+            return m;
+        }
     }
 
     /// <summary>Copies the local placement of a template during cloning.</summary>

@@ -79,7 +79,7 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
-    public void ABareGameObjectWithItsTransformTakes216Bytes()
+    public void ABareGameObjectWithItsTransformTakes224Bytes()
     {
         _ = new GameObject("warm");
         long bytes = Undisturbed.Run(() =>
@@ -89,7 +89,25 @@ public class TransformTests : IDisposable
             return GC.GetAllocatedBytesForCurrentThread() - a0;
         });
         // the world's list of roots grows now and then; a copy of the world matrix or a list object per node would not fit
-        Assert.InRange(bytes / 100, 216, 232);
+        Assert.InRange(bytes / 100, 224, 240);
+    }
+
+    [Fact]
+    public void AFullTransformRefusesAnotherChildAndKeepsItsHierarchy()
+    {
+        var full = Node("full");
+        for (int i = 0; i < Transform.MaxChildren; i++) new GameObject("c").transform.SetParent(full, false);
+        var other = Node("other");
+        var moving = Node("moving", other);
+        Assert.Throws<InvalidOperationException>(() => moving.SetParent(full, true));
+        Assert.Same(other, moving.parent);
+        Assert.Equal(1, other.childCount);
+        Assert.Equal(Transform.MaxChildren, full.childCount);
+        Assert.Throws<InvalidOperationException>(() => Object.Instantiate(moving.gameObject, full));
+        Assert.Equal(Transform.MaxChildren, full.childCount);
+        full.GetChild(0).SetParent(null);
+        moving.SetParent(full, true);
+        Assert.Same(moving, full.GetChild(Transform.MaxChildren - 1));
     }
 
     [Fact]
