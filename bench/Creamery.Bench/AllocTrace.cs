@@ -116,7 +116,8 @@ public static class AllocTrace
 
     /// <summary>
     /// <c>--clone</c>: the managed bytes of cloning the shop's customer template and destroying the clone at the end of
-    /// the frame, per clone, then the types the allocation samples name while as many more are made.
+    /// the frame, per clone, the same for the other templates play clones often, then the types the allocation samples
+    /// name while as many more customers are made.
     /// </summary>
     public static void CloneCost(int clones)
     {
@@ -142,6 +143,34 @@ public static class AllocTrace
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         int nodes = template.GetComponentsInChildren<Transform>(true).Length;
         Console.WriteLine($"customer template: {nodes} objects; bytes per clone and destroy {(a1 - a0 - frameOnly / 200.0 * clones) / clones:F0} (a frame alone {frameOnly / 200.0:F0})");
+
+        // the other things play clones often, each made and destroyed in a frame of its own
+        var gm = Creamery.Game.GameManager.Instance;
+        var world = Creamery.Platform.World.Current;
+        var others = new List<(string, GameObject?)>
+        {
+            ("cash bundle", gm.cashStackPrefab),
+            ("ice cream", gm.iceCreamPrefab),
+            ("tip stack", gm.tipStackPrefab),
+            ("coin", world.FindObjectOfType<Creamery.Game.GemMagnetEffect>(true)?.Gemprefab),
+            ("cream particle", world.FindObjectOfType<Creamery.Game.CreamDispenser>(true)?.creamParticlePrefab?.gameObject),
+        };
+        foreach (var (what, other) in others)
+        {
+            if (other is null) { Console.WriteLine($"{what}: no template in this scene"); continue; }
+            void Other()
+            {
+                var c = Object.Instantiate(other, new Vector3(0f, -30f, 0f), Quaternion.Identity);
+                Object.Destroy(c);
+                b.Frame();
+            }
+            for (int i = 0; i < 100; i++) Other();
+            long o0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < clones; i++) Other();
+            long o1 = GC.GetAllocatedBytesForCurrentThread();
+            int n = other.GetComponentsInChildren<Transform>(true).Length;
+            Console.WriteLine($"{what}: {n} objects; bytes per clone and destroy {(o1 - o0 - frameOnly / 200.0 * clones) / clones:F0}");
+        }
         using var l = new L();
         l.On = true;
         for (int i = 0; i < clones; i++) One();
