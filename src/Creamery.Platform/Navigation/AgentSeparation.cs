@@ -34,6 +34,7 @@ internal sealed class AgentSeparation
     private const byte Off = 0, Still = 1, Walking = 2;
     private readonly int[] _start = new int[Buckets + 1];
     private readonly int[] _fill = new int[Buckets];
+    private readonly int[] _seen = new int[9];
 
     public void EnsureCapacity(int n)
     {
@@ -96,7 +97,8 @@ internal sealed class AgentSeparation
             // a passing-through agent neither pushes nor is pushed
             _kind[i] = !a._onGrid || a._ghostTime > 0f ? Off : Movable(a) ? Walking : Still;
         }
-        Span<int> seen = stackalloc int[9];
+        // a field rather than stackalloc, which would keep this method from being recompiled with its profile
+        var seen = _seen;
         for (int i = 0; i < count; i++)
         {
             // every pair with a walker in it is met from a walker: from the lower one when both walk
