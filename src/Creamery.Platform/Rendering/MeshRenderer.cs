@@ -35,7 +35,6 @@ public sealed class MeshRenderer : Component
     public bool receiveShadows = true;
 
     [NonSerialized] internal int registrySlot = -1;
-    [NonSerialized] private MeshFilter? _filter;
 
     /// <summary>The first material; setting it makes it the only one.</summary>
     public Material? sharedMaterial
@@ -100,15 +99,8 @@ public sealed class MeshRenderer : Component
         return m[subMesh < m.Length ? subMesh : m.Length - 1];
     }
 
-    /// <summary>The mesh of the object's filter, looked up once and again only when the filter went away.</summary>
-    public Mesh? sharedMesh
-    {
-        get
-        {
-            if (_filter is null || _filter.destroyed) _filter = GetComponent<MeshFilter>();
-            return _filter?.sharedMesh;
-        }
-    }
+    /// <summary>The mesh of the object's filter (looked up each time: a renderer keeps no reference to it, which keeps it at 48 bytes).</summary>
+    public Mesh? sharedMesh => GetComponent<MeshFilter>()?.sharedMesh;
 
     /// <summary>World-space bounds of the mesh (the transformed corners of its local box).</summary>
     public Bounds bounds
@@ -127,7 +119,6 @@ public sealed class MeshRenderer : Component
     protected internal override void OnCloned(Component source)
     {
         registrySlot = -1;
-        _filter = null;
         // an array handed out by `materials` may be written into: the copy must not see those writes
         if (((MeshRenderer)source)._ownsMaterials) _materials = (Material[])_materials.Clone();
     }

@@ -78,18 +78,27 @@ public class TransformTests : IDisposable
         }
     }
 
-    [Fact]
-    public void ABareGameObjectWithItsTransformTakes224Bytes()
+    [Theory]
+    [InlineData("game object with its transform", 224)]
+    [InlineData("mesh renderer", 48)]
+    [InlineData("mesh filter", 40)]
+    public void SceneObjectsTakeTheirSize(string what, int size)
     {
-        _ = new GameObject("warm");
+        Func<object> make = what switch
+        {
+            "mesh renderer" => () => new MeshRenderer(),
+            "mesh filter" => () => new MeshFilter(),
+            _ => () => new GameObject("n"),
+        };
+        _ = make();
         long bytes = Undisturbed.Run(() =>
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) _ = new GameObject("n");
+            for (int i = 0; i < 100; i++) _ = make();
             return GC.GetAllocatedBytesForCurrentThread() - a0;
         });
-        // the world's list of roots grows now and then; a copy of the world matrix or a list object per node would not fit
-        Assert.InRange(bytes / 100, 224, 240);
+        // the world's list of roots grows now and then; one more reference or cached matrix per object would not fit
+        Assert.InRange(bytes / 100, size, size + 7);
     }
 
     [Fact]
