@@ -99,8 +99,22 @@ public sealed class MeshRenderer : Component
         return m[subMesh < m.Length ? subMesh : m.Length - 1];
     }
 
-    /// <summary>The mesh of the object's filter (looked up each time: a renderer keeps no reference to it, which keeps it at 48 bytes).</summary>
-    public Mesh? sharedMesh => GetComponent<MeshFilter>()?.sharedMesh;
+    /// <summary>
+    /// The mesh of the object's first filter, looked up each time (a renderer keeps no reference to it, which keeps it
+    /// at 48 bytes): a walk over the object's few components with an exact type test.
+    /// </summary>
+    public Mesh? sharedMesh
+    {
+        get
+        {
+            var go = _gameObject;
+            var items = go._componentItems;
+            int others = go._componentCount - 1; // the transform is not in the array
+            for (int i = 0; i < others; i++)
+                if (items![i] is MeshFilter { destroyed: false } f) return f.sharedMesh;
+            return null;
+        }
+    }
 
     /// <summary>World-space bounds of the mesh (the transformed corners of its local box).</summary>
     public Bounds bounds

@@ -376,6 +376,31 @@ public class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void ARendererDrawsTheMeshOfItsObjectsLiveFilter()
+    {
+        var go = new GameObject("shape");
+        var r = go.AddComponent<MeshRenderer>();
+        Assert.Null(r.sharedMesh);
+        var first = go.AddComponent<MeshFilter>();
+        var a = new Mesh { name = "a" };
+        var b = new Mesh { name = "b" };
+        first.sharedMesh = a;
+        Assert.Same(a, r.sharedMesh);
+        var second = go.AddComponent<MeshFilter>();
+        second.sharedMesh = b;
+        Assert.Same(a, r.sharedMesh); // the first filter counts
+        Object.Destroy(first);
+        _tw.Step();
+        Assert.Same(b, r.sharedMesh);
+        var clone = Object.Instantiate(go).GetComponent<MeshRenderer>()!;
+        Assert.Same(b, clone.sharedMesh);
+        Object.Destroy(second);
+        _tw.Step();
+        Assert.Null(r.sharedMesh);
+        Assert.Same(b, clone.sharedMesh);
+    }
+
+    [Fact]
     public void RenderersGivenOneSharedMaterialNeverSeeAnotherRenderersOwnWrites()
     {
         var a = new GameObject("a").AddComponent<MeshRenderer>();
