@@ -106,6 +106,7 @@ public sealed class CreamSkin : Behaviour
     [NonSerialized] private int _builtVersion;
     [NonSerialized] private int _builtRingSize;
     [NonSerialized] private CreamSkinArrays? _arrays;
+    [NonSerialized] private int _lastRebuildFrame = -1;
 
     /// <summary>Where the mesh arrays of new sizes come from: the process's own unless a test gives others.</summary>
     internal CreamSkinArrays Arrays { get => _arrays ?? CreamSkinArrays.Shared; set => _arrays = value; }
@@ -152,6 +153,8 @@ public sealed class CreamSkin : Behaviour
                 skin.UpdateMesh();
             }
             ringSize = skin._ringCos.Length;
+            // this world is left without its end-of-frame destruction, so the skin gives its arrays back here
+            skin.GiveBack();
             Object.Destroy(go);
         }
         // the arrays of a new strand's first rebuilds, which grow it by many rings at a time
@@ -895,10 +898,22 @@ public sealed class CreamSkin : Behaviour
         int keptVertices = ours ? Math.Min(keptRings * ringSize, Math.Min(mesh.vertexCount, total)) : 0;
         int firstRing = keptVertices / ringSize;
 
-        // a new vertex count takes arrays made ahead on a worker if there are some of this size (see CreamSkinArrays)
-        CreamSkinArrays.Set made = default;
-        bool resized = mesh.vertexCount != total;
-        if (resized) Arrays.TryTake(ringSize, ringCount, out made);
+        // a new vertex count takes arrays made ahead on a worker if there are some of this size (see CreamSkinArrays),
+        // and gives the ones of the old size back once the mesh has let go of them, if they are this skin's own
+        CreamSkinArrays.Set made = default, old = default;
+        int oldCount = mesh.vertexCount;
+        bool resized = oldCount != total;
+        // Rebuilds back to back within one frame (a tool or a benchmark driving the skin) give nothing back: they run
+        // through sizes faster than anything takes them up, and in a process that collects, what is kept only
+        // holds memory that the runtime would have reused for the next arrays.
+        int frame = world.Clock.frameCount;
+        bool sameFrame = frame == _lastRebuildFrame;
+        _lastRebuildFrame = frame;
+        if (resized)
+        {
+            Arrays.TryTake(ringSize, ringCount, out made);
+            if (ours && oldCount > 0 && !sameFrame) old = CurrentSet(mesh);
+        }
         var vertices = Sized(mesh.vertices, total, keptVertices, made.vertices);
         var normals = Sized(mesh.normals, total, keptVertices, made.normals);
         var uv = Sized(mesh.GetUVs(0), total, keptVertices, made.uv);
@@ -946,9 +961,57 @@ public sealed class CreamSkin : Behaviour
         if (!ReferenceEquals(normals, mesh.normals)) mesh.normals = normals;
         if (!ReferenceEquals(colors, mesh.colors)) mesh.colors = colors;
         mesh.MarkChanged();
-        // the next rebuild's sizes, made while the frames in between run
-        if (resized) Arrays.Ask(ringSize, ringCount);
+        if (resized)
+        {
+            if (old.vertices is not null) Arrays.GiveBack(ringSize, oldCount / ringSize, old);
+            // the next rebuild's sizes, made while the frames in between run
+            Arrays.Ask(ringSize, ringCount);
+        }
         return mesh;
+    }
+
+    private static CreamSkinArrays.Set CurrentSet(Mesh mesh) => new()
+    {
+        vertices = mesh.vertices,
+        normals = mesh.normals,
+        uv = mesh.GetUVs(0),
+        colors = mesh.colors,
+        indices = mesh.GetIndices(0),
+    };
+
+    protected override void OnDestroy() => GiveBack();
+
+    /// <summary>
+    /// Hands the strand's mesh arrays and the skin's pooled rings and descriptions back to <see cref="Arrays"/> for
+    /// the next strand, when the skin is done with them (destroyed). The mesh is emptied first, so that nothing can
+    /// read the arrays through it once another strand fills them; a mesh that someone else changed or replaced since
+    /// the last rebuild keeps its arrays. The skin starts from nothing at its next rebuild.
+    /// </summary>
+    internal void GiveBack()
+    {
+        var mesh = _builtMesh;
+        int ringSize = _builtRingSize;
+        if (mesh is not null && ReferenceEquals(_meshFilter?.sharedMesh, mesh) && mesh.version == _builtVersion
+            && ringSize > 0 && mesh.vertexCount > 0 && mesh.vertexCount % ringSize == 0)
+        {
+            var set = CurrentSet(mesh);
+            int ringCount = mesh.vertexCount / ringSize;
+            mesh.vertices = Array.Empty<Vector3>();
+            mesh.normals = Array.Empty<Vector3>();
+            mesh.colors = Array.Empty<Color>();
+            mesh.SetUVArray(0, Array.Empty<Vector4>(), 2);
+            mesh.SetIndices(Array.Empty<int>(), MeshTopology.Quads, 0);
+            Arrays.GiveBack(ringSize, ringCount, set);
+        }
+        _builtMesh = null;
+        _reusable = false;
+        _ropeRings.Clear();
+        _rope.RingDescriptions.Clear();
+        Arrays.GiveBack(_ringPool, _ringCos.Length, _descriptionPool);
+        _ringPool.Clear();
+        _ringsRented = 0;
+        _descriptionPool.Clear();
+        _descriptionsRented = 0;
     }
 
     /// <summary>
