@@ -115,9 +115,9 @@ public sealed class CreamSkin : Behaviour
     private static Task? _warmUp;
 
     /// <summary>
-    /// Once per process, on a worker thread: rebuilds a growing strand in a world of its own a few dozen times, so
-    /// that the rebuild's code (compiled in full at its first call, and what it calls) is ready before the first
-    /// design rather than compiled in its first rebuild. It also starts the worker that makes the mesh arrays of new
+    /// Once per process, on a worker thread: rebuilds a growing strand in a world of its own a few dozen times, a
+    /// frame apart, so that the rebuild's code (compiled in full at its first call, and what it calls, giving arrays
+    /// back included) is ready before the first design rather than compiled in its first rebuild. It also starts the worker that makes the mesh arrays of new
     /// sizes, and makes those of a new strand's first rebuilds. The same task on every call; the designer's cream
     /// renderer starts it half a second into play.
     /// </summary>
@@ -138,6 +138,7 @@ public sealed class CreamSkin : Behaviour
             var skin = go.AddComponent<CreamSkin>();
             skin.sides = 6;
             skin.radius = 0.5f;
+            skin.freeze = true; // rebuilt from here, one rebuild a frame as a pour does
             // a pour: new particles on a rising spiral each step, the newest ones still falling onto it; the second
             // strand grows faster and past the room the skin's lists start with, so that their growing is compiled too
             int step = strand + 1;
@@ -151,6 +152,9 @@ public sealed class CreamSkin : Behaviour
                     skin.particles.Add(new Vector3(MathF.Cos(a) * 2f, i * 0.02f + fall * 0.2f, MathF.Sin(a) * 2f));
                 }
                 skin.UpdateMesh();
+                // a frame between rebuilds, so that they give the sizes they leave back as a pour's do (and that code
+                // is compiled too) instead of leaving them to the collector
+                world.Step(1 / 60f);
             }
             ringSize = skin._ringCos.Length;
             // this world is left without its end-of-frame destruction, so the skin gives its arrays back here
