@@ -16,7 +16,8 @@ namespace Creamery.Game;
 /// grew or changed at its newest end (landed particles never move) only the last few descriptions, rings and
 /// vertices are made again, and the rest of the mesh is copied or left in place. A rebuild whose vertex count did
 /// not change allocates nothing; one where nothing changed leaves the mesh as it is. One whose count changed takes
-/// the arrays of its new size from <see cref="CreamSkinArrays"/>, which makes them ahead on a worker thread.
+/// the arrays of its new size from <see cref="CreamSkinArrays"/>, which makes them ahead on a worker thread, and
+/// gives the old size's back to it for the next strand; a destroyed skin gives back its last arrays and its pools.
 /// </remarks>
 public sealed class CreamSkin : Behaviour
 {
@@ -117,9 +118,9 @@ public sealed class CreamSkin : Behaviour
     /// <summary>
     /// Once per process, on a worker thread: rebuilds a growing strand in a world of its own a few dozen times, a
     /// frame apart, so that the rebuild's code (compiled in full at its first call, and what it calls, giving arrays
-    /// back included) is ready before the first design rather than compiled in its first rebuild. It also starts the worker that makes the mesh arrays of new
-    /// sizes, and makes those of a new strand's first rebuilds. The same task on every call; the designer's cream
-    /// renderer starts it half a second into play.
+    /// back included) is ready before the first design rather than compiled in its first rebuild. It also starts the
+    /// worker that makes the mesh arrays of new sizes, and makes those of a new strand's first rebuilds. The same task
+    /// on every call; the designer's cream renderer starts it half a second into play.
     /// </summary>
     public static Task WarmUp()
     {
