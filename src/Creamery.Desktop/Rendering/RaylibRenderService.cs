@@ -4,7 +4,7 @@ using PTexture2D = Creamery.Platform.Texture2D;
 namespace Creamery.Desktop;
 
 /// <summary>
-/// Off-screen pictures through a render texture. Call it from game code (Start, Update), not from inside the
+/// Off-screen pictures through a render texture, which the picture keeps (see <see cref="GpuPictures"/>). Call it from game code (Start, Update), not from inside the
 /// frame's drawing: switching targets in the middle of the 3-D pass would end that pass.
 /// </summary>
 internal sealed class RaylibRenderService : IRenderService
@@ -26,21 +26,14 @@ internal sealed class RaylibRenderService : IRenderService
         return tex;
     }
 
-    public unsafe void RenderInto(Camera camera, PTexture2D tex)
+    public void RenderInto(Camera camera, PTexture2D tex)
     {
-        int width = tex.width, height = tex.height;
-        var rt = Raylib.LoadRenderTexture(width, height);
+        var rt = GpuPictures.TargetFor(tex);
         Raylib.BeginTextureMode(rt);
-        _renderer.DrawScene(_world, camera, width, height, debugLines: false);
+        _renderer.DrawScene(_world, camera, tex.width, tex.height, debugLines: false);
+        GpuPictures.MakeOpaque(tex.width, tex.height);
         Raylib.EndTextureMode();
-        var img = Raylib.LoadImageFromTexture(rt.Texture);
-        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        // GL hands the rows over bottom first, which is already the platform texture's order
-        var pixels = tex.pixels;
-        new ReadOnlySpan<byte>(img.Data, width * height * 4).CopyTo(pixels);
-        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255; // the picture is opaque
         tex.Apply();
-        Raylib.UnloadImage(img);
-        Raylib.UnloadRenderTexture(rt);
+        GpuPictures.Drawn(tex);
     }
 }
