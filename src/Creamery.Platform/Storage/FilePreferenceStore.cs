@@ -89,7 +89,7 @@ public sealed class FilePreferenceStore : PreferenceStore
         long length = 0;
         try { if (File.Exists(MainPath)) length = new FileInfo(MainPath).Length; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        int full = (int)Math.Min(64L << 20, Math.Max(4096, 4 * length)), records = Math.Max(4096, full / 2);
+        int full = (int)Math.Min(2L << 20, Math.Max(4096, 4 * length)), records = Math.Max(4096, full / 2); // a few megabytes at most
         _pendingFull = new ArrayBufferWriter<byte>(full);
         _takenFull = new ArrayBufferWriter<byte>(full);
         _pendingRecords = new ArrayBufferWriter<byte>(records);
