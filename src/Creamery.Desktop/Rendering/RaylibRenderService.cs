@@ -4,7 +4,7 @@ using PTexture2D = Creamery.Platform.Texture2D;
 namespace Creamery.Desktop;
 
 /// <summary>
-/// Off-screen pictures through a render texture, which the picture keeps (see <see cref="GpuPictures"/>). Call it from game code (Start, Update), not from inside the
+/// Off-screen pictures through a render texture, kept on the card (see <see cref="GpuPictures"/>). Call it from game code (Start, Update), not from inside the
 /// frame's drawing: switching targets in the middle of the 3-D pass would end that pass.
 /// </summary>
 internal sealed class RaylibRenderService : IRenderService
@@ -28,12 +28,14 @@ internal sealed class RaylibRenderService : IRenderService
 
     public void RenderInto(Camera camera, PTexture2D tex)
     {
-        var rt = GpuPictures.TargetFor(tex);
+        int width = tex.width, height = tex.height;
+        var rt = Raylib.LoadRenderTexture(width, height);
         Raylib.BeginTextureMode(rt);
-        _renderer.DrawScene(_world, camera, tex.width, tex.height, debugLines: false);
-        GpuPictures.MakeOpaque(tex.width, tex.height);
+        _renderer.DrawScene(_world, camera, width, height, debugLines: false);
+        GpuPictures.MakeOpaque(width, height);
         Raylib.EndTextureMode();
         tex.Apply();
-        GpuPictures.Drawn(tex);
+        GpuPictures.Take(tex, rt);
+        Raylib.UnloadRenderTexture(rt);
     }
 }
