@@ -4,8 +4,9 @@ using PTexture2D = Creamery.Platform.Texture2D;
 namespace Creamery.Desktop;
 
 /// <summary>
-/// Off-screen pictures through a render texture, kept on the card (see <see cref="GpuPictures"/>). Call it from game code (Start, Update), not from inside the
-/// frame's drawing: switching targets in the middle of the 3-D pass would end that pass.
+/// Off-screen pictures through a render texture, kept on the card (see <see cref="GpuPictures"/>). Call it from game
+/// code (Start, Update), not from inside the frame's drawing: switching targets in the middle of the 3-D pass would
+/// end that pass.
 /// </summary>
 internal sealed class RaylibRenderService : IRenderService
 {
