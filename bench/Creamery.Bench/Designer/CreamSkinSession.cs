@@ -11,7 +11,8 @@ namespace Creamery.Bench.Designer;
 /// <see cref="CreamSkin.updateFrequency"/> frames as its own update would, but from here between frames (the skins
 /// are frozen for that), so that each rebuild is timed on its own. Reported as median, 95th percentile and slowest
 /// for the first design and for all, with the strands' sizes, the collections and page faults that fell inside
-/// rebuilds, and how many rebuilds of a new size found their arrays made ahead (<see cref="CreamSkinArrays"/>).
+/// rebuilds, and how many rebuilds of a new size found their arrays made ahead or given back by an earlier strand
+/// (<see cref="CreamSkinArrays"/>).
 /// </summary>
 public static class CreamSkinSession
 {
@@ -31,6 +32,7 @@ public static class CreamSkinSession
         var age = new Dictionary<CreamSkin, int>();
         int rebuilds = 0, collections = 0;
         var arrays0 = CreamSkinArrays.Shared.Counts;
+        int kept0 = CreamSkinArrays.Shared.Kept;
         long faults = 0;
         long vertices = 0;
         int largest = 0;
@@ -56,6 +58,7 @@ public static class CreamSkinSession
                         {
                             Console.WriteLine($"first rebuild {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms after the start; the skin's warm-up {(CreamSkin.WarmUp().IsCompleted ? "had finished" : "was still running")}");
                             arrays0 = CreamSkinArrays.Shared.Counts;
+                            kept0 = CreamSkinArrays.Shared.Kept;
                         }
                         int gc0 = GC.CollectionCount(0);
                         long f0 = PageFaults.Minor();
@@ -79,7 +82,7 @@ public static class CreamSkinSession
         }
         Console.WriteLine($"{rebuilds} rebuilds, {vertices / Math.Max(1, rebuilds)} vertices on average, {largest} at most; {collections} collections inside rebuilds; {faults / (double)Math.Max(1, rebuilds):F1} page faults per rebuild");
         var arrays = CreamSkinArrays.Shared.Counts;
-        Console.WriteLine($"rebuilds of a new size: {arrays.taken - arrays0.taken} into arrays made ahead, {arrays.missed - arrays0.missed} not; {arrays.made - arrays0.made} sets made meanwhile, {CreamSkinArrays.Shared.HeldBytes / 1024} KB held at the end");
+        Console.WriteLine($"rebuilds of a new size: {arrays.taken - arrays0.taken} into arrays made ahead, {arrays.missed - arrays0.missed} not; {arrays.made - arrays0.made} sets made meanwhile, {CreamSkinArrays.Shared.Kept - kept0} given back and kept, {CreamSkinArrays.Shared.HeldBytes / 1024} KB held at the end");
         Report("first design", perDesign[0].ToArray());
         Report($"all {designs} designs", perDesign.SelectMany(t => t).ToArray());
     }

@@ -16,7 +16,8 @@ namespace Creamery.Game;
 /// grew or changed at its newest end (landed particles never move) only the last few descriptions, rings and
 /// vertices are made again, and the rest of the mesh is copied or left in place. A rebuild whose vertex count did
 /// not change allocates nothing; one where nothing changed leaves the mesh as it is. One whose count changed takes
-/// the arrays of its new size from <see cref="CreamSkinArrays"/>, which makes them ahead on a worker thread.
+/// the arrays of its new size from <see cref="CreamSkinArrays"/>, which makes them ahead on a worker thread, and
+/// gives the old size's back to it for the next strand; a destroyed skin gives back its last arrays and its pools.
 /// </remarks>
 public sealed class CreamSkin : Behaviour
 {
@@ -106,6 +107,7 @@ public sealed class CreamSkin : Behaviour
     [NonSerialized] private int _builtVersion;
     [NonSerialized] private int _builtRingSize;
     [NonSerialized] private CreamSkinArrays? _arrays;
+    [NonSerialized] private int _lastRebuildFrame = -1;
 
     /// <summary>Where the mesh arrays of new sizes come from: the process's own unless a test gives others.</summary>
     internal CreamSkinArrays Arrays { get => _arrays ?? CreamSkinArrays.Shared; set => _arrays = value; }
@@ -114,11 +116,11 @@ public sealed class CreamSkin : Behaviour
     private static Task? _warmUp;
 
     /// <summary>
-    /// Once per process, on a worker thread: rebuilds a growing strand in a world of its own a few dozen times, so
-    /// that the rebuild's code (compiled in full at its first call, and what it calls) is ready before the first
-    /// design rather than compiled in its first rebuild. It also starts the worker that makes the mesh arrays of new
-    /// sizes, and makes those of a new strand's first rebuilds. The same task on every call; the designer's cream
-    /// renderer starts it half a second into play.
+    /// Once per process, on a worker thread: rebuilds a growing strand in a world of its own a few dozen times, a
+    /// frame apart, so that the rebuild's code (compiled in full at its first call, and what it calls, giving arrays
+    /// back included) is ready before the first design rather than compiled in its first rebuild. It also starts the
+    /// worker that makes the mesh arrays of new sizes, and makes those of a new strand's first rebuilds. The same task
+    /// on every call; the designer's cream renderer starts it half a second into play.
     /// </summary>
     public static Task WarmUp()
     {
@@ -137,6 +139,7 @@ public sealed class CreamSkin : Behaviour
             var skin = go.AddComponent<CreamSkin>();
             skin.sides = 6;
             skin.radius = 0.5f;
+            skin.freeze = true; // rebuilt from here, one rebuild a frame as a pour does
             // a pour: new particles on a rising spiral each step, the newest ones still falling onto it; the second
             // strand grows faster and past the room the skin's lists start with, so that their growing is compiled too
             int step = strand + 1;
@@ -150,8 +153,13 @@ public sealed class CreamSkin : Behaviour
                     skin.particles.Add(new Vector3(MathF.Cos(a) * 2f, i * 0.02f + fall * 0.2f, MathF.Sin(a) * 2f));
                 }
                 skin.UpdateMesh();
+                // a frame between rebuilds, so that they give the sizes they leave back as a pour's do (and that code
+                // is compiled too) instead of leaving them to the collector
+                world.Step(1 / 60f);
             }
             ringSize = skin._ringCos.Length;
+            // this world is left without its end-of-frame destruction, so the skin gives its arrays back here
+            skin.GiveBack();
             Object.Destroy(go);
         }
         // the arrays of a new strand's first rebuilds, which grow it by many rings at a time
@@ -895,10 +903,22 @@ public sealed class CreamSkin : Behaviour
         int keptVertices = ours ? Math.Min(keptRings * ringSize, Math.Min(mesh.vertexCount, total)) : 0;
         int firstRing = keptVertices / ringSize;
 
-        // a new vertex count takes arrays made ahead on a worker if there are some of this size (see CreamSkinArrays)
-        CreamSkinArrays.Set made = default;
-        bool resized = mesh.vertexCount != total;
-        if (resized) Arrays.TryTake(ringSize, ringCount, out made);
+        // a new vertex count takes arrays made ahead on a worker if there are some of this size (see CreamSkinArrays),
+        // and gives the ones of the old size back once the mesh has let go of them, if they are this skin's own
+        CreamSkinArrays.Set made = default, old = default;
+        int oldCount = mesh.vertexCount;
+        bool resized = oldCount != total;
+        // Rebuilds back to back within one frame (a tool or a benchmark driving the skin) give nothing back: they run
+        // through sizes faster than anything takes them up, and in a process that collects, what is kept only
+        // holds memory that the runtime would have reused for the next arrays.
+        int frame = world.Clock.frameCount;
+        bool sameFrame = frame == _lastRebuildFrame;
+        _lastRebuildFrame = frame;
+        if (resized)
+        {
+            Arrays.TryTake(ringSize, ringCount, out made);
+            if (ours && oldCount > 0 && !sameFrame) old = CurrentSet(mesh);
+        }
         var vertices = Sized(mesh.vertices, total, keptVertices, made.vertices);
         var normals = Sized(mesh.normals, total, keptVertices, made.normals);
         var uv = Sized(mesh.GetUVs(0), total, keptVertices, made.uv);
@@ -946,9 +966,57 @@ public sealed class CreamSkin : Behaviour
         if (!ReferenceEquals(normals, mesh.normals)) mesh.normals = normals;
         if (!ReferenceEquals(colors, mesh.colors)) mesh.colors = colors;
         mesh.MarkChanged();
-        // the next rebuild's sizes, made while the frames in between run
-        if (resized) Arrays.Ask(ringSize, ringCount);
+        if (resized)
+        {
+            if (old.vertices is not null) Arrays.GiveBack(ringSize, oldCount / ringSize, old);
+            // the next rebuild's sizes, made while the frames in between run
+            Arrays.Ask(ringSize, ringCount);
+        }
         return mesh;
+    }
+
+    private static CreamSkinArrays.Set CurrentSet(Mesh mesh) => new()
+    {
+        vertices = mesh.vertices,
+        normals = mesh.normals,
+        uv = mesh.GetUVs(0),
+        colors = mesh.colors,
+        indices = mesh.GetIndices(0),
+    };
+
+    protected override void OnDestroy() => GiveBack();
+
+    /// <summary>
+    /// Hands the strand's mesh arrays and the skin's pooled rings and descriptions back to <see cref="Arrays"/> for
+    /// the next strand, when the skin is done with them (destroyed). The mesh is emptied first, so that nothing can
+    /// read the arrays through it once another strand fills them; a mesh that someone else changed or replaced since
+    /// the last rebuild keeps its arrays. The skin starts from nothing at its next rebuild.
+    /// </summary>
+    internal void GiveBack()
+    {
+        var mesh = _builtMesh;
+        int ringSize = _builtRingSize;
+        if (mesh is not null && ReferenceEquals(_meshFilter?.sharedMesh, mesh) && mesh.version == _builtVersion
+            && ringSize > 0 && mesh.vertexCount > 0 && mesh.vertexCount % ringSize == 0)
+        {
+            var set = CurrentSet(mesh);
+            int ringCount = mesh.vertexCount / ringSize;
+            mesh.vertices = Array.Empty<Vector3>();
+            mesh.normals = Array.Empty<Vector3>();
+            mesh.colors = Array.Empty<Color>();
+            mesh.SetUVArray(0, Array.Empty<Vector4>(), 2);
+            mesh.SetIndices(Array.Empty<int>(), MeshTopology.Quads, 0);
+            Arrays.GiveBack(ringSize, ringCount, set);
+        }
+        _builtMesh = null;
+        _reusable = false;
+        _ropeRings.Clear();
+        _rope.RingDescriptions.Clear();
+        Arrays.GiveBack(_ringPool, _ringCos.Length, _descriptionPool);
+        _ringPool.Clear();
+        _ringsRented = 0;
+        _descriptionPool.Clear();
+        _descriptionsRented = 0;
     }
 
     /// <summary>

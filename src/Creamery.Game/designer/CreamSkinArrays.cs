@@ -5,13 +5,15 @@ using System.Runtime.InteropServices;
 namespace Creamery.Game;
 
 /// <summary>
-/// Mesh arrays for cream tubes of the next few sizes, made ahead of need on a worker thread. When a tube's ring
-/// count changes it needs five new arrays of exactly the new size, because a mesh's array lengths are its vertex
-/// count. Arrays made where they are needed land on memory the process has never touched, and the first touch of
-/// each 4 KB page costs a few microseconds. That is a dozen page faults per rebuild. Arrays made here have every
-/// page written once on the worker, so the rebuild only has to fill them. Each set is handed out once and never
-/// comes back, because the arrays a mesh gives up may still be held by whoever read them. The rings and ring
-/// descriptions that a growing tube adds to its skin's pools are made here too.
+/// Mesh arrays for cream tubes of the next few sizes, made ahead of need on a worker thread, and kept for the next
+/// tube once a skin's mesh lets go of them. When a tube's ring count changes it needs five new arrays of exactly the
+/// new size, because a mesh's array lengths are its vertex count. Arrays made where they are needed land on memory
+/// the process has never touched, and the first touch of each 4 KB page costs a few microseconds. That is a dozen
+/// page faults per rebuild. Arrays made here have every page written once on the worker, so the rebuild only has to
+/// fill them. A skin gives a set back when its mesh moves to another size and when the skin is destroyed (see
+/// <see cref="GiveBack(int, int, in Set)"/>), so every strand grows through the same sizes and, once a session has
+/// met them, nothing new is made. The rings and ring descriptions that a growing tube adds to its skin's pools are
+/// made here too, and come back with a destroyed skin.
 /// </summary>
 /// <remarks>
 /// The rebuild asks and the worker answers; the rebuild never wakes the worker. A thread woken from the rebuild
@@ -42,13 +44,16 @@ internal sealed class CreamSkinArrays : IDisposable
     internal const int Behind = 2;
 
     /// <summary>
-    /// The most bytes kept by default. Every size of the tubes a long session pours fits (2 to about 160 rings of 7
-    /// points, 6.5 MB), because a size that one strand skipped is met by a later one; a set dropped is waste.
+    /// The most bytes kept by default. Every size of the tubes a long session pours fits (2 to about 185 rings of 7
+    /// points, 8.6 MB), because a size that one strand skipped is met by a later one; a set dropped is waste.
     /// </summary>
-    internal const long DefaultBudget = 8 << 20;
+    internal const long DefaultBudget = 12 << 20;
 
     /// <summary>Rings (of the last size asked about) and ring descriptions kept ready for the skins' pools.</summary>
     internal const int Stock = 32;
+
+    /// <summary>Rings, and ring descriptions, kept at most from destroyed skins.</summary>
+    internal const int MaxStock = 1024;
 
     /// <summary>Ring counts of a new strand's first rebuilds, kept made whenever the worker has nothing else to do.</summary>
     internal const int StartRings = 24;
@@ -67,18 +72,18 @@ internal sealed class CreamSkinArrays : IDisposable
     private readonly long _budget;
     private readonly double _idleSeconds;
     private readonly object _gate = new();
-    private readonly Dictionary<long, Set> _sets = new();
+    private readonly Dictionary<long, Set> _sets = new(512); // room for every size, so that giving back allocates nothing
     private long _bytes;
     private Thread? _worker;
     private bool _disposed;
     private int _questions; // since the worker last looked
     private bool _sleeping;
     private int _askedRingSize, _askedRingCount;
-    private int _made, _taken, _missed;
+    private int _made, _taken, _missed, _kept;
 
     // the skins' pooled rings and descriptions grow with their tube, so a few new ones are made ahead too
-    private readonly Stack<RopeRing> _rings = new();
-    private readonly Stack<RopeRingDescription> _descriptions = new();
+    private readonly Stack<RopeRing> _rings = new(MaxStock);
+    private readonly Stack<RopeRingDescription> _descriptions = new(MaxStock);
     private int _ringPoints;
 
     /// <param name="budget">Bytes kept at most; above it the sets farthest from the last count asked about go.</param>
@@ -94,6 +99,12 @@ internal sealed class CreamSkinArrays : IDisposable
 
     /// <summary>Sets made so far, taken by rebuilds, and rebuilds of a new size that found none made.</summary>
     internal (int made, int taken, int missed) Counts { get { lock (_gate) return (_made, _taken, _missed); } }
+
+    /// <summary>Sets given back and kept.</summary>
+    internal int Kept { get { lock (_gate) return _kept; } }
+
+    /// <summary>Rings and ring descriptions waiting.</summary>
+    internal (int rings, int descriptions) Stocked { get { lock (_gate) return (_rings.Count, _descriptions.Count); } }
 
     /// <summary>Bytes held in sets not yet handed out.</summary>
     internal long HeldBytes { get { lock (_gate) return _bytes; } }
@@ -127,6 +138,61 @@ internal sealed class CreamSkinArrays : IDisposable
             _bytes -= Bytes(ringSize, ringCount);
             return true;
         }
+    }
+
+    /// <summary>
+    /// Takes back a set that a skin's mesh has let go of, for the next tube of that size. The caller must hold the only
+    /// reference left to its arrays: the skin gives back only arrays it wrote itself into a mesh that nobody changed
+    /// since, at the moment the mesh takes others (no reader of a mesh keeps its arrays beyond the call that read
+    /// them). Kept when no set of that size is waiting and it fits the budget without dropping another (so that a
+    /// tube longer than the budget does not push out the sizes every strand starts with); else left to the
+    /// collector. Allocates nothing. Returns whether it was kept.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal bool GiveBack(int ringSize, int ringCount, in Set set)
+    {
+        if (!Fits(ringSize, ringCount, set)) return false;
+        long bytes = Bytes(ringSize, ringCount);
+        lock (_gate)
+        {
+            if (_bytes + bytes > _budget || !_sets.TryAdd(Key(ringSize, ringCount), set)) return false;
+            _bytes += bytes;
+            _kept++;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Takes back the rings and descriptions of a destroyed skin's pools (up to <see cref="MaxStock"/> of each; rings
+    /// only when they are of the size stocked now, or none are stocked, and have room for it). The caller lets go of
+    /// them.
+    /// </summary>
+    internal void GiveBack(List<RopeRing> rings, int ringPoints, List<RopeRingDescription> descriptions)
+    {
+        lock (_gate)
+        {
+            if (_rings.Count == 0 && ringPoints > 0) _ringPoints = ringPoints;
+            if (ringPoints == _ringPoints)
+                foreach (var ring in rings)
+                {
+                    if (_rings.Count >= MaxStock) break;
+                    if (ring.points.Capacity >= ringPoints && ring.coords.Capacity >= ringPoints && ring.normals.Capacity >= ringPoints)
+                        _rings.Push(ring);
+                }
+            foreach (var description in descriptions)
+            {
+                if (_descriptions.Count >= MaxStock) break;
+                _descriptions.Push(description);
+            }
+        }
+    }
+
+    private static bool Fits(int ringSize, int ringCount, in Set set)
+    {
+        if (ringSize < 1 || ringCount < 2) return false;
+        int total = ringSize * ringCount;
+        return set.vertices?.Length == total && set.normals?.Length == total && set.uv?.Length == total
+            && set.colors?.Length == total && set.indices?.Length == IndexCount(ringSize, ringCount);
     }
 
     /// <summary>
@@ -192,9 +258,7 @@ internal sealed class CreamSkinArrays : IDisposable
     /// <summary>Puts a set in as if it had been made here (for tests). An existing set of that size is kept.</summary>
     internal void Put(int ringSize, int ringCount, Set set)
     {
-        int total = ringSize * ringCount;
-        if (set.vertices.Length != total || set.normals.Length != total || set.uv.Length != total || set.colors.Length != total
-            || set.indices.Length != IndexCount(ringSize, ringCount))
+        if (!Fits(ringSize, ringCount, set))
             throw new ArgumentException($"the arrays do not fit a tube of {ringCount} rings of {ringSize} points", nameof(set));
         Add(ringSize, ringCount, set, ringCount);
     }

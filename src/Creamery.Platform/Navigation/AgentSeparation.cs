@@ -34,6 +34,7 @@ internal sealed class AgentSeparation
     private const byte Off = 0, Still = 1, Walking = 2;
     private readonly int[] _start = new int[Buckets + 1];
     private readonly int[] _fill = new int[Buckets];
+    private readonly int[] _seen = new int[9];
 
     public void EnsureCapacity(int n)
     {
@@ -77,26 +78,32 @@ internal sealed class AgentSeparation
         Array.Copy(_start, _fill, Buckets);
         for (int i = 0; i < count; i++) _order[_fill[_key[i]]++] = i;
 
-        for (int pass = 0; pass < Passes; pass++)
-            if (!Relax(agents, count, grid, inv, maxR)) break;
-    }
-
-    /// <summary>One round of pushes over every touching pair, then applied; false when nobody touched.</summary>
-    private bool Relax(NavAgent[] agents, int count, NavGrid grid, float inv, float maxR)
-    {
         for (int i = 0; i < count; i++)
         {
-            _push[i] = Vector2.Zero;
-            _blocker[i] = -1;
             var a = agents[i];
             var p = a._position;
             _x[i] = p.X;
             _z[i] = p.Z;
             _r[i] = a.radius;
-            // a passing-through agent neither pushes nor is pushed
-            _kind[i] = !a._onGrid || a._ghostTime > 0f ? Off : Movable(a) ? Walking : Still;
+            _kind[i] = Kind(a);
         }
-        Span<int> seen = stackalloc int[9];
+        for (int pass = 0; pass < Passes; pass++)
+            if (!Relax(agents, count, grid, inv, maxR)) break;
+    }
+
+    // a passing-through agent neither pushes nor is pushed
+    private static byte Kind(NavAgent a) => !a._onGrid || a._ghostTime > 0f ? Off : Movable(a) ? Walking : Still;
+
+    /// <summary>
+    /// One round of pushes over every touching pair, then applied; false when nobody touched. A round changes only
+    /// the agents it pushes, and it writes their new position and kind back into the arrays the next round reads.
+    /// </summary>
+    private bool Relax(NavAgent[] agents, int count, NavGrid grid, float inv, float maxR)
+    {
+        Array.Clear(_push, 0, count);
+        Array.Fill(_blocker, -1, 0, count);
+        // a field rather than stackalloc, which would keep this method from being recompiled with its profile
+        var seen = _seen;
         for (int i = 0; i < count; i++)
         {
             // every pair with a walker in it is met from a walker: from the lower one when both walk
@@ -138,6 +145,9 @@ internal sealed class AgentSeparation
             if (j >= 0) SettleBehind(a, agents[j]);
             if (a._stuckTime > StuckSeconds && a._state == NavAgentState.Moving
                      && a._remaining <= CrowdRings * 2f * maxR + a.stoppingDistance) Settle(a);
+            _x[i] = a._position.X;
+            _z[i] = a._position.Z;
+            _kind[i] = Kind(a);
         }
         return pushed;
     }

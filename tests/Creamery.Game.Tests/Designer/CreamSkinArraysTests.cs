@@ -162,3 +162,189 @@ public class CreamSkinArraysTests
         Assert.False(arrays.Holds(7, 10));
     }
 }
+
+/// <summary>Sets, rings and descriptions that skins give back, and who may take them.</summary>
+public class CreamSkinGiveBackTests
+{
+    /// <summary>A stock without its worker (stopped before it started): it holds only what is put or given back.</summary>
+    private static CreamSkinArrays Stock(long budget = CreamSkinArrays.DefaultBudget)
+    {
+        var arrays = new CreamSkinArrays(budget);
+        arrays.Dispose();
+        return arrays;
+    }
+
+    private static SkinFixture Skin(CreamSkinArrays arrays, int sides)
+    {
+        var f = new SkinFixture();
+        f.skin.sides = sides;
+        f.skin.radius = 0.3f;
+        f.skin.freeze = true; // rebuilt from the test only
+        f.skin.Arrays = arrays;
+        return f;
+    }
+
+    private static CreamSkinArrays.Set Held(Mesh mesh) => new()
+    {
+        vertices = mesh.vertices, normals = mesh.normals, uv = mesh.GetUVs(0), colors = mesh.colors, indices = mesh.GetIndices(0),
+    };
+
+    private static void AssertSame(CreamSkinArrays.Set expected, Mesh mesh, string step)
+    {
+        Assert.True(ReferenceEquals(expected.vertices, mesh.vertices), $"{step}: vertices");
+        Assert.True(ReferenceEquals(expected.normals, mesh.normals), $"{step}: normals");
+        Assert.True(ReferenceEquals(expected.uv, mesh.GetUVs(0)), $"{step}: coordinates");
+        Assert.True(ReferenceEquals(expected.colors, mesh.colors), $"{step}: colours");
+        Assert.True(ReferenceEquals(expected.indices, mesh.GetIndices(0)), $"{step}: indices");
+    }
+
+    private static Mesh FullBuild(List<Vector3> particles, int sides)
+    {
+        using var g = new SkinFixture();
+        g.skin.sides = sides;
+        g.skin.radius = 0.3f;
+        g.skin.particles = new List<Vector3>(particles);
+        var rings = g.skin.BuildAllRings(g.skin.BuildRopeDescription(g.skin.CleanStrand(g.skin.particles)));
+        return g.skin.BuildMesh(g.strand.transform, rings, g.skin.GetRopeSegments(rings));
+    }
+
+    // points about 0.1 apart, each a skeleton point: a ring for each and one for each cap
+    private static readonly int[] Pour = { 3, 4, 7, 12, 12, 20, 19, 26, 40, 5, 9, 30 };
+
+    /// <summary>
+    /// A strand rebuilt frame after frame gives each size it leaves back; a second strand pouring the same way takes
+    /// exactly those arrays, and its meshes are still exactly what full builds make, while the first strand's mesh
+    /// (which kept its last size) is not touched.
+    /// </summary>
+    [Theory]
+    [InlineData(6, 7)]
+    [InlineData(8, 9)]
+    public void SizesAStrandLeavesGoToTheNextStrandUnchanged(int sides, int ringSize)
+    {
+        using var arrays = Stock();
+        using var first = Skin(arrays, sides);
+        var held = new Dictionary<int, CreamSkinArrays.Set>();
+        int last = 0;
+        foreach (int n in Pour)
+        {
+            first.skin.particles = SkinFixture.Spiral(n);
+            first.skin.UpdateMesh();
+            first.world.Step(1 / 60f);
+            last = n + 2;
+            held[last] = Held(first.filter.sharedMesh!);
+        }
+        var firstMesh = first.filter.sharedMesh!;
+        var firstVertices = (Vector3[])firstMesh.vertices.Clone();
+        foreach (int rings in held.Keys) Assert.True(arrays.Holds(ringSize, rings) == (rings != last), $"{rings} rings");
+        Assert.Equal(held.Count - 1, arrays.Kept);
+
+        using var second = Skin(arrays, sides);
+        foreach (int n in Pour)
+        {
+            second.skin.particles = SkinFixture.Spiral(n);
+            second.skin.UpdateMesh();
+            second.world.Step(1 / 60f);
+            var mesh = second.filter.sharedMesh!;
+            CreamSkinIncrementalTests.SameMesh(FullBuild(second.skin.particles, sides), mesh, $"{n} points");
+            if (n + 2 != last) AssertSame(held[n + 2], mesh, $"{n} points");
+            else Assert.NotSame(held[last].vertices, mesh.vertices); // still the first strand's
+        }
+        Assert.Same(held[last].vertices, firstMesh.vertices);
+        Assert.Equal(firstVertices, firstMesh.vertices);
+    }
+
+    [Fact]
+    public void RebuildsWithinOneFrameGiveNothingBack()
+    {
+        using var arrays = Stock();
+        using var f = Skin(arrays, 6);
+        foreach (int n in Pour)
+        {
+            f.skin.particles = SkinFixture.Spiral(n);
+            f.skin.UpdateMesh();
+        }
+        Assert.Equal(0, arrays.Kept);
+        Assert.Equal(0, arrays.HeldBytes);
+    }
+
+    /// <summary>
+    /// A destroyed skin gives its mesh's arrays, its rings and its descriptions back and empties the mesh; a mesh
+    /// that was replaced or changed since the skin's last rebuild keeps its arrays, and nothing of it is given back.
+    /// </summary>
+    [Theory]
+    [InlineData("untouched")]
+    [InlineData("replaced")]
+    [InlineData("changed")]
+    public void ADestroyedSkinGivesBackOnlyWhatIsStillItsOwn(string after)
+    {
+        using var arrays = Stock();
+        using var f = Skin(arrays, 6);
+        foreach (int n in new[] { 5, 20 })
+        {
+            f.skin.particles = SkinFixture.Spiral(n);
+            f.skin.UpdateMesh();
+            f.world.Step(1 / 60f);
+        }
+        var mesh = f.filter.sharedMesh!;
+        var set = Held(mesh);
+        var vertices = (Vector3[])mesh.vertices.Clone();
+        if (after == "replaced") f.filter.sharedMesh = new Mesh();
+        if (after == "changed") mesh.MarkChanged();
+        int kept = arrays.Kept;
+
+        Object.Destroy(f.strand);
+        f.world.Step(1 / 60f);
+
+        var (rings, descriptions) = arrays.Stocked;
+        if (after == "untouched")
+        {
+            Assert.Equal(0, mesh.vertexCount);
+            Assert.Empty(mesh.GetIndices(0));
+            Assert.True(arrays.TryTake(7, 22, out var back));
+            Assert.Same(set.vertices, back.vertices);
+            Assert.Same(set.normals, back.normals);
+            Assert.Same(set.uv, back.uv);
+            Assert.Same(set.colors, back.colors);
+            Assert.Same(set.indices, back.indices);
+        }
+        else
+        {
+            Assert.Equal(kept, arrays.Kept);
+            Assert.False(arrays.Holds(7, 22));
+            Assert.Same(set.vertices, mesh.vertices);
+            Assert.Equal(vertices, mesh.vertices);
+        }
+        // 22 rings and 22 descriptions (20 points and the two caps), whatever became of the mesh
+        Assert.Equal((22, 22), (rings, descriptions));
+        for (int i = 0; i < rings; i++) Assert.NotNull(arrays.TakeRing(7));
+        Assert.Null(arrays.TakeRing(7));
+    }
+
+    [Fact]
+    public void ASetGivenBackIsKeptOnlyWhenItFitsItsSizeNoneOfThatSizeWaitsAndTheBudgetHasRoom()
+    {
+        static CreamSkinArrays.Set New(int ringSize, int ringCount) => new()
+        {
+            vertices = new Vector3[ringSize * ringCount], normals = new Vector3[ringSize * ringCount],
+            uv = new Vector4[ringSize * ringCount], colors = new Color[ringSize * ringCount],
+            indices = new int[CreamSkinArrays.IndexCount(ringSize, ringCount)],
+        };
+        using var arrays = Stock(budget: 20_000);
+        var wrong = New(7, 10);
+        wrong.uv = new Vector4[69];
+        Assert.False(arrays.GiveBack(7, 10, wrong));
+        Assert.False(arrays.GiveBack(7, 1, New(7, 1)));
+
+        var first = New(7, 10);
+        Assert.True(arrays.GiveBack(7, 10, first));
+        Assert.False(arrays.GiveBack(7, 10, New(7, 10))); // one of that size waits already
+        Assert.True(arrays.GiveBack(7, 20, New(7, 20)));
+        long held = arrays.HeldBytes;
+        Assert.False(arrays.GiveBack(7, 30, New(7, 30))); // over the budget: refused, nothing dropped for it
+        Assert.Equal(held, arrays.HeldBytes);
+        Assert.True(arrays.Holds(7, 20));
+        Assert.True(arrays.TryTake(7, 10, out var back));
+        Assert.Same(first.vertices, back.vertices);
+        Assert.Equal(2, arrays.Kept);
+    }
+}

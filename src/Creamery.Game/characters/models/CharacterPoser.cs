@@ -34,7 +34,12 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
 
     private const int BoneCount = 15;
 
-    [NonSerialized] private Vector3[]? _euler;
+    [System.Runtime.CompilerServices.InlineArray(BoneCount)]
+    private struct BoneAngles { private Vector3 _first; }
+
+    [System.Runtime.CompilerServices.InlineArray(BoneCount)]
+    private struct BoneRotations { private Quaternion _first; }
+
     [NonSerialized] private Vector3 _hipsOffset;
     [NonSerialized] private float _walkPhase;
     [NonSerialized] private Vector3 _lastPosition;
@@ -57,24 +62,32 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
     public void Pose(Animator animator, float deltaTime)
     {
         if (bones.Length < BoneCount) return;
-        var euler = _euler ??= new Vector3[BoneCount];
-        Array.Clear(euler);
+        // on the stack without stackalloc, which would keep this method from being recompiled with its profile
+        var angles = new BoneAngles();
+        Span<Vector3> euler = angles;
         _hipsOffset = Vector3.Zero;
         _eyesNarrow = 0f;
 
         AdvanceWalkPhase(animator, deltaTime);
         var current = animator.GetCurrentAnimatorStateInfo();
         float tw = animator.transitionWeight;
-        AddState(animator, current, 1f - tw);
-        if (animator.IsInTransition()) AddState(animator, animator.GetNextAnimatorStateInfo(), tw);
+        AddState(euler, animator, current, 1f - tw);
+        if (animator.IsInTransition()) AddState(euler, animator, animator.GetNextAnimatorStateInfo(), tw);
 
+        // every rotation is worked out before any bone is written: the writes then follow one another, and the
+        // bones' memory is reached together instead of between the sines
+        var rotations = new BoneRotations();
+        Span<Quaternion> posed = rotations;
+        var rest = restRotations;
         for (int i = 0; i < BoneCount; i++)
         {
             var e = euler[i];
             // a bone no state moves keeps its rest rotation, without the trigonometry
-            bones[i].localRotation = e == Vector3.Zero ? restRotations[i] : restRotations[i] * Quaternion.Euler(e);
+            posed[i] = e == Vector3.Zero ? rest[i] : rest[i] * Quaternion.Euler(e);
         }
-        bones[(int)CharacterBone.Hips].localPosition = hipsRestPosition + _hipsOffset;
+        var b = bones;
+        for (int i = 0; i < BoneCount; i++) b[i].localRotation = posed[i];
+        b[(int)CharacterBone.Hips].localPosition = hipsRestPosition + _hipsOffset;
         PoseEyes(deltaTime);
     }
 
@@ -93,17 +106,17 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         }
     }
 
-    private void AddState(Animator animator, AnimatorStateInfo state, float w)
+    private void AddState(Span<Vector3> euler, Animator animator, AnimatorStateInfo state, float w)
     {
         if (w <= 0f) return;
         float t = state.normalizedTime;
         switch (state.name)
         {
-            case WalkState: AddWalk(_walkPhase, w); break;
-            case DigState: AddDig(t, w); break;
-            case ThankState: AddThank(t, w); break;
-            case SadState: AddSad(t * state.length, animator.GetFloat("RunBlend"), w); break;
-            default: AddIdle(t * state.length, animator.GetFloat("IdleBlend"), w); break;
+            case WalkState: AddWalk(euler, _walkPhase, w); break;
+            case DigState: AddDig(euler, t, w); break;
+            case ThankState: AddThank(euler, t, w); break;
+            case SadState: AddSad(euler, t * state.length, animator.GetFloat("RunBlend"), w); break;
+            default: AddIdle(euler, t * state.length, animator.GetFloat("IdleBlend"), w); break;
         }
     }
 
@@ -134,85 +147,85 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         if (_walkPhase > 1000f) _walkPhase -= 1000f;
     }
 
-    private void Add(CharacterBone bone, float w, float x, float y = 0f, float z = 0f) =>
-        _euler![(int)bone] += new Vector3(x, y, z) * w;
+    private static void Add(Span<Vector3> euler, CharacterBone bone, float w, float x, float y = 0f, float z = 0f) =>
+        euler[(int)bone] += new Vector3(x, y, z) * w;
 
-    private void AddIdle(float seconds, float ready, float w)
+    private void AddIdle(Span<Vector3> euler, float seconds, float ready, float w)
     {
         float breath = MathF.Sin(seconds * MathF.PI * 2f / 2.4f);
-        Add(CharacterBone.Chest, w, 1.5f * breath);
-        Add(CharacterBone.Head, w, -1.5f * breath, 3f * MathF.Sin(seconds * 0.9f));
-        Add(CharacterBone.UpperArmL, w, 2f * breath, 0f, -4f - 1.5f * breath);
-        Add(CharacterBone.UpperArmR, w, 2f * breath, 0f, 4f + 1.5f * breath);
-        Add(CharacterBone.ForeArmL, w, -8f);
-        Add(CharacterBone.ForeArmR, w, -8f);
+        Add(euler, CharacterBone.Chest, w, 1.5f * breath);
+        Add(euler, CharacterBone.Head, w, -1.5f * breath, 3f * MathF.Sin(seconds * 0.9f));
+        Add(euler, CharacterBone.UpperArmL, w, 2f * breath, 0f, -4f - 1.5f * breath);
+        Add(euler, CharacterBone.UpperArmR, w, 2f * breath, 0f, 4f + 1.5f * breath);
+        Add(euler, CharacterBone.ForeArmL, w, -8f);
+        Add(euler, CharacterBone.ForeArmR, w, -8f);
         _hipsOffset.Y += 0.006f * breath * w;
 
         // the ready stance: leaning in, hands forward as if on a counter
         float r = Math.Clamp(ready, 0f, 1f) * w;
         if (r <= 0f) return;
-        Add(CharacterBone.Chest, r, 8f);
-        Add(CharacterBone.UpperArmL, r, -45f, 0f, 6f);
-        Add(CharacterBone.UpperArmR, r, -45f, 0f, -6f);
-        Add(CharacterBone.ForeArmL, r, -35f);
-        Add(CharacterBone.ForeArmR, r, -35f);
+        Add(euler, CharacterBone.Chest, r, 8f);
+        Add(euler, CharacterBone.UpperArmL, r, -45f, 0f, 6f);
+        Add(euler, CharacterBone.UpperArmR, r, -45f, 0f, -6f);
+        Add(euler, CharacterBone.ForeArmL, r, -35f);
+        Add(euler, CharacterBone.ForeArmR, r, -35f);
     }
 
-    private void AddWalk(float cycles, float w)
+    private void AddWalk(Span<Vector3> euler, float cycles, float w)
     {
         float p = cycles * MathF.PI * 2f;
         float s = MathF.Sin(p);
         float c = MathF.Cos(p);
         float legSwing = 32f * swing;
-        Add(CharacterBone.ThighL, w, -legSwing * s);
-        Add(CharacterBone.ThighR, w, legSwing * s);
+        Add(euler, CharacterBone.ThighL, w, -legSwing * s);
+        Add(euler, CharacterBone.ThighR, w, legSwing * s);
         // the knee bends while its leg swings forward
-        Add(CharacterBone.ShinL, w, 45f * swing * MathF.Max(0f, c));
-        Add(CharacterBone.ShinR, w, 45f * swing * MathF.Max(0f, -c));
-        Add(CharacterBone.FootL, w, -12f * MathF.Max(0f, c));
-        Add(CharacterBone.FootR, w, -12f * MathF.Max(0f, -c));
-        Add(CharacterBone.UpperArmL, w, 28f * swing * s, 0f, -6f);
-        Add(CharacterBone.UpperArmR, w, -28f * swing * s, 0f, 6f);
-        Add(CharacterBone.ForeArmL, w, -25f - 10f * MathF.Max(0f, -s));
-        Add(CharacterBone.ForeArmR, w, -25f - 10f * MathF.Max(0f, s));
-        Add(CharacterBone.Chest, w, 6f, 6f * s);
-        Add(CharacterBone.Hips, w, 0f, -5f * s);
-        Add(CharacterBone.Head, w, -3f, -4f * s);
+        Add(euler, CharacterBone.ShinL, w, 45f * swing * MathF.Max(0f, c));
+        Add(euler, CharacterBone.ShinR, w, 45f * swing * MathF.Max(0f, -c));
+        Add(euler, CharacterBone.FootL, w, -12f * MathF.Max(0f, c));
+        Add(euler, CharacterBone.FootR, w, -12f * MathF.Max(0f, -c));
+        Add(euler, CharacterBone.UpperArmL, w, 28f * swing * s, 0f, -6f);
+        Add(euler, CharacterBone.UpperArmR, w, -28f * swing * s, 0f, 6f);
+        Add(euler, CharacterBone.ForeArmL, w, -25f - 10f * MathF.Max(0f, -s));
+        Add(euler, CharacterBone.ForeArmR, w, -25f - 10f * MathF.Max(0f, s));
+        Add(euler, CharacterBone.Chest, w, 6f, 6f * s);
+        Add(euler, CharacterBone.Hips, w, 0f, -5f * s);
+        Add(euler, CharacterBone.Head, w, -3f, -4f * s);
         _hipsOffset.Y += (0.035f * MathF.Abs(s) - 0.02f) * swing * w;
     }
 
-    private void AddDig(float cycles, float w)
+    private void AddDig(Span<Vector3> euler, float cycles, float w)
     {
         float p = cycles * MathF.PI * 2f;
         float scoop = 0.5f - 0.5f * MathF.Cos(p);
-        Add(CharacterBone.Chest, w, 10f + 18f * scoop);
-        Add(CharacterBone.UpperArmL, w, -50f - 30f * scoop, 0f, 8f);
-        Add(CharacterBone.UpperArmR, w, -50f - 30f * scoop, 0f, -8f);
-        Add(CharacterBone.ForeArmL, w, -30f + 20f * scoop);
-        Add(CharacterBone.ForeArmR, w, -30f + 20f * scoop);
-        Add(CharacterBone.ThighL, w, -10f * scoop);
-        Add(CharacterBone.ThighR, w, -10f * scoop);
-        Add(CharacterBone.ShinL, w, 18f * scoop);
-        Add(CharacterBone.ShinR, w, 18f * scoop);
+        Add(euler, CharacterBone.Chest, w, 10f + 18f * scoop);
+        Add(euler, CharacterBone.UpperArmL, w, -50f - 30f * scoop, 0f, 8f);
+        Add(euler, CharacterBone.UpperArmR, w, -50f - 30f * scoop, 0f, -8f);
+        Add(euler, CharacterBone.ForeArmL, w, -30f + 20f * scoop);
+        Add(euler, CharacterBone.ForeArmR, w, -30f + 20f * scoop);
+        Add(euler, CharacterBone.ThighL, w, -10f * scoop);
+        Add(euler, CharacterBone.ThighR, w, -10f * scoop);
+        Add(euler, CharacterBone.ShinL, w, 18f * scoop);
+        Add(euler, CharacterBone.ShinR, w, 18f * scoop);
         _hipsOffset.Y -= 0.04f * scoop * w;
     }
 
-    private void AddThank(float t, float w)
+    private void AddThank(Span<Vector3> euler, float t, float w)
     {
         // a bow that rises and settles once over the state, hands together in front
         float bow = MathF.Sin(Math.Clamp(t, 0f, 1f) * MathF.PI);
         _eyesNarrow += bow * w;
-        Add(CharacterBone.Chest, w, 32f * bow);
-        Add(CharacterBone.Head, w, 14f * bow);
-        Add(CharacterBone.UpperArmL, w, -30f - 20f * bow, 0f, 18f);
-        Add(CharacterBone.UpperArmR, w, -30f - 20f * bow, 0f, -18f);
-        Add(CharacterBone.ForeArmL, w, -80f, 35f);
-        Add(CharacterBone.ForeArmR, w, -80f, -35f);
-        Add(CharacterBone.ThighL, w, -6f * bow);
-        Add(CharacterBone.ThighR, w, -6f * bow);
+        Add(euler, CharacterBone.Chest, w, 32f * bow);
+        Add(euler, CharacterBone.Head, w, 14f * bow);
+        Add(euler, CharacterBone.UpperArmL, w, -30f - 20f * bow, 0f, 18f);
+        Add(euler, CharacterBone.UpperArmR, w, -30f - 20f * bow, 0f, -18f);
+        Add(euler, CharacterBone.ForeArmL, w, -80f, 35f);
+        Add(euler, CharacterBone.ForeArmR, w, -80f, -35f);
+        Add(euler, CharacterBone.ThighL, w, -6f * bow);
+        Add(euler, CharacterBone.ThighR, w, -6f * bow);
     }
 
-    private void AddSad(float seconds, float variant, float w)
+    private void AddSad(Span<Vector3> euler, float seconds, float variant, float w)
     {
         float sob = MathF.Sin(seconds * MathF.PI * 2f * 2.2f);
         float hands = 1f - Math.Clamp(variant, 0f, 1f);
@@ -220,22 +233,22 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         _eyesNarrow += 0.7f * w;
 
         // hands over the face, shoulders shaking
-        Add(CharacterBone.Chest, w * hands, 14f + 3f * sob);
-        Add(CharacterBone.Head, w * hands, 24f, 0f, 2f * sob);
-        Add(CharacterBone.UpperArmL, w * hands, -70f, 0f, 22f + 2f * sob);
-        Add(CharacterBone.UpperArmR, w * hands, -70f, 0f, -22f - 2f * sob);
-        Add(CharacterBone.ForeArmL, w * hands, -115f);
-        Add(CharacterBone.ForeArmR, w * hands, -115f);
+        Add(euler, CharacterBone.Chest, w * hands, 14f + 3f * sob);
+        Add(euler, CharacterBone.Head, w * hands, 24f, 0f, 2f * sob);
+        Add(euler, CharacterBone.UpperArmL, w * hands, -70f, 0f, 22f + 2f * sob);
+        Add(euler, CharacterBone.UpperArmR, w * hands, -70f, 0f, -22f - 2f * sob);
+        Add(euler, CharacterBone.ForeArmL, w * hands, -115f);
+        Add(euler, CharacterBone.ForeArmR, w * hands, -115f);
 
         // slumped, arms hanging, the head shaking slowly
-        Add(CharacterBone.Chest, w * slump, 22f + 2f * sob);
-        Add(CharacterBone.Head, w * slump, 28f, 14f * MathF.Sin(seconds * 3f));
-        Add(CharacterBone.UpperArmL, w * slump, 8f, 0f, -2f);
-        Add(CharacterBone.UpperArmR, w * slump, 8f, 0f, 2f);
-        Add(CharacterBone.ThighL, w * slump, -8f);
-        Add(CharacterBone.ThighR, w * slump, -8f);
-        Add(CharacterBone.ShinL, w * slump, 14f);
-        Add(CharacterBone.ShinR, w * slump, 14f);
+        Add(euler, CharacterBone.Chest, w * slump, 22f + 2f * sob);
+        Add(euler, CharacterBone.Head, w * slump, 28f, 14f * MathF.Sin(seconds * 3f));
+        Add(euler, CharacterBone.UpperArmL, w * slump, 8f, 0f, -2f);
+        Add(euler, CharacterBone.UpperArmR, w * slump, 8f, 0f, 2f);
+        Add(euler, CharacterBone.ThighL, w * slump, -8f);
+        Add(euler, CharacterBone.ThighR, w * slump, -8f);
+        Add(euler, CharacterBone.ShinL, w * slump, 14f);
+        Add(euler, CharacterBone.ShinR, w * slump, 14f);
         _hipsOffset.Y -= 0.03f * slump * w;
     }
 
@@ -276,9 +289,10 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
 
         var parentWorld = shoulderParent.localToWorldMatrix;
         var parentRotation = shoulderParent.rotation;
-        var upperWorld = upper.WorldMatrixUnder(parentWorld);
         var upperRotation = upper.RotationUnder(parentRotation);
-        var shoulder = upperWorld.Translation;
+        // a link's world position is the last row of its world matrix: its local position taken through the
+        // parent's matrix, whatever its rotation, so only the upper arm's turned matrix is ever multiplied out
+        var shoulder = PointUnder(upper, parentWorld);
         var target = animator.GetIKPosition(goal);
         float scale = MathF.Max(1e-4f, shoulderParent.lossyScale.Y * upper.localScale.Y);
         if (!Elbow(shoulder, target, scale, chest.rotation, side, out var elbow, out var wrist)) return;
@@ -286,11 +300,10 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         if (Turned(upperRotation, elbow - shoulder, w, out var turned))
         {
             upper.localRotation = Quaternion.Inverse(parentRotation) * turned;
-            upperWorld = upper.WorldMatrixUnder(parentWorld);
             upperRotation = upper.RotationUnder(parentRotation);
         }
         var foreRotation = fore.RotationUnder(upperRotation);
-        if (Turned(foreRotation, wrist - fore.WorldMatrixUnder(upperWorld).Translation, w, out turned))
+        if (Turned(foreRotation, wrist - PointUnder(fore, upper.WorldMatrixUnder(parentWorld)), w, out turned))
         {
             fore.localRotation = Quaternion.Inverse(upperRotation) * turned;
             foreRotation = fore.RotationUnder(upperRotation);
@@ -298,6 +311,14 @@ public sealed class CharacterPoser : Behaviour, IAnimatorPoser
         float rw = animator.GetIKRotationWeight(goal);
         if (rw > 0f)
             hand.localRotation = Quaternion.Inverse(foreRotation) * Quaternion.SlerpClamped(hand.RotationUnder(foreRotation), animator.GetIKRotation(goal), rw);
+    }
+
+    /// <summary>The translation of <c>bone.WorldMatrixUnder(parentWorld)</c>, bit for bit, without the rest of the product.</summary>
+    private static Vector3 PointUnder(Transform bone, in Matrix4x4 parentWorld)
+    {
+        var p = bone.localPosition;
+        var row = Vector4.Transform(new Vector4(p, 1f), parentWorld);
+        return new Vector3(row.X, row.Y, row.Z);
     }
 
     /// <summary>The same reach through the bones' world placements, for a chain whose bones are not parent and child.</summary>
