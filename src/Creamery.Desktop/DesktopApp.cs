@@ -236,6 +236,7 @@ internal sealed class DesktopApp
         _audio?.Dispose();
         UiDrawer.Unload();
         TextureCache.Clear();
+        GpuPictures.Clear();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -36,8 +36,9 @@ internal sealed class GpuMesh : IDisposable
     public const double LodBuildMillisecondsPerFrame = 1.5;
     private static int _buildFrame;
     private static double _buildMilliseconds;
-    private readonly GpuMesh?[] _lods = new GpuMesh?[LodLevels];
-    private readonly bool[] _lodMade = new bool[LodLevels];
+    // made with the first coarse copy: most uploads (light meshes, the copies themselves) never have one
+    private GpuMesh?[]? _lods;
+    private bool[]? _lodMade;
     private int _lodVersion = -1;
     private int _uploadFrame;
 
@@ -89,12 +90,14 @@ internal sealed class GpuMesh : IDisposable
             _lodVersion = Version;
         }
         int level = Math.Min(LodLevels - 1, (int)MathF.Log2(pixelSize / LodBasePixel));
-        if (!_lodMade[level])
+        var made = _lodMade ??= new bool[LodLevels];
+        var lods = _lods ??= new GpuMesh?[LodLevels];
+        if (!made[level])
         {
             if (_buildFrame != frame) { _buildFrame = frame; _buildMilliseconds = 0; }
             if (_buildMilliseconds >= LodBuildMillisecondsPerFrame) { pending = true; return null; }
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            _lodMade[level] = true;
+            made[level] = true;
             // about one triangle per four square pixels of the mesh's on-screen extent, and any collapse that
             // moves the surface by less than half a pixel
             float pixel = LodBasePixel * MathF.Pow(2f, level);
@@ -106,15 +109,16 @@ internal sealed class GpuMesh : IDisposable
             {
                 var g = new GpuMesh(coarse);
                 g.EnsureUploaded(frame);
-                _lods[level] = g;
+                lods[level] = g;
             }
             _buildMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
-        return _lods[level];
+        return lods[level];
     }
 
     private void ReleaseLods()
     {
+        if (_lods is null || _lodMade is null) return;
         for (int i = 0; i < _lods.Length; i++) { _lods[i]?.Dispose(); _lods[i] = null; _lodMade[i] = false; }
     }
 

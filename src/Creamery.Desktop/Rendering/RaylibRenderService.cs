@@ -4,8 +4,9 @@ using PTexture2D = Creamery.Platform.Texture2D;
 namespace Creamery.Desktop;
 
 /// <summary>
-/// Off-screen pictures through a render texture. Call it from game code (Start, Update), not from inside the
-/// frame's drawing: switching targets in the middle of the 3-D pass would end that pass.
+/// Off-screen pictures through a render texture, kept on the card (see <see cref="GpuPictures"/>). Call it from game
+/// code (Start, Update), not from inside the frame's drawing: switching targets in the middle of the 3-D pass would
+/// end that pass.
 /// </summary>
 internal sealed class RaylibRenderService : IRenderService
 {
@@ -26,21 +27,16 @@ internal sealed class RaylibRenderService : IRenderService
         return tex;
     }
 
-    public unsafe void RenderInto(Camera camera, PTexture2D tex)
+    public void RenderInto(Camera camera, PTexture2D tex)
     {
         int width = tex.width, height = tex.height;
         var rt = Raylib.LoadRenderTexture(width, height);
         Raylib.BeginTextureMode(rt);
         _renderer.DrawScene(_world, camera, width, height, debugLines: false);
+        GpuPictures.MakeOpaque(width, height);
         Raylib.EndTextureMode();
-        var img = Raylib.LoadImageFromTexture(rt.Texture);
-        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        // GL hands the rows over bottom first, which is already the platform texture's order
-        var pixels = tex.pixels;
-        new ReadOnlySpan<byte>(img.Data, width * height * 4).CopyTo(pixels);
-        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255; // the picture is opaque
         tex.Apply();
-        Raylib.UnloadImage(img);
+        GpuPictures.Take(tex, rt);
         Raylib.UnloadRenderTexture(rt);
     }
 }

@@ -18,6 +18,7 @@ public static unsafe class TextureCache
     {
         if (Entries.TryGetValue(t, out var e) && e.version == t.version) return e.texture;
         if (e is not null) Raylib.UnloadTexture(e.texture);
+        GpuPictures.SyncPixels(t);
         var img = Raylib.GenImageColor(t.width, t.height, new Raylib_cs.Color(0, 0, 0, 0));
         var dst = new Span<byte>(img.Data, t.width * t.height * 4);
         int row = t.width * 4;
@@ -33,6 +34,7 @@ public static unsafe class TextureCache
     /// <summary>Writes a platform texture as a PNG (the right way up).</summary>
     public static void Export(PTexture2D t, string path)
     {
+        GpuPictures.SyncPixels(t);
         var img = Raylib.GenImageColor(t.width, t.height, new Raylib_cs.Color(0, 0, 0, 0));
         var dst = new Span<byte>(img.Data, t.width * t.height * 4);
         int row = t.width * 4;

@@ -524,6 +524,7 @@ public static class UiDrawer
 
     private static RTexture TextureOf(Texture2D t)
     {
+        if (GpuPictures.TryGet(t, out var picture)) return picture;
         if (Textures.TryGetValue(t, out var e) && e.version == t.version)
         {
             if (e.used != _frame) Textures[t] = (e.tex, e.version, _frame);

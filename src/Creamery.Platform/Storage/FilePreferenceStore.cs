@@ -76,6 +76,24 @@ public sealed class FilePreferenceStore : PreferenceStore
         Folder = Path.GetFullPath(folder);
         _background = writeInBackground;
         Load();
+        if (_background) ReserveWriterRoom();
+    }
+
+    /// <summary>
+    /// Gives the writer's copies of a full file and of records room for four and two times the file as loaded, while
+    /// the game loads: grown a doubling at a time in play, every outgrown size of the four would be garbage (some
+    /// 400 KB in a session whose designs make the file larger).
+    /// </summary>
+    private void ReserveWriterRoom()
+    {
+        long length = 0;
+        try { if (File.Exists(MainPath)) length = new FileInfo(MainPath).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        int full = (int)Math.Min(2L << 20, Math.Max(4096, 4 * length)), records = Math.Max(4096, full / 2); // a few megabytes at most
+        _pendingFull = new ArrayBufferWriter<byte>(full);
+        _takenFull = new ArrayBufferWriter<byte>(full);
+        _pendingRecords = new ArrayBufferWriter<byte>(records);
+        _takenRecords = new ArrayBufferWriter<byte>(records);
     }
 
     public override bool WritesFailing => _writeFailing;

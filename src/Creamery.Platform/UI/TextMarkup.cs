@@ -18,36 +18,27 @@ public static class TextMarkup
         return runs;
     }
 
-    /// <summary>Fills <paramref name="runs"/> (cleared first) with the pieces of <paramref name="text"/>.</summary>
+    /// <summary>
+    /// Fills <paramref name="runs"/> (cleared first) with the pieces of <paramref name="text"/>. Allocates only the
+    /// runs' own strings; a run that is the whole text is the text itself.
+    /// </summary>
     public static void Parse(string? text, List<TextRun> runs)
     {
         runs.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        var sb = new System.Text.StringBuilder();
-        bool hasColor = false, bold = false;
-        Color color = Color.white;
-        int colorDepth = 0, boldDepth = 0;
-        var colorStack = new Stack<Color>();
-
-        void Flush()
-        {
-            if (sb.Length == 0) return;
-            runs.Add(new TextRun(TextRunKind.Text, sb.ToString(), -1, hasColor, color, bold));
-            sb.Clear();
-        }
-
+        var p = new Parser(text, runs);
         int i = 0;
         while (i < text.Length)
         {
             char ch = text[i];
             if (ch == '\n')
             {
-                Flush();
+                p.Flush(i);
                 runs.Add(new TextRun(TextRunKind.LineBreak, "", -1, false, default, false));
-                i++;
+                p.Restart(++i);
                 continue;
             }
-            if (ch == '\r') { i++; continue; }
+            if (ch == '\r') { p.Skip(i++); continue; }
             if (ch == '<')
             {
                 int close = text.IndexOf('>', i + 1);
@@ -56,49 +47,123 @@ public static class TextMarkup
                     var tag = text.AsSpan(i + 1, close - i - 1).Trim();
                     if (TrySprite(tag, out int index))
                     {
-                        Flush();
+                        p.Flush(i);
                         runs.Add(new TextRun(TextRunKind.Sprite, "", index, false, default, false));
-                        i = close + 1;
+                        p.Restart(i = close + 1);
                         continue;
                     }
                     if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase) && TryColor(tag[6..], out var c))
                     {
-                        Flush();
-                        if (hasColor) colorStack.Push(color);
-                        hasColor = true; color = c; colorDepth++;
-                        i = close + 1;
+                        p.Flush(i);
+                        p.PushColor(c);
+                        p.Restart(i = close + 1);
                         continue;
                     }
-                    if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase) && colorDepth > 0)
+                    if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase) && p.colorDepth > 0)
                     {
-                        Flush();
-                        colorDepth--;
-                        if (colorStack.Count > 0) color = colorStack.Pop(); else hasColor = false;
-                        i = close + 1;
+                        p.Flush(i);
+                        p.PopColor();
+                        p.Restart(i = close + 1);
                         continue;
                     }
                     if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
                     {
-                        Flush(); boldDepth++; bold = true; i = close + 1; continue;
+                        p.Flush(i); p.boldDepth++; p.bold = true; p.Restart(i = close + 1); continue;
                     }
-                    if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase) && boldDepth > 0)
+                    if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase) && p.boldDepth > 0)
                     {
-                        Flush(); boldDepth--; bold = boldDepth > 0; i = close + 1; continue;
+                        p.Flush(i); p.boldDepth--; p.bold = p.boldDepth > 0; p.Restart(i = close + 1); continue;
                     }
                     if (tag.Equals("br", StringComparison.OrdinalIgnoreCase) || tag.Equals("br/", StringComparison.OrdinalIgnoreCase))
                     {
-                        Flush();
+                        p.Flush(i);
                         runs.Add(new TextRun(TextRunKind.LineBreak, "", -1, false, default, false));
-                        i = close + 1;
+                        p.Restart(i = close + 1);
                         continue;
                     }
                 }
             }
-            sb.Append(ch);
             i++;
         }
-        Flush();
+        p.Flush(text.Length);
     }
+
+    /// <summary>
+    /// The state of one parse. A run is the characters from <see cref="_start"/> up to where it ends, less the
+    /// carriage returns in it (collected apart only when there are any); colours opened inside others are kept on a
+    /// small stack of the thread's own, deeper ones in a list.
+    /// </summary>
+    private ref struct Parser
+    {
+        private readonly string _text;
+        private readonly List<TextRun> _runs;
+        private int _start;
+        private bool _skipped;
+        public bool hasColor, bold;
+        public Color color;
+        public int colorDepth, boldDepth;
+        private int _stacked;
+
+        public Parser(string text, List<TextRun> runs)
+        {
+            _text = text;
+            _runs = runs;
+            color = Color.white;
+            _start = 0;
+            _skipped = false;
+            hasColor = bold = false;
+            colorDepth = boldDepth = _stacked = 0;
+            ColorStack.Clear();
+        }
+
+        /// <summary>Ends the run before <paramref name="end"/> (nothing when it is empty).</summary>
+        public void Flush(int end)
+        {
+            if (end <= _start) return;
+            string s;
+            if (_skipped)
+            {
+                var sb = Builder.Clear();
+                for (int k = _start; k < end; k++) if (_text[k] != '\r') sb.Append(_text[k]);
+                if (sb.Length == 0) return;
+                s = sb.ToString();
+            }
+            else s = _start == 0 && end == _text.Length ? _text : _text.Substring(_start, end - _start);
+            _runs.Add(new TextRun(TextRunKind.Text, s, -1, hasColor, color, bold));
+        }
+
+        /// <summary>The next run starts at <paramref name="at"/>.</summary>
+        public void Restart(int at)
+        {
+            _start = at;
+            _skipped = false;
+        }
+
+        /// <summary>A carriage return at <paramref name="at"/> is left out of its run.</summary>
+        public void Skip(int at)
+        {
+            if (at == _start) _start++;
+            else _skipped = true;
+        }
+
+        public void PushColor(Color c)
+        {
+            if (hasColor) { ColorStack.Add(color); _stacked++; }
+            hasColor = true; color = c; colorDepth++;
+        }
+
+        public void PopColor()
+        {
+            colorDepth--;
+            if (_stacked > 0) { color = ColorStack[--_stacked]; ColorStack.RemoveAt(_stacked); }
+            else hasColor = false;
+        }
+    }
+
+    [ThreadStatic] private static System.Text.StringBuilder? _builder;
+    private static System.Text.StringBuilder Builder => _builder ??= new System.Text.StringBuilder();
+    [ThreadStatic] private static List<Color>? _colorStack;
+    private static List<Color> ColorStack => _colorStack ??= new List<Color>();
 
     private static bool TrySprite(ReadOnlySpan<char> tag, out int index)
     {

@@ -325,6 +325,35 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ABackgroundWriteAllocatesNoMoreThanAWriteInPlace()
+    {
+        // a loaded file of about 40 KB, written again twice as large: the writer's copies must not grow in play
+        long Write(bool background)
+        {
+            using var dir = new TempFolder();
+            var seed = new FilePreferenceStore(dir.Path, _log);
+            seed.SetString("design", new string('d', 40_000));
+            seed.Save();
+            var s = new FilePreferenceStore(dir.Path, _log, writeInBackground: background);
+            s.SetInt("coins", 1);
+            s.FlushIfDirty(); // the first write after loading is a full file at its loaded size
+            s.WaitForWrites();
+            // measured once: the store's own buffers grow at the first such write in both ways alike (a collection
+            // falling inside would add at most one allocation chunk of a few kilobytes)
+            s.SetString("design2", new string('f', 40_000));
+            s.SetString("design3", new string('g', 30_000));
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            s.FlushIfDirty();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a;
+            s.WaitForWrites();
+            Assert.Equal(30_000, new FilePreferenceStore(dir.Path, _log).GetString("design3").Length);
+            return bytes;
+        }
+        long inPlace = Write(background: false), background = Write(background: true);
+        Assert.True(background - inPlace < 16_384, $"a background write allocated {background} B, one in place {inPlace} B");
+    }
+
+    [Fact]
     public void SavingWaitsForTheBackgroundWriter()
     {
         using var tw = new TestWorld(store: log => new FilePreferenceStore(_dir.Path, log, writeInBackground: true));

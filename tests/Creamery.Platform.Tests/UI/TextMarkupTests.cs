@@ -11,10 +11,40 @@ public class TextMarkupTests
     [InlineData("<b>Buy</b> now", "Text \"Buy\" bold|Text \" now\"")]
     [InlineData("1 < 2 <tag> <sprite=x>", "Text \"1 < 2 <tag> <sprite=x>\"")]
     [InlineData("", "")]
+    [InlineData("a\r\nb", "Text \"a\"|LineBreak|Text \"b\"")]
+    [InlineData("\r\rx\ry\r", "Text \"xy\"")]
+    [InlineData("\r", "")]
+    [InlineData("<color=#FF0000>a<color=#00FF00>b</color>c</color>d", "Text \"a\" FF0000FF|Text \"b\" 00FF00FF|Text \"c\" FF0000FF|Text \"d\"")]
+    [InlineData("</color></b>x<b><b>y</b>z</b>w", "Text \"</color></b>x\"|Text \"y\" bold|Text \"z\" bold|Text \"w\"")]
+    [InlineData("<br>a<br/>", "LineBreak|Text \"a\"|LineBreak")]
     public void MarkupBecomesRuns(string text, string expected)
     {
         var runs = TextMarkup.Parse(text);
         Assert.Equal(expected, string.Join("|", runs.Select(r => r.ToString())));
+    }
+
+    [Fact]
+    public void ParsingAllocatesOnlyTheRunsStrings()
+    {
+        var runs = new List<TextRun>(8);
+        const string plain = "Collect 250 coins";
+        string marked = "<sprite=0> " + 1500.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n<b>Buy</b>";
+        TextMarkup.Parse(plain, runs); // the thread's own working objects are made once
+        TextMarkup.Parse(marked, runs);
+        var (plainBytes, markedBytes) = Undisturbed.Run(() =>
+        {
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            TextMarkup.Parse(plain, runs);
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            TextMarkup.Parse(marked, runs);
+            return (b - a, GC.GetAllocatedBytesForCurrentThread() - b);
+        });
+        Assert.Equal(0, plainBytes);
+        Assert.Equal(4, runs.Count);
+        // " 1500" and "Buy": two short strings (22 + 2 × 5 and 22 + 2 × 3 bytes, rounded up to 8)
+        Assert.Equal(32 + 32, markedBytes);
+        TextMarkup.Parse(plain, runs);
+        Assert.Same(plain, runs[0].text);
     }
 
     [Fact]
