@@ -60,8 +60,9 @@ public sealed class DesktopInput
 
     /// <summary>
     /// Queues what the devices did since the last poll. When the events go to another world than last time (a menu
-    /// opened over the game), the old one gets the release of everything held and the new one its press, so neither
-    /// keeps a key down that the other saw go up.
+    /// opened over the game), the old one gets the release of everything held and the new one sees it held, so neither
+    /// keeps a key down that the other saw go up. Held is not pressed: Escape, still down from opening the pause
+    /// menu, must not count as the press that closes it again.
     /// </summary>
     public void Poll(InputState s)
     {
@@ -112,9 +113,9 @@ public sealed class DesktopInput
     {
         if (_mouseHeld) { from.Queue(InputEvent.Release(_lastPointer)); to.Queue(InputEvent.Press(_lastPointer)); }
         for (int i = 0; i < Keys.Length; i++)
-            if (_keyHeld[i]) { from.Queue(InputEvent.KeyUp(Keys[i].as_)); to.Queue(InputEvent.KeyDown(Keys[i].as_)); }
+            if (_keyHeld[i]) { from.Queue(InputEvent.KeyUp(Keys[i].as_)); to.Queue(InputEvent.KeyHeld(Keys[i].as_)); }
         for (int i = 0; i < PadButtons.Length; i++)
-            if (_padHeld[i]) { from.Queue(InputEvent.PadUp(PadButtons[i].as_)); to.Queue(InputEvent.PadDown(PadButtons[i].as_)); }
+            if (_padHeld[i]) { from.Queue(InputEvent.PadUp(PadButtons[i].as_)); to.Queue(InputEvent.PadHeld(PadButtons[i].as_)); }
         for (int a = 0; a < _padAxes.Length; a++)
             if (_padAxes[a] != 0f) { from.Queue(InputEvent.PadMove((PadAxis)a, 0f)); to.Queue(InputEvent.PadMove((PadAxis)a, _padAxes[a])); }
     }

@@ -67,10 +67,21 @@ public readonly struct InputEvent : IEquatable<InputEvent>
     public static InputEvent Press(Vector2 p) => new(InputEventKind.PointerPress, 0, p.X, p.Y);
     public static InputEvent Release(Vector2 p) => new(InputEventKind.PointerRelease, 0, p.X, p.Y);
     public static InputEvent KeyDown(Key k) => new(InputEventKind.KeyDown, (byte)k, 0, 0);
+    /// <summary>
+    /// A key that was already down when these events began (held while the events moved to another world): down
+    /// like <see cref="KeyDown"/>, but not a press for <see cref="InputState.TakePresses"/>. Marked by x = 1, which
+    /// a key event does not otherwise use (and a recording does not keep).
+    /// </summary>
+    public static InputEvent KeyHeld(Key k) => new(InputEventKind.KeyDown, (byte)k, 1, 0);
     public static InputEvent KeyUp(Key k) => new(InputEventKind.KeyUp, (byte)k, 0, 0);
     public static InputEvent Scroll(float notches) => new(InputEventKind.Scroll, 0, notches, 0);
     public static InputEvent PadMove(PadAxis a, float value) => new(InputEventKind.PadAxisMove, (byte)a, value, 0);
     public static InputEvent PadDown(PadButton b) => new(InputEventKind.PadDown, (byte)b, 0, 0);
+    /// <summary>The gamepad's <see cref="KeyHeld"/>.</summary>
+    public static InputEvent PadHeld(PadButton b) => new(InputEventKind.PadDown, (byte)b, 1, 0);
+
+    /// <summary>Whether a key or button down was held over (<see cref="KeyHeld"/>) rather than pressed.</summary>
+    public bool IsHeldOver => kind is InputEventKind.KeyDown or InputEventKind.PadDown && x == 1f;
     public static InputEvent PadUp(PadButton b) => new(InputEventKind.PadUp, (byte)b, 0, 0);
 
     /// <summary>Whether the event carries a position or a value in <see cref="x"/>/<see cref="y"/>.</summary>

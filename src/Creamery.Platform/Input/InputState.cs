@@ -92,7 +92,8 @@ public sealed class InputState
 
     /// <summary>
     /// Takes the pending presses of a key or gamepad button out of the queue (with their releases) and tells how
-    /// many there were: for keys the application handles itself between frames (pause, full screen).
+    /// many there were: for keys the application handles itself between frames (pause, full screen). A key held
+    /// over from another world (<see cref="InputEvent.KeyHeld"/>) is taken but not counted: it was pressed there.
     /// </summary>
     public int TakePresses(Key key, PadButton? pad = null)
     {
@@ -104,7 +105,7 @@ public sealed class InputState
                 || (pad is { } b && e.kind is InputEventKind.PadDown or InputEventKind.PadUp && e.code == (byte)b);
             if (mine)
             {
-                if (e.kind is InputEventKind.KeyDown or InputEventKind.PadDown) presses++;
+                if (e.kind is InputEventKind.KeyDown or InputEventKind.PadDown && !e.IsHeldOver) presses++;
                 continue;
             }
             _queue[w++] = e;

@@ -122,6 +122,28 @@ public class InputQueueTests
     }
 
     [Fact]
+    public void AKeyHeldOverFromAnotherWorldIsDownButNotAPress()
+    {
+        // Escape still down from opening the pause menu reaches the menu's world held: it must not close the menu
+        using var world = new World();
+        var s = world.Input;
+        s.Queue(InputEvent.KeyHeld(Key.Escape));
+        s.Queue(InputEvent.PadHeld(PadButton.Start));
+        s.Queue(InputEvent.KeyHeld(Key.Up));
+        Assert.Equal(0, s.TakePresses(Key.Escape, PadButton.Start));
+        Assert.Equal(0, s.TakePresses(Key.Up));
+
+        s.Queue(InputEvent.KeyHeld(Key.W));
+        s.Queue(InputEvent.KeyUp(Key.Escape));
+        s.Queue(InputEvent.KeyDown(Key.Escape));
+        Assert.Equal(1, s.TakePresses(Key.Escape)); // a real press after it still counts
+        world.Step(1f / 60f);
+        Assert.True(s.GetKey(Key.W)); // held over keeps walking
+        Assert.True(InputEvent.KeyHeld(Key.W).IsHeldOver);
+        Assert.False(InputEvent.KeyDown(Key.W).IsHeldOver);
+    }
+
+    [Fact]
     public void WhatIsPressedUnderAMenuIsDroppedButReleasesStay()
     {
         using var world = new World();
