@@ -124,6 +124,8 @@ internal sealed class GcWatch : IDisposable
     }
 
     private readonly long _bytes0 = GC.GetTotalAllocatedBytes(precise: false);
+    // with CREAMERY_GC_TRACE: the heap when watching starts, to tell garbage from what play keeps (see Summary)
+    private readonly long _heap0 = Trace ? GC.GetTotalMemory(forceFullCollection: false) : 0;
     private readonly TimeSpan _pause0 = GC.GetTotalPauseDuration();
     private readonly int[] _count0 = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
     private int _seen = GC.CollectionCount(0);
@@ -164,9 +166,25 @@ internal sealed class GcWatch : IDisposable
                 foreach (var kv in _samples.Counts.OrderByDescending(k => k.Value).Take(20)) Console.Error.WriteLine($"allocation samples {kv.Value,6} {kv.Key}");
         long bytes = GC.GetTotalAllocatedBytes(precise: false) - _bytes0;
         double total = (GC.GetTotalPauseDuration() - _pause0).TotalMilliseconds;
-        return $"memory: {bytes / (double)Math.Max(frames, 1):F0} B per frame; collections gen0 {GC.CollectionCount(0) - _count0[0]} gen1 {GC.CollectionCount(1) - _count0[1]} gen2 {GC.CollectionCount(2) - _count0[2]}; " +
+        string line = $"memory: {bytes / (double)Math.Max(frames, 1):F0} B per frame; collections gen0 {GC.CollectionCount(0) - _count0[0]} gen1 {GC.CollectionCount(1) - _count0[1]} gen2 {GC.CollectionCount(2) - _count0[2]}; " +
                $"longest pause {_longestMs:F3} ms ({_longestKind}), {_overOneMs} over 1 ms, {total:F1} ms in all; " +
                (_coveredCount > _covered0 ? $"{_coveredCount - _covered0} of them under the designer's cover (longest {_coveredLongestMs:F1} ms, not counted above); " : "") +
                (InRegion ? "still in the region without collections" : "collecting as usual");
+        if (Trace) Console.Error.WriteLine(Kept(bytes, frames));
+        return line;
+    }
+
+    /// <summary>
+    /// What of the bytes allocated is still alive at the end (caches filled during play, objects of the moment) and
+    /// what is garbage, by a full collection after the run: growth of the heap since watching started, which also
+    /// holds that moment's garbage, so the garbage figure errs low by at most what one collection would find then.
+    /// </summary>
+    private string Kept(long bytes, int frames)
+    {
+        LeaveRegion();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        long kept = GC.GetTotalMemory(forceFullCollection: false) - _heap0;
+        double n = Math.Max(frames, 1);
+        return $"memory kept: {kept / n:F0} B per frame still alive at the end ({kept / (double)(1 << 20):F1} MB), garbage {(bytes - kept) / n:F0} B per frame";
     }
 }
