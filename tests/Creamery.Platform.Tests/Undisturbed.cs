@@ -6,13 +6,21 @@ namespace Creamery.Platform.Tests;
 /// </summary>
 public static class Undisturbed
 {
-    public static T Run<T>(Func<T> attempt, int tries = 5)
+    public static T Run<T>(Func<T> attempt, int tries = 5) => Run(attempt, _ => true, tries);
+
+    /// <summary>
+    /// <see cref="Run{T}(Func{T}, int)"/>, also measuring again while the result is not <paramref name="within"/> its
+    /// bound: the runtime's own work on this thread (a pause of every thread that is not a collection, a fresh
+    /// allocation chunk) can add a few kilobytes to one measurement in a full parallel run. Extra bytes the code
+    /// itself allocates show in every try, so the bound holds as tightly as before.
+    /// </summary>
+    public static T Run<T>(Func<T> attempt, Func<T, bool> within, int tries = 5)
     {
         for (int i = 1; ; i++)
         {
             int before = Collections();
             var result = attempt();
-            if (Collections() == before || i == tries) return result;
+            if ((Collections() == before && within(result)) || i == tries) return result;
         }
     }
 

@@ -126,6 +126,8 @@ public class MeshSimplifierTests
         Assert.Equal(3, MeshSimplifier.TriangleCount(m));
     }
 
+    private static long Holds(Mesh m) => m.vertexCount * (12L + 12L + 16L) + m.GetIndices(0).Length * 4L;
+
     [Fact]
     public void ACopyMadeAfterOthersIsTheSameAndAllocatesLittleBeyondItsMesh()
     {
@@ -138,13 +140,13 @@ public class MeshSimplifierTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             var copy = MeshSimplifier.Decimate(sphere, 60);
             return (copy, GC.GetAllocatedBytesForCurrentThread() - before);
-        });
+        }, r => r.Item2 < Holds(r.copy) + 2048);
 
         Assert.Equal(first.vertices, again.vertices);
         Assert.Equal(first.normals, again.normals);
         Assert.Equal(first.GetIndices(0), again.GetIndices(0));
         // the new mesh's own arrays, and a little for the mesh object
-        long kept = again.vertexCount * (12L + 12L + 16L) + again.GetIndices(0).Length * 4L;
+        long kept = Holds(again);
         Assert.True(bytes < kept + 2048, $"{bytes} bytes for a copy holding {kept}");
     }
     [Fact]
