@@ -54,12 +54,17 @@ internal sealed class GcWatch : IDisposable
         // collections of play no longer move it (an hour from a full save without the region: longest pause 8.2
         // and 8.7 ms after two collections at loading, 15.4 and 15.3 ms after one).
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        if (Trace) (_heapAfterLoad, _allocatedAfterLoad) = (GC.GetTotalMemory(forceFullCollection: false), GC.GetTotalAllocatedBytes(precise: true));
         if (PlayBudget > 0 && GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >= 4 * PlayBudget)
         {
             if (StartRegion()) { _regionFrames = 0; return; }
         }
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
+
+    // with CREAMERY_GC_TRACE: the live heap and the bytes allocated when loading ended, to tell what play keeps
+    // from its garbage (see Kept)
+    private static long _heapAfterLoad = -1, _allocatedAfterLoad;
 
     /// <summary>
     /// While a cover hides the picture: once play has spent a quarter of the region, the region is started again,
@@ -124,8 +129,6 @@ internal sealed class GcWatch : IDisposable
     }
 
     private readonly long _bytes0 = GC.GetTotalAllocatedBytes(precise: false);
-    // with CREAMERY_GC_TRACE: the heap when watching starts, to tell garbage from what play keeps (see Summary)
-    private readonly long _heap0 = Trace ? GC.GetTotalMemory(forceFullCollection: false) : 0;
     private readonly TimeSpan _pause0 = GC.GetTotalPauseDuration();
     private readonly int[] _count0 = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
     private int _seen = GC.CollectionCount(0);
@@ -170,21 +173,24 @@ internal sealed class GcWatch : IDisposable
                $"longest pause {_longestMs:F3} ms ({_longestKind}), {_overOneMs} over 1 ms, {total:F1} ms in all; " +
                (_coveredCount > _covered0 ? $"{_coveredCount - _covered0} of them under the designer's cover (longest {_coveredLongestMs:F1} ms, not counted above); " : "") +
                (InRegion ? "still in the region without collections" : "collecting as usual");
-        if (Trace) Console.Error.WriteLine(Kept(bytes, frames));
+        if (Trace) Console.Error.WriteLine(Kept(frames));
         return line;
     }
 
     /// <summary>
-    /// What of the bytes allocated is still alive at the end (caches filled during play, objects of the moment) and
-    /// what is garbage, by a full collection after the run: growth of the heap since watching started, which also
-    /// holds that moment's garbage, so the garbage figure errs low by at most what one collection would find then.
+    /// What of the bytes allocated since loading ended is still alive at the end of the run (caches filled during
+    /// play, the objects of the moment) and what is garbage, by a full collection after the run. The window watches
+    /// from its 60th frame, so there the bytes since loading take in those first frames too.
     /// </summary>
-    private string Kept(long bytes, int frames)
+    private static string Kept(int frames)
     {
+        if (_heapAfterLoad < 0) return "memory kept: not measured (no collection ended loading)";
         LeaveRegion();
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        long kept = GC.GetTotalMemory(forceFullCollection: false) - _heap0;
-        double n = Math.Max(frames, 1);
-        return $"memory kept: {kept / n:F0} B per frame still alive at the end ({kept / (double)(1 << 20):F1} MB), garbage {(bytes - kept) / n:F0} B per frame";
+        long kept = GC.GetTotalMemory(forceFullCollection: false) - _heapAfterLoad;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - _allocatedAfterLoad;
+        const double MB = 1 << 20;
+        return $"memory kept: since loading {allocated / MB:F1} MB allocated, {kept / MB:F1} MB of it still alive at the end, " +
+               $"{(allocated - kept) / MB:F1} MB garbage ({(allocated - kept) / (double)Math.Max(frames, 1):F0} B per frame watched)";
     }
 }
