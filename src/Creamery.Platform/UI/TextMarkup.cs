@@ -90,8 +90,8 @@ public static class TextMarkup
 
     /// <summary>
     /// The state of one parse. A run is the characters from <see cref="_start"/> up to where it ends, less the
-    /// carriage returns in it (collected apart only when there are any); colours opened inside others are kept on a
-    /// small stack of the thread's own, deeper ones in a list.
+    /// carriage returns in it (collected apart only when there are any); the colours that the open ones hide are kept
+    /// in a list of the thread's own.
     /// </summary>
     private ref struct Parser
     {
@@ -102,7 +102,6 @@ public static class TextMarkup
         public bool hasColor, bold;
         public Color color;
         public int colorDepth, boldDepth;
-        private int _stacked;
 
         public Parser(string text, List<TextRun> runs)
         {
@@ -112,7 +111,7 @@ public static class TextMarkup
             _start = 0;
             _skipped = false;
             hasColor = bold = false;
-            colorDepth = boldDepth = _stacked = 0;
+            colorDepth = boldDepth = 0;
             ColorStack.Clear();
         }
 
@@ -148,14 +147,14 @@ public static class TextMarkup
 
         public void PushColor(Color c)
         {
-            if (hasColor) { ColorStack.Add(color); _stacked++; }
+            if (hasColor) ColorStack.Add(color);
             hasColor = true; color = c; colorDepth++;
         }
 
         public void PopColor()
         {
             colorDepth--;
-            if (_stacked > 0) { color = ColorStack[--_stacked]; ColorStack.RemoveAt(_stacked); }
+            if (ColorStack.Count > 0) { color = ColorStack[^1]; ColorStack.RemoveAt(ColorStack.Count - 1); }
             else hasColor = false;
         }
     }
